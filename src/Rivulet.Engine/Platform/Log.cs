@@ -1,0 +1,64 @@
+namespace Rivulet.Engine;
+
+/// <summary>Plain log lines to standard output and to log.txt in the data directory. Safe from any thread.</summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static StreamWriter? file;
+    private static readonly List<Action<string>> sinks = new();
+
+    /// <summary>Whether lines go to standard output (tests turn it off to keep their output readable).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Starts writing to <c>log.txt</c> in <paramref name="directory"/> (the previous run's log is kept as log.prev.txt).</summary>
+    public static void OpenFile(string directory)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(directory);
+                var path = Path.Combine(directory, "log.txt");
+                if (File.Exists(path)) File.Copy(path, Path.Combine(directory, "log.prev.txt"), true);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Log: cannot write log.txt in {directory}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+
+    /// <summary>Adds a listener that sees every line (tests, an in-game console).</summary>
+    public static IDisposable AddSink(Action<string> sink)
+    {
+        lock (gate) sinks.Add(sink);
+        return new Unsubscribe(sink);
+    }
+
+    public static void Info(string message) => Write(message);
+    public static void Warn(string message) => Write("Warning: " + message);
+    public static void Error(string message) => Write("Error: " + message);
+
+    private static void Write(string line)
+    {
+        lock (gate)
+        {
+            if (ToConsole) Console.Out.WriteLine(line);
+            try { file?.WriteLine(line); } catch (IOException) { }
+            foreach (var s in sinks) s(line);
+        }
+    }
+
+    private sealed class Unsubscribe(Action<string> sink) : IDisposable
+    {
+        public void Dispose() { lock (gate) sinks.Remove(sink); }
+    }
+}

@@ -1,0 +1,62 @@
+namespace Rivulet.Engine;
+
+/// <summary>
+/// The singletons of one scene (managers, panels). A new scene has none, so every scene — and every
+/// test — starts clean even though game classes read them through static <c>instance</c> properties.
+/// </summary>
+public sealed class SceneSingletons
+{
+    private readonly Dictionary<Type, object> items = new();
+    internal int version;
+
+    public T? Get<T>() where T : class => items.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    /// <summary>
+    /// Registers <paramref name="self"/> as the one <typeparamref name="T"/> of the scene. A later
+    /// duplicate is refused and its scene object destroyed; the caller should then stop its set-up.
+    /// </summary>
+    public bool Claim<T>(T self) where T : Component
+    {
+        if (items.TryGetValue(typeof(T), out var existing) && existing != self && !((Component)existing).IsDestroyed)
+        {
+            Component.Destroy(self.SceneObject);
+            return false;
+        }
+        items[typeof(T)] = self;
+        version++;
+        return true;
+    }
+
+    /// <summary>Forgets <paramref name="self"/> if it is the registered one (from its OnDestroy).</summary>
+    public void Release<T>(T self) where T : class
+    {
+        if (items.TryGetValue(typeof(T), out var existing) && existing == self) { items.Remove(typeof(T)); version++; }
+    }
+
+    public void Clear() { items.Clear(); version++; }
+    public int Count => items.Count;
+}
+
+/// <summary>Fast static access to the active scene's singleton of type <typeparamref name="T"/>.</summary>
+public static class Singleton<T> where T : class
+{
+    private static Scene? cachedScene;
+    private static int cachedVersion = -1;
+    private static T? cached;
+
+    public static T? Instance
+    {
+        get
+        {
+            var scene = Scene.Active;
+            if (scene == null) return null;
+            if (scene != cachedScene || scene.Singletons.version != cachedVersion)
+            {
+                cached = scene.Singletons.Get<T>();
+                cachedScene = scene;
+                cachedVersion = scene.Singletons.version;
+            }
+            return cached;
+        }
+    }
+}
