@@ -13,7 +13,7 @@ public sealed class Rigidbody2D : Component
 {
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private float drag, angularDrag = 0.05f, gravityScale = 1f, mass = 1f, maxSpeed;
-    private bool freezeRotation, isBullet, useAutoMass;
+    private bool freezeRotation, isBullet, useAutoMass, allowSleep = true;
     private Vector2 pendingVelocity;
     private float pendingAngular;
 
@@ -27,6 +27,7 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] internal float previousRotation, currentRotation;
     [NonSerialized] internal readonly List<Collider2D> attached = new(1);
 
+    [ThreadStatic] private static List<Collider2D>? scratch; // scenes run on one thread each
     private PhysicsWorld World => Scene.Physics;
 
     public RigidbodyType2D BodyType
@@ -82,6 +83,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Speed limit applied after every step; 0 = none. Keeps fast particles from tunnelling through thin walls.</summary>
     public float MaxSpeed { get => maxSpeed; set { maxSpeed = Math.Max(0, value); } }
 
+    /// <summary>Whether the body may fall asleep once it rests (sleeping bodies cost almost nothing).</summary>
+    public bool AllowSleep { get => allowSleep; set { allowSleep = value; if (body != null) body.SleepingAllowed = value; } }
+
     public bool IsAwake => body?.Awake ?? false;
     public bool Simulated => body is { Enabled: true };
 
@@ -135,9 +139,11 @@ public sealed class Rigidbody2D : Component
         else { SyncFromTransform(); body.Enabled = true; }
         World.AddMoving(this);
         // Colliders below that were waiting on their own static bodies now belong here.
-        var cols = new List<Collider2D>();
+        var cols = scratch ??= new List<Collider2D>();
+        cols.Clear();
         SceneObject.GetComponentsInChildren(cols);
         foreach (var c in cols) if (c.IsActiveAndEnabled && c.AttachedRigidbody != this && c.FindRigidbody() == this) c.Reattach();
+        cols.Clear();
     }
 
     protected override void OnDisable()
@@ -160,6 +166,7 @@ public sealed class Rigidbody2D : Component
         b.AngularDamping = angularDrag;
         b.FixedRotation = freezeRotation;
         b.IsBullet = isBullet;
+        b.SleepingAllowed = allowSleep;
         b.IgnoreGravity = gravityScale != 1f;
         b.LinearVelocity = A(pendingVelocity);
         b.AngularVelocity = pendingAngular * MathUtil.Deg2Rad;

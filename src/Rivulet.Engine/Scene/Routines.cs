@@ -35,6 +35,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new(2);
     internal RoutineWait wait;
     internal double deadline;
+    internal long waitFrame; // frame in which the wait began: "next frame" waits never end in the same frame
     internal Func<bool>? condition;
     internal Routine? awaited;
 
@@ -64,9 +65,13 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (!owner.SceneObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"Routine cannot start: '{owner.Name}' is inactive.");
         var r = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error($"Routine of {owner} not started: its object is inactive.");
+            r.IsRunning = false;
+            return r;
+        }
         owner.routineCount++;
         routines.Add(r);
         Advance(r);
@@ -101,13 +106,13 @@ public sealed class RoutineScheduler
         foreach (var r in routines)
         {
             if (!r.IsRunning) continue;
+            bool nextFrame = point == RoutineWait.Frame && t.FrameCount > r.waitFrame;
             bool due = r.wait switch
             {
-                RoutineWait.Frame => point == RoutineWait.Frame,
-                RoutineWait.GameTime => point == RoutineWait.Frame && t.Time >= r.deadline,
-                RoutineWait.RealTime => point == RoutineWait.Frame && t.RealTime >= r.deadline,
-                RoutineWait.Condition => point == RoutineWait.Frame,
-                RoutineWait.Routine => point == RoutineWait.Frame && !r.awaited!.IsRunning,
+                RoutineWait.Frame or RoutineWait.Condition => nextFrame,
+                RoutineWait.GameTime => nextFrame && t.Time >= r.deadline,
+                RoutineWait.RealTime => nextFrame && t.RealTime >= r.deadline,
+                RoutineWait.Routine => nextFrame && !r.awaited!.IsRunning,
                 _ => r.wait == point,
             };
             if (due) resumeBuffer.Add(r);
@@ -143,6 +148,7 @@ public sealed class RoutineScheduler
                 if (r.stack.Count == 0) { Finish(r); return; }
                 continue; // resume the caller at once
             }
+            r.waitFrame = scene.Time.FrameCount;
             switch (top.Current)
             {
                 case null: r.wait = RoutineWait.Frame; return;

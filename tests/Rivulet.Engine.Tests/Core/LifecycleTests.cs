@@ -174,6 +174,16 @@ public class LifecycleTests
         Assert.Same(outside, ch.Outside);
         Assert.Equal(new Vector3(11, 2, 0), copyChild.Transform.Position);
     }
+}
+
+/// <summary>Scene.Active is process-wide, so these run alone, after the parallel tests.</summary>
+[CollectionDefinition(nameof(ActiveSceneCollection), DisableParallelization = true)]
+public class ActiveSceneCollection { }
+
+[Collection(nameof(ActiveSceneCollection))]
+public class SingletonTests
+{
+    private static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
 
     private sealed class Manager : Component
     {
@@ -184,17 +194,14 @@ public class LifecycleTests
     [Fact]
     public void A_scene_singleton_refuses_duplicates_and_a_new_scene_starts_clean()
     {
-        lock (typeof(Manager)) // Scene.Active is process-wide
-        {
-            var scene = NewScene();
-            var first = scene.CreateObject("m1").AddComponent<Manager>();
-            var dup = scene.CreateObject("m2").AddComponent<Manager>();
-            scene.Frame(0.01f);
-            Assert.Same(first, Manager.instance);
-            Assert.True(dup.SceneObject.IsDestroyed);
+        var scene = NewScene();
+        var first = scene.CreateObject("m1").AddComponent<Manager>();
+        var dup = scene.CreateObject("m2").AddComponent<Manager>();
+        scene.Frame(0.01f);
+        Assert.Same(first, Manager.instance);
+        Assert.True(dup.SceneObject.IsDestroyed);
 
-            _ = NewScene();
-            Assert.Null(Manager.instance);
-        }
+        _ = NewScene();
+        Assert.Null(Manager.instance);
     }
 }

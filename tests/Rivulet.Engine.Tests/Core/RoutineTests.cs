@@ -95,3 +95,34 @@ public class RoutineTests
         IEnumerator Good() { yield return null; after = true; }
     }
 }
+
+public class RoutineFrameTests
+{
+    private sealed class Starter : Component
+    {
+        public long StartedIn = -1, ResumedIn = -1;
+        protected override void Update()
+        {
+            if (StartedIn >= 0) return;
+            StartedIn = Time.FrameCount;
+            StartRoutine(Body());
+        }
+
+        private System.Collections.IEnumerator Body()
+        {
+            yield return null;
+            ResumedIn = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_update_waits_for_the_next_frame()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var s = scene.CreateObject("s").AddComponent<Starter>();
+        scene.Frame(0.01f);
+        Assert.Equal(-1, s.ResumedIn);
+        scene.Frame(0.01f);
+        Assert.Equal(s.StartedIn + 1, s.ResumedIn);
+    }
+}
