@@ -1,0 +1,154 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Rivulet.Engine.Content;
+
+/// <summary>
+/// Builds a level file's object tree. First every object is created from its prefab with its
+/// transform, tag, layer and active flag; then, with every name known, fields, references and event
+/// calls are bound. Activation stays held back throughout, so Awake sees the bound fields. On any
+/// error the partial tree is destroyed and a <see cref="ContentException"/> says why.
+/// </summary>
+internal sealed class LevelBuilder
+{
+    private static readonly HashSet<string> fileKeys = ["objects", "name"];
+    private static readonly HashSet<string> objectKeys =
+        ["name", "prefab", "position", "rotation", "scale", "active", "tag", "layer", "fields", "children"];
+
+    private readonly Scene scene;
+    private readonly PrefabRegistry prefabs;
+    private readonly Dictionary<string, List<SceneObject>> names = new(StringComparer.Ordinal);
+    private readonly List<(SceneObject Object, JsonElement Fields)> pendingFields = new();
+    private readonly FieldBinder binder;
+
+    private LevelBuilder(Scene scene, PrefabRegistry prefabs)
+    {
+        this.scene = scene;
+        this.prefabs = prefabs;
+        binder = new FieldBinder(names);
+    }
+
+    /// <summary>
+    /// Builds the tree under a root named <paramref name="rootName"/> (or the file's "name"). The root is
+    /// returned still building: the caller wakes it with <see cref="Scene.FinishBuilding"/>.
+    /// </summary>
+    public static SceneObject Build(Scene scene, PrefabRegistry prefabs, JsonElement file, string rootName, SceneObject? parent)
+    {
+        if (file.ValueKind != JsonValueKind.Object)
+            throw new ContentException(null, null, "the file must hold one JSON object: { \"objects\": [ ... ] }");
+        foreach (var p in file.EnumerateObject())
+            if (!fileKeys.Contains(p.Name))
+                throw new ContentException(null, p.Name, "unknown key at the top of the file; expected \"objects\" and optionally \"name\"");
+        if (file.TryGetProperty("name", out var nameValue))
+            rootName = nameValue.ValueKind == JsonValueKind.String && nameValue.GetString() is { Length: > 0 } n
+                ? n : throw new ContentException(null, "name", $"expected a non-empty string, got {FieldBinder.Raw(nameValue)}");
+        if (!file.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(null, "objects", "the file needs an \"objects\" list: { \"objects\": [ ... ] }");
+
+        var builder = new LevelBuilder(scene, prefabs);
+        var root = scene.CreateObjectForBuild(rootName, parent);
+        try
+        {
+            int i = 0;
+            foreach (var spec in objects.EnumerateArray()) builder.BuildObject(spec, root, $"objects[{i++}]");
+            foreach (var (obj, fields) in builder.pendingFields)
+            {
+                builder.binder.ObjectName = obj.Name;
+                builder.binder.BindComponents(obj, fields);
+            }
+        }
+        catch
+        {
+            scene.DestroyNow(root); // never leave half a level behind
+            throw;
+        }
+        return root;
+    }
+
+    private void BuildObject(JsonElement spec, SceneObject parent, string where)
+    {
+        if (spec.ValueKind != JsonValueKind.Object)
+            throw new ContentException(where, null, $"expected an object {{ \"name\": ..., \"prefab\": ... }}, got {FieldBinder.Raw(spec)}");
+
+        // The name comes first so that every later error can name the object.
+        spec.TryGetProperty("prefab", out var prefabValue);
+        string name;
+        if (spec.TryGetProperty("name", out var nameValue))
+        {
+            if (nameValue.ValueKind != JsonValueKind.String || nameValue.GetString() is not { Length: > 0 } given)
+                throw new ContentException(where, "name", $"expected a non-empty string, got {FieldBinder.Raw(nameValue)}");
+            name = given;
+        }
+        else name = prefabValue.ValueKind == JsonValueKind.String ? prefabValue.GetString()! : "Object";
+        binder.ObjectName = name;
+
+        foreach (var p in spec.EnumerateObject())
+            if (!objectKeys.Contains(p.Name))
+                throw binder.Fail(p.Name, $"unknown key; an object has {string.Join(", ", objectKeys)}");
+
+        var obj = scene.CreateObject(name, parent);
+        if (!names.TryGetValue(name, out var sameName)) names[name] = sameName = new List<SceneObject>(1);
+        sameName.Add(obj);
+
+        switch (prefabValue.ValueKind)
+        {
+            case JsonValueKind.Undefined or JsonValueKind.Null: break; // an empty object: a group or a marker
+            case JsonValueKind.String:
+                var prefab = prefabValue.GetString()!;
+                if (!prefabs.TryGet(prefab, out var build)) throw binder.Fail("prefab", $"unknown prefab '{prefab}' (no prefab of that name is registered)");
+                try { build(obj); }
+                catch (Exception e) { throw binder.Fail("prefab", $"prefab '{prefab}' failed to build: {e.GetType().Name}: {e.Message}"); }
+                break;
+            default:
+                throw binder.Fail("prefab", $"expected a prefab name or null, got {FieldBinder.Raw(prefabValue)}");
+        }
+
+        // Only what the file gives overrides what the prefab set.
+        var t = obj.Transform;
+        if (spec.TryGetProperty("position", out var position))
+        {
+            var n = binder.Numbers(position, "position", 2, 3, "[x, y] or [x, y, z]");
+            t.LocalPosition = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalPosition.Z);
+        }
+        if (spec.TryGetProperty("rotation", out var rotation)) t.LocalRotation = (float)binder.Convert(rotation, typeof(float), "rotation")!;
+        if (spec.TryGetProperty("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                var s = (float)scale.GetDouble();
+                t.LocalScale = new Vector3(s, s, t.LocalScale.Z);
+            }
+            else
+            {
+                var n = binder.Numbers(scale, "scale", 2, 3, "a number, [x, y] or [x, y, z]");
+                t.LocalScale = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalScale.Z);
+            }
+        }
+        if (spec.TryGetProperty("tag", out var tag))
+            obj.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw binder.Fail("tag", $"expected a string, got {FieldBinder.Raw(tag)}");
+        if (spec.TryGetProperty("layer", out var layer)) obj.Layer = Layer(layer);
+        if (spec.TryGetProperty("active", out var active)) obj.SetActive((bool)binder.Convert(active, typeof(bool), "active")!);
+
+        if (spec.TryGetProperty("fields", out var fields)) pendingFields.Add((obj, fields));
+
+        if (spec.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+                throw binder.Fail("children", $"expected a list of objects, got {FieldBinder.Raw(children)}");
+            int i = 0;
+            foreach (var child in children.EnumerateArray()) BuildObject(child, obj, $"{name}/children[{i++}]");
+        }
+    }
+
+    private int Layer(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var layerName = v.GetString()!;
+            int index = layerName.Length > 0 ? scene.Physics.Layers.NameToLayer(layerName) : -1;
+            return index >= 0 ? index : throw binder.Fail("layer", $"no physics layer is named '{layerName}'");
+        }
+        int number = (int)binder.Convert(v, typeof(int), "layer")!;
+        return number is >= 0 and < Physics.PhysicsLayers.Count ? number : throw binder.Fail("layer", $"expected a layer 0..31 or a layer name, got {number}");
+    }
+}

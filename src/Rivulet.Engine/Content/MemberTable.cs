@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Rivulet.Engine.Content;
+
+/// <summary>A member a file may set: a public field, a public settable property or a [SerializeField] field.</summary>
+internal sealed class BindableMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public BindableMember(FieldInfo field) { this.field = field; Type = field.FieldType; }
+    public BindableMember(PropertyInfo property) { this.property = property; Type = property.PropertyType; }
+
+    public Type Type { get; }
+
+    /// <summary>The current value, or null when it cannot be read (a property without a public getter).</summary>
+    public object? Get(object target)
+        => field != null ? field.GetValue(target) : property!.GetGetMethod() != null ? property.GetValue(target) : null;
+
+    public void Set(object target, object? value)
+    {
+        if (field != null) field.SetValue(target, value); else property!.SetValue(target, value);
+    }
+}
+
+/// <summary>The members of one type that a file may set, looked up once per type.</summary>
+internal sealed class MemberTable
+{
+    private static readonly ConcurrentDictionary<Type, MemberTable> cache = new();
+
+    private readonly Dictionary<string, BindableMember> members = new(StringComparer.Ordinal);
+    // Members that exist but may not be set, with the reason: turns "no such field" into advice.
+    private readonly Dictionary<string, string> refused = new(StringComparer.Ordinal);
+    private readonly Type type;
+
+    public static MemberTable Of(Type type) => cache.GetOrAdd(type, static t => new MemberTable(t));
+
+    private MemberTable(Type type)
+    {
+        this.type = type;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // Most derived first, so a member that hides an inherited one wins.
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(declared))
+            {
+                if (f.Name.Contains('<')) continue; // compiler-generated backing field
+#pragma warning disable SYSLIB0050 // [NonSerialized] marks engine state, never data
+                bool notSerialized = (f.Attributes & FieldAttributes.NotSerialized) != 0;
+#pragma warning restore SYSLIB0050
+                bool marked = f.IsDefined(typeof(SerializeFieldAttribute), true);
+                if (notSerialized) Refuse(f.Name, $"'{f.Name}' is engine state ([NonSerialized])");
+                else if (!f.IsPublic && !marked) Refuse(f.Name, $"'{f.Name}' is not public; mark it [SerializeField] to set it from a file");
+                else if (f.IsInitOnly) Refuse(f.Name, $"'{f.Name}' is read-only");
+                else members.TryAdd(f.Name, new BindableMember(f));
+            }
+            foreach (var p in t.GetProperties(declared))
+            {
+                if (p.GetIndexParameters().Length > 0) continue;
+                if (p.GetSetMethod(false) != null) members.TryAdd(p.Name, new BindableMember(p));
+                else if (p.GetGetMethod(false) != null) Refuse(p.Name, $"'{p.Name}' has no public setter");
+            }
+        }
+    }
+
+    private void Refuse(string name, string reason)
+    {
+        if (!members.ContainsKey(name)) refused.TryAdd(name, reason);
+    }
+
+    public bool TryGet(string name, out BindableMember member) => members.TryGetValue(name, out member!);
+
+    public string UnknownMessage(string name)
+    {
+        var text = $"{type.Name} has no field '{name}'";
+        if (refused.TryGetValue(name, out var reason)) return $"{text} that a file may set: {reason}";
+        foreach (var known in members.Keys)
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase)) return $"{text} (names are case-sensitive: did you mean '{known}'?)";
+        return text;
+    }
+}
