@@ -50,7 +50,7 @@ public sealed class ContentLibrary
         }
         catch (JsonException e)
         {
-            error = new ContentError(file, null, null, DataJson.Where(e) + DataJson.Message(e));
+            error = new ContentError(file, null, null, DataJson.Where(e, text) + DataJson.Message(e));
             return false;
         }
         catch (ContentException e)
@@ -136,7 +136,7 @@ public sealed class ContentLibrary
         }
         catch (JsonException e)
         {
-            error = new ContentError(file, null, e.Path, DataJson.Where(e) + DataJson.Message(e));
+            error = new ContentError(file, null, e.Path, DataJson.Where(e, text) + DataJson.Message(e));
             return false;
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)

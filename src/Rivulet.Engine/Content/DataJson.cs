@@ -41,8 +41,40 @@ internal static class DataJson
         return text.Trim();
     }
 
-    public static string Where(JsonException e)
-        => e.LineNumber is { } line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}: " : "";
+    /// <summary>"line L, position P: " for an error, from the exception or, for a duplicate key (which
+    /// System.Text.Json reports without a place), from a scan of <paramref name="text"/>.</summary>
+    public static string Where(JsonException e, string text)
+    {
+        if (e.LineNumber is { } line) return $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}: ";
+        return FindDuplicateKey(text) is { } at ? $"line {at.Line}, position {at.Position}: " : "";
+    }
+
+    private static (int Line, int Position)? FindDuplicateKey(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new Stack<HashSet<string>?>(); // one set per object, null for arrays
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: open.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.StartArray: open.Push(null); break;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray: open.Pop(); break;
+                    case JsonTokenType.PropertyName when open.Peek() is { } keys && !keys.Add(reader.GetString()!):
+                        int offset = (int)reader.TokenStartIndex;
+                        int lineStart = Array.LastIndexOf(bytes, (byte)'\n', Math.Max(offset - 1, 0)) + 1;
+                        int line = 1;
+                        for (int i = 0; i < lineStart; i++) if (bytes[i] == '\n') line++;
+                        return (line, offset - lineStart + 1);
+                }
+            }
+        }
+        catch (JsonException) { }
+        return null;
+    }
 
     private sealed class ColorConverter : JsonConverter<Color>
     {

@@ -74,9 +74,10 @@ internal sealed class MemberTable
     public string UnknownMessage(string name)
     {
         var text = $"{type.Name} has no field '{name}'";
-        if (refused.TryGetValue(name, out var reason)) return $"{text} that a file may set: {reason}";
+        // A private "radius" behind a public "Radius" is a wrong case, not a missing attribute.
         foreach (var known in members.Keys)
             if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase)) return $"{text} (names are case-sensitive: did you mean '{known}'?)";
+        if (refused.TryGetValue(name, out var reason)) return $"{text} that a file may set: {reason}";
         return text;
     }
 }
