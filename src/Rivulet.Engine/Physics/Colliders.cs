@@ -25,11 +25,14 @@ public abstract class Collider2D : Component
     [NonSerialized] internal AetherBody? ownBody;
     [NonSerialized] internal int id;
 
-    public bool IsTrigger { get => isTrigger; set { isTrigger = value; if (fixtures != null) foreach (var f in fixtures) f.IsSensor = value; } }
+    /// <summary>A trigger reports what enters and leaves it and stops nothing.</summary>
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
     public Vector2 Offset { get => offset; set { offset = value; Rebuild(); } }
     public float Friction { get => friction; set { friction = value; if (fixtures != null) foreach (var f in fixtures) f.Friction = value; } }
     public float Bounciness { get => bounciness; set { bounciness = value; if (fixtures != null) foreach (var f in fixtures) f.Restitution = value; } }
     public float Density { get => density; set { density = value; Rebuild(); } }
+    /// <summary>Triggers weigh nothing: a sensor on a body must not change how it moves.</summary>
+    internal float ShapeDensity => isTrigger ? 0f : density;
 
     /// <summary>The body this collider is a shape of, or null when it stands on its own static body.</summary>
     public Rigidbody2D? AttachedRigidbody => attachedRigidbody;
@@ -173,7 +176,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius { get => radius; set { radius = value; Rebuild(); } }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)
-        => into.Add(new CircleShape(Math.Max(radius * frame.UniformScale, 0.001f), Density) { Position = frame.Map(Offset) });
+        => into.Add(new CircleShape(Math.Max(radius * frame.UniformScale, 0.001f), ShapeDensity) { Position = frame.Map(Offset) });
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -185,7 +188,7 @@ public sealed class BoxCollider2D : Collider2D
     {
         var h = size / 2;
         var corners = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
-        into.Add(new PolygonShape(frame.MapAll(corners, Offset), Density));
+        into.Add(new PolygonShape(frame.MapAll(corners, Offset), ShapeDensity));
     }
 }
 
@@ -202,11 +205,11 @@ public sealed class PolygonCollider2D : Collider2D
         if (!verts.IsCounterClockWise()) verts.Reverse();
         if (verts.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && verts.IsConvex())
         {
-            into.Add(new PolygonShape(verts, Density));
+            into.Add(new PolygonShape(verts, ShapeDensity));
             return;
         }
         foreach (var piece in Triangulate.ConvexPartition(verts, TriangulationAlgorithm.Earclip))
-            if (piece.Count >= 3) into.Add(new PolygonShape(piece, Density));
+            if (piece.Count >= 3) into.Add(new PolygonShape(piece, ShapeDensity));
     }
 }
 

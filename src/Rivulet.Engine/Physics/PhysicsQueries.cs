@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     {
         if (f.Tag is not Collider2D c) return false;
         if ((mask & (1 << c.SceneObject.Layer)) == 0) return false;
-        if (f.IsSensor && !QueriesHitTriggers && !queryPointer) return false;
+        if (c.IsTrigger && !QueriesHitTriggers && !queryPointer) return false;
         return true;
     }
 
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
             hit = false;
             f.Body.GetTransform(out var bodyXf);
             for (int child = 0; child < f.Shape.ChildCount && !hit; child++)
-                hit = Collision.TestOverlap(queryShape!, 0, f.Shape, child, ref queryXf, ref bodyXf);
+                hit = Overlaps(queryShape!, ref queryXf, f.Shape, child, ref bodyXf);
         }
         if (!hit) return true;
         if (queryPointer)
@@ -73,6 +73,32 @@ public sealed partial class PhysicsWorld
         }
         queryResults![queryCount++] = col;
         return queryCount < queryResults.Length;
+    }
+
+    private readonly EdgeShape queryEdge = new(AVec.Zero, new AVec(1, 0));
+
+    /// <summary>Overlap of a query circle or box with one child of a shape, through the contact
+    /// routines (Aether's general overlap test allocates on every call).</summary>
+    private bool Overlaps(Shape query, ref AetherTransform xq, Shape shape, int child, ref AetherTransform xs)
+    {
+        var m = new Manifold();
+        if (shape is ChainShape chain)
+        {
+            var v = chain.Vertices; // a loop's last child joins the last vertex back to the first
+            queryEdge.Set(v[child], v[(child + 1) % v.Count]);
+            shape = queryEdge;
+        }
+        switch (query, shape)
+        {
+            case (CircleShape q, CircleShape c): Collision.CollideCircles(ref m, q, ref xq, c, ref xs); break;
+            case (CircleShape q, PolygonShape p): Collision.CollidePolygonAndCircle(ref m, p, ref xs, q, ref xq); break;
+            case (CircleShape q, EdgeShape e): Collision.CollideEdgeAndCircle(ref m, e, ref xs, q, ref xq); break;
+            case (PolygonShape q, CircleShape c): Collision.CollidePolygonAndCircle(ref m, q, ref xq, c, ref xs); break;
+            case (PolygonShape q, PolygonShape p): Collision.CollidePolygons(ref m, q, ref xq, p, ref xs); break;
+            case (PolygonShape q, EdgeShape e): Collision.CollideEdgeAndPolygon(ref m, e, ref xs, q, ref xq); break;
+            default: return Collision.TestOverlap(query, 0, shape, child, ref xq, ref xs);
+        }
+        return m.PointCount > 0;
     }
 
     private int RunQuery(in AABB box, Collider2D[] results)
@@ -199,14 +225,20 @@ public sealed partial class PhysicsWorld
         queryMask = layerMask;
         world.RayCast(rayCallback, rayOrigin, rayEnd);
         rayResults = null;
-        if (all && rayCount > 1) Array.Sort(results, 0, rayCount, RayOrder.Instance);
+        if (all) SortByFraction(results, rayCount);
         return rayCount;
     }
 
-    private sealed class RayOrder : IComparer<RaycastHit2D>
+    // Insertion sort: a handful of hits, and no comparer to allocate.
+    private static void SortByFraction(RaycastHit2D[] hits, int count)
     {
-        public static readonly RayOrder Instance = new();
-        public int Compare(RaycastHit2D a, RaycastHit2D b) => a.Fraction.CompareTo(b.Fraction);
+        for (int i = 1; i < count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Fraction > h.Fraction) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
     }
 
     private readonly RaycastHit2D[] singleRay = new RaycastHit2D[1];

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
         world = new World(new AVec(0, -9.81f));
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
         InitQueries();
     }
 
@@ -120,7 +121,6 @@ public sealed partial class PhysicsWorld
         {
             var f = body.CreateFixture(shape);
             f.Tag = col;
-            f.IsSensor = col.IsTrigger;
             f.Friction = col.Friction;
             f.Restitution = col.Bounciness;
             f.CollisionCategories = (Category)(1 << layer);
@@ -242,12 +242,20 @@ public sealed partial class PhysicsWorld
         public Vector2 Point, Normal, RelativeVelocity;
     }
 
+    // Triggers are ordinary shapes whose contacts are switched off before every solve: Aether's own
+    // sensors test overlap with a routine that allocates on every contact update.
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (((Collider2D)contact.FixtureA.Tag).IsTrigger || ((Collider2D)contact.FixtureB.Tag).IsTrigger)
+            contact.Enabled = false;
+    }
+
     private bool OnBeginContact(Contact contact)
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         if ((fa.Shape.ChildCount > 1 || fb.Shape.ChildCount > 1) && Count(a, b, +1) != 1) return true;
-        var e = new ContactEvent { A = a, B = b, Begin = true, Trigger = fa.IsSensor || fb.IsSensor };
+        var e = new ContactEvent { A = a, B = b, Begin = true, Trigger = a.IsTrigger || b.IsTrigger };
         if (!e.Trigger)
         {
             contact.GetWorldManifold(out var normal, out var points);
@@ -265,7 +273,7 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
         if ((fa.Shape.ChildCount > 1 || fb.Shape.ChildCount > 1) && Count(a, b, -1) != 0) return;
-        events.Add(new ContactEvent { A = a, B = b, Begin = false, Trigger = fa.IsSensor || fb.IsSensor });
+        events.Add(new ContactEvent { A = a, B = b, Begin = false, Trigger = a.IsTrigger || b.IsTrigger });
     }
 
     /// <summary>Chains touch through several child edges at once; only the first and the last count.</summary>
