@@ -26,7 +26,8 @@ public sealed class Scene
     private bool listsDirty;
     private Collider2D? pointerTarget;
 
-    public Scene(string name = "Main")
+    /// <param name="makeActive">false for a scene built in the background while another one plays</param>
+    public Scene(string name = "Main", bool makeActive = true)
     {
         Name = name;
         Time = new GameTime();
@@ -34,7 +35,7 @@ public sealed class Scene
         Input.Bind(Time);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
-        Active = this;
+        if (makeActive) Active = this;
     }
 
     /// <summary>The scene that static singleton lookups read: the last one created or made active.</summary>
