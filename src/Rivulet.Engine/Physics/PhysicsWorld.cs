@@ -255,6 +255,7 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
         if ((fa.Shape.ChildCount > 1 || fb.Shape.ChildCount > 1) && Count(a, b, +1) != 1) return true;
+        if (!Listens(a) && !Listens(b)) return true; // most water-on-water contacts: nobody to tell
         var e = new ContactEvent { A = a, B = b, Begin = true, Trigger = a.IsTrigger || b.IsTrigger };
         if (!e.Trigger)
         {
@@ -273,7 +274,16 @@ public sealed partial class PhysicsWorld
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
         if ((fa.Shape.ChildCount > 1 || fb.Shape.ChildCount > 1) && Count(a, b, -1) != 0) return;
+        if (!Listens(a) && !Listens(b)) return;
         events.Add(new ContactEvent { A = a, B = b, Begin = false, Trigger = a.IsTrigger || b.IsTrigger });
+    }
+
+    private static bool Listens(Collider2D c)
+    {
+        const ComponentFlags contact = ComponentFlags.Trigger | ComponentFlags.Collision;
+        var flags = c.SceneObject.flags;
+        if (c.attachedRigidbody is { } rb) flags |= rb.SceneObject.flags;
+        return (flags & contact) != 0;
     }
 
     /// <summary>Chains touch through several child edges at once; only the first and the last count.</summary>
