@@ -25,7 +25,6 @@ internal static class DataJson
         AllowTrailingCommas = true,
         AllowDuplicateProperties = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector2Converter(), new Vector3Converter() },
     };
 

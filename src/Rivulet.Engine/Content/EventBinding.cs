@@ -20,6 +20,10 @@ internal readonly record struct ResolvedCall(object Target, MethodInfo Method, b
         return _ => call();
     }
 
+    /// <summary>The same call on the copy of its target, when the target was copied along.</summary>
+    public ResolvedCall RetargetedTo(IReadOnlyDictionary<object, object> copies)
+        => copies.TryGetValue(Target, out var copy) ? this with { Target = copy } : this;
+
     private static readonly MethodInfo bindArgument = typeof(ResolvedCall).GetMethod(nameof(BindArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static Action BindArgument<TArg>(object target, MethodInfo method, object? argument)
@@ -36,4 +40,10 @@ internal interface IFileBoundEvent
     /// <summary>The type of the invoked value, or null for an event without one.</summary>
     Type? ArgumentType { get; }
     void BindPersistentCalls(List<ResolvedCall> calls);
+
+    /// <summary>
+    /// A copy for a copied tree: the file's calls go to the copies of their targets where those were
+    /// copied too; run-time listeners are not carried over (they belong to the original's code).
+    /// </summary>
+    object CopyForClone(IReadOnlyDictionary<object, object> copies);
 }

@@ -323,7 +323,7 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
     private static MethodInfo[] PublicMethods(Type type, string name)
         => methodCache.GetOrAdd((type, name), static key => key.Item1
             .GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && !m.IsSpecialName && m.GetParameters().Length <= 1)
+            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
             .ToArray());
 
     private static string Signature(MethodInfo m)

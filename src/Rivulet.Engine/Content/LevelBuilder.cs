@@ -50,7 +50,7 @@ internal sealed class LevelBuilder
         try
         {
             int i = 0;
-            foreach (var spec in objects.EnumerateArray()) builder.BuildObject(spec, root, $"objects[{i++}]");
+            foreach (var desc in objects.EnumerateArray()) builder.BuildObject(desc, root, $"objects[{i++}]");
             foreach (var (obj, fields) in builder.pendingFields)
             {
                 builder.binder.ObjectName = obj.Name;
@@ -65,15 +65,15 @@ internal sealed class LevelBuilder
         return root;
     }
 
-    private void BuildObject(JsonElement spec, SceneObject parent, string where)
+    private void BuildObject(JsonElement desc, SceneObject parent, string where)
     {
-        if (spec.ValueKind != JsonValueKind.Object)
-            throw new ContentException(where, null, $"expected an object {{ \"name\": ..., \"prefab\": ... }}, got {FieldBinder.Raw(spec)}");
+        if (desc.ValueKind != JsonValueKind.Object)
+            throw new ContentException(where, null, $"expected an object {{ \"name\": ..., \"prefab\": ... }}, got {FieldBinder.Raw(desc)}");
 
         // The name comes first so that every later error can name the object.
-        spec.TryGetProperty("prefab", out var prefabValue);
+        desc.TryGetProperty("prefab", out var prefabValue);
         string name;
-        if (spec.TryGetProperty("name", out var nameValue))
+        if (desc.TryGetProperty("name", out var nameValue))
         {
             if (nameValue.ValueKind != JsonValueKind.String || nameValue.GetString() is not { Length: > 0 } given)
                 throw new ContentException(where, "name", $"expected a non-empty string, got {FieldBinder.Raw(nameValue)}");
@@ -82,7 +82,7 @@ internal sealed class LevelBuilder
         else name = prefabValue.ValueKind == JsonValueKind.String ? prefabValue.GetString()! : "Object";
         binder.ObjectName = name;
 
-        foreach (var p in spec.EnumerateObject())
+        foreach (var p in desc.EnumerateObject())
             if (!objectKeys.Contains(p.Name))
                 throw binder.Fail(p.Name, $"unknown key; an object has {string.Join(", ", objectKeys)}");
 
@@ -105,13 +105,13 @@ internal sealed class LevelBuilder
 
         // Only what the file gives overrides what the prefab set.
         var t = obj.Transform;
-        if (spec.TryGetProperty("position", out var position))
+        if (desc.TryGetProperty("position", out var position))
         {
             var n = binder.Numbers(position, "position", 2, 3, "[x, y] or [x, y, z]");
             t.LocalPosition = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalPosition.Z);
         }
-        if (spec.TryGetProperty("rotation", out var rotation)) t.LocalRotation = (float)binder.Convert(rotation, typeof(float), "rotation")!;
-        if (spec.TryGetProperty("scale", out var scale))
+        if (desc.TryGetProperty("rotation", out var rotation)) t.LocalRotation = (float)binder.Convert(rotation, typeof(float), "rotation")!;
+        if (desc.TryGetProperty("scale", out var scale))
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
@@ -124,14 +124,14 @@ internal sealed class LevelBuilder
                 t.LocalScale = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalScale.Z);
             }
         }
-        if (spec.TryGetProperty("tag", out var tag))
+        if (desc.TryGetProperty("tag", out var tag))
             obj.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw binder.Fail("tag", $"expected a string, got {FieldBinder.Raw(tag)}");
-        if (spec.TryGetProperty("layer", out var layer)) obj.Layer = Layer(layer);
-        if (spec.TryGetProperty("active", out var active)) obj.SetActive((bool)binder.Convert(active, typeof(bool), "active")!);
+        if (desc.TryGetProperty("layer", out var layer)) obj.Layer = Layer(layer);
+        if (desc.TryGetProperty("active", out var active)) obj.SetActive((bool)binder.Convert(active, typeof(bool), "active")!);
 
-        if (spec.TryGetProperty("fields", out var fields)) pendingFields.Add((obj, fields));
+        if (desc.TryGetProperty("fields", out var fields)) pendingFields.Add((obj, fields));
 
-        if (spec.TryGetProperty("children", out var children))
+        if (desc.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array)
                 throw binder.Fail("children", $"expected a list of objects, got {FieldBinder.Raw(children)}");

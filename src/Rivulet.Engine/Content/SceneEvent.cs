@@ -3,11 +3,12 @@ using Rivulet.Engine.Content;
 namespace Rivulet.Engine;
 
 /// <summary>
-/// A call target bound from a level file: a component (or object) and one of its methods, with the
-/// argument fixed at load time. A call whose target has been destroyed is skipped.
+/// A call bound from a level file: a component (or object) and one of its methods, with the argument
+/// fixed at load time. A call whose target has been destroyed is skipped.
 /// </summary>
-internal readonly record struct PersistentCall<TAction>(object Target, string MethodName, TAction Call) where TAction : Delegate
+internal readonly record struct PersistentCall<TAction>(ResolvedCall Source, TAction Call) where TAction : Delegate
 {
+    public object Target => Source.Target;
     public bool TargetGone => Target is Component c ? c.IsDestroyed : ((SceneObject)Target).IsDestroyed;
 }
 
@@ -27,7 +28,7 @@ public sealed class SceneEvent : IFileBoundEvent
 
     /// <summary>The component (or scene object) the file's call <paramref name="index"/> goes to.</summary>
     public object GetPersistentTarget(int index) => persistent[index].Target;
-    public string GetPersistentMethodName(int index) => persistent[index].MethodName;
+    public string GetPersistentMethodName(int index) => persistent[index].Source.Method.Name;
 
     public void AddListener(Action listener) => EventListeners.Add(ref listeners, listener);
     public void RemoveListener(Action listener) => EventListeners.Remove(ref listeners, listener);
@@ -44,7 +45,14 @@ public sealed class SceneEvent : IFileBoundEvent
 
     Type? IFileBoundEvent.ArgumentType => null;
     void IFileBoundEvent.BindPersistentCalls(List<ResolvedCall> calls)
-        => persistent = calls.Select(c => new PersistentCall<Action>(c.Target, c.Method.Name, c.ToAction())).ToArray();
+        => persistent = calls.Select(c => new PersistentCall<Action>(c, c.ToAction())).ToArray();
+
+    object IFileBoundEvent.CopyForClone(IReadOnlyDictionary<object, object> copies)
+    {
+        var copy = new SceneEvent();
+        copy.persistent = persistent.Select(p => p.Source.RetargetedTo(copies)).Select(c => new PersistentCall<Action>(c, c.ToAction())).ToArray();
+        return copy;
+    }
 }
 
 /// <summary>
@@ -60,7 +68,7 @@ public sealed class SceneEvent<T> : IFileBoundEvent
     public int ListenerCount => listeners.Length;
 
     public object GetPersistentTarget(int index) => persistent[index].Target;
-    public string GetPersistentMethodName(int index) => persistent[index].MethodName;
+    public string GetPersistentMethodName(int index) => persistent[index].Source.Method.Name;
 
     public void AddListener(Action<T> listener) => EventListeners.Add(ref listeners, listener);
     public void RemoveListener(Action<T> listener) => EventListeners.Remove(ref listeners, listener);
@@ -77,7 +85,14 @@ public sealed class SceneEvent<T> : IFileBoundEvent
 
     Type? IFileBoundEvent.ArgumentType => typeof(T);
     void IFileBoundEvent.BindPersistentCalls(List<ResolvedCall> calls)
-        => persistent = calls.Select(c => new PersistentCall<Action<T>>(c.Target, c.Method.Name, c.ToAction<T>())).ToArray();
+        => persistent = calls.Select(c => new PersistentCall<Action<T>>(c, c.ToAction<T>())).ToArray();
+
+    object IFileBoundEvent.CopyForClone(IReadOnlyDictionary<object, object> copies)
+    {
+        var copy = new SceneEvent<T>();
+        copy.persistent = persistent.Select(p => p.Source.RetargetedTo(copies)).Select(c => new PersistentCall<Action<T>>(c, c.ToAction<T>())).ToArray();
+        return copy;
+    }
 }
 
 /// <summary>Copy-on-write listener arrays: invoking never allocates and a listener may change the list mid-call.</summary>

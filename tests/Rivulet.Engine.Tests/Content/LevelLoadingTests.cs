@@ -208,6 +208,29 @@ public class LevelLoadingTests
         Assert.Equal((1, 2), (door.opened, heard));
     }
 
+    [Fact]
+    public void An_event_copied_with_its_tree_calls_the_copied_targets()
+    {
+        using var folder = NewFolder();
+        folder.Write("L.json", """
+            { "objects": [
+              { "name": "T", "prefab": "Tank", "fields": { "Tank": { "onFull": [ { "object": "D", "method": "OpenBy", "arg": 1 }, { "object": "E", "method": "Open" } ] } } },
+              { "name": "D", "prefab": "Door" }, { "name": "E", "prefab": "Door" } ] }
+            """);
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var root = folder.Library.Load(scene, "L")!;
+        var original = root.Find("T")!.GetComponent<Tank>()!.onFull;
+        var d = root.Find("D")!.GetComponent<Door>()!;
+        var e = root.Find("E")!.GetComponent<Door>()!;
+        var dCopy = scene.CreateObject("D copy").AddComponent<Door>();
+
+        // Only D was copied along: its call moves to the copy, E's stays.
+        var copy = (SceneEvent)((IFileBoundEvent)original).CopyForClone(new Dictionary<object, object> { [d] = dCopy });
+        copy.Invoke();
+
+        Assert.Equal((0f, 1f, 1), (d.amount, dCopy.amount, e.opened));
+    }
+
     public static TheoryData<string, string?, string?, string> BadFiles => new()
     {
         // objects JSON, object named, field named, part of the message

@@ -33,4 +33,18 @@ public class SceneEventTests
         evt.Invoke(5);
         Assert.Equal(5, sum);
     }
+
+    [Fact]
+    public void Invoking_allocates_nothing()
+    {
+        var evt = new SceneEvent<float>();
+        float total = 0;
+        evt.AddListener(v => total += v);
+        evt.AddListener(v => total -= v / 2);
+        evt.Invoke(1); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) evt.Invoke(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100.5f, total);
+    }
 }
