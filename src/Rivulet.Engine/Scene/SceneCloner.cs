@@ -87,6 +87,7 @@ internal static class SceneCloner
                 foreach (var item in list) copyList.Add(Remap(item, map));
                 return copyList;
             }
+            case Content.IFileBoundEvent e: return e.CopyForClone(map); // calls from the file follow the copies
             default: return value;
         }
     }
