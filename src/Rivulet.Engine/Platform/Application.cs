@@ -43,5 +43,15 @@ public static class Application
 
     public static bool OpenUrl(string url) => LinkOpener.Shared.Open(url);
 
+    /// <summary>Vibrations asked for so far; a desktop has no motor, the host may show it another way.</summary>
+    public static int VibrationCount { get; private set; }
+    public static event Action? Vibrated;
+
+    public static void Vibrate()
+    {
+        VibrationCount++;
+        Vibrated?.Invoke();
+    }
+
     public static void Quit() => QuitRequested = true;
 }

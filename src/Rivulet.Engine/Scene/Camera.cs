@@ -12,6 +12,8 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.55f, 0.8f, 0.95f);
     /// <summary>Drawing order among cameras; the host draws lower depths first.</summary>
     public int Depth { get; set; }
+    /// <summary>Part of the game view this camera draws into, normalised (x, y from the bottom left, width, height).</summary>
+    public (float X, float Y, float Width, float Height) Viewport { get; set; } = (0, 0, 1, 1);
 
     public float PixelWidth => Scene.ScreenWidth;
     public float PixelHeight => Scene.ScreenHeight;

@@ -15,23 +15,30 @@ public sealed class SceneSingletons
     /// Registers <paramref name="self"/> as the one <typeparamref name="T"/> of the scene. A later
     /// duplicate is refused and its scene object destroyed; the caller should then stop its set-up.
     /// </summary>
-    public bool Claim<T>(T self) where T : Component
+    public bool Claim<T>(T self) where T : Component => Claim(typeof(T), self);
+
+    /// <summary>Registers <paramref name="self"/> under <paramref name="type"/> (for a shared base that claims for its subclass).</summary>
+    public bool Claim(Type type, Component self)
     {
-        if (items.TryGetValue(typeof(T), out var existing) && existing != self && !((Component)existing).IsDestroyed)
+        if (!type.IsInstanceOfType(self)) throw new ArgumentException($"{self.GetType().Name} is not a {type.Name}.");
+        if (items.TryGetValue(type, out var existing) && existing != self && !((Component)existing).IsDestroyed)
         {
             Component.Destroy(self.SceneObject);
             return false;
         }
-        items[typeof(T)] = self;
+        items[type] = self;
         version++;
         return true;
     }
 
-    /// <summary>Forgets <paramref name="self"/> if it is the registered one (from its OnDestroy).</summary>
-    public void Release<T>(T self) where T : class
+    /// <summary>Forgets <paramref name="self"/> under <paramref name="type"/> if it is the registered one.</summary>
+    public void Release(Type type, object self)
     {
-        if (items.TryGetValue(typeof(T), out var existing) && existing == self) { items.Remove(typeof(T)); version++; }
+        if (items.TryGetValue(type, out var existing) && existing == self) { items.Remove(type); version++; }
     }
+
+    /// <summary>Forgets <paramref name="self"/> if it is the registered one (from its OnDestroy).</summary>
+    public void Release<T>(T self) where T : class => Release(typeof(T), self);
 
     public void Clear() { items.Clear(); version++; }
     public int Count => items.Count;

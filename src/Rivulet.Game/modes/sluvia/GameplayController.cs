@@ -1,0 +1,8 @@
+namespace Rivulet.Game.Sluvia;
+
+public sealed class GameplayController : Base.GameplayController
+{
+    public static GameplayController? instance => Rivulet.Engine.Singleton<GameplayController>.Instance;
+    public override GameMode Mode => GameMode.Sluvia;
+    public override Base.LevelManager? Levels => LevelManager.instance;
+}

@@ -1,0 +1,29 @@
+namespace Rivulet.Game;
+
+/// <summary>The named sounds of the audio catalogue.</summary>
+public enum AudioName
+{
+    Default = 0,
+    Background = 1,
+    Popup = 2,
+    ButtonClick = 3,
+    FireworkExplosion = 4,
+    FireworkFire = 7,
+    WinGame = 10,
+    LoseGame = 11,
+    Gold = 12,
+    UnlockItem_DailyMission = 13,
+    UnlockItem_NewSkin = 15,
+    PageFirework = 16,
+    SkinRolling = 18,
+    SkinRoll_Reward = 19,
+    GoldUse = 20,
+    Chest_Reward = 22,
+}
+
+public enum AudioType
+{
+    MusicBG = 0,
+    SFX2D = 1,
+    SFX3D = 2,
+}

@@ -1,0 +1,176 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Tests;
+
+[Collection(nameof(GameCollection))]
+public class FlowTests
+{
+    [Fact]
+    public void A_new_player_lands_in_the_first_level_with_every_manager_started()
+    {
+        using var h = new GameHarness();
+        Assert.True(GameDataManager.isNewUser);
+        Assert.True(GameManager.wasInit);
+        Assert.Equal(100, h.Data.gold);
+        Assert.True(File.Exists(Path.Combine(h.DataDir, "GameData.bin")));
+        Assert.True(h.Controller.isPlaying);
+        Assert.Equal(GameMode.Sluvia, h.Controller.gameMode);
+        Assert.Contains("Level_001", FirebaseManager.events);
+        foreach (var mode in ModeCatalogue.Modes)
+        {
+            Assert.NotNull(ModeCatalogue.LevelManager(mode));
+            Assert.NotNull(ModeCatalogue.Controller(mode));
+            Assert.Equal(ModeCatalogue.TotalLevel(mode), GetGameData.ForMode(mode)!.levelResults!.Count);
+        }
+        Assert.True(CameraManager.instance!.wasInit && AudioManager.instance!.wasInit && UIManager.instance!.wasInit);
+    }
+
+    public static TheoryData<GameMode> PlayableModes => new() { GameMode.Sluvia, GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw };
+
+    [Theory]
+    [MemberData(nameof(PlayableModes))]
+    public void Every_level_is_won_by_its_recorded_solution(GameMode mode)
+    {
+        using var h = new GameHarness();
+        int total = ModeCatalogue.TotalLevel(mode);
+        Assert.True(total >= 1);
+        for (int n = 1; n <= total; n++)
+            Assert.True(h.ReplaySolution(mode, n), $"{mode} level {n}: the solution did not win");
+    }
+
+    [Fact]
+    public void Winning_advances_progress_and_losing_changes_nothing_but_both_save()
+    {
+        using var h = new GameHarness();
+        var record = h.Data.sluviaData!;
+        Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
+        Assert.Equal((1, 1, LevelResult.One), (record.levelIndex, record.highestLevelIndex, record.levelResults![0]));
+        float skinProgress = h.Data.newSkinPercent;
+        Assert.True(skinProgress > 0);
+
+        // Replaying a completed level: progress moves on, the free skin does not.
+        Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
+        Assert.Equal(skinProgress, h.Data.newSkinPercent);
+        Assert.Equal(LevelResult.One, record.levelResults[0]);
+
+        // A loss: the record stays, the multiplier still moves and the record is saved.
+        Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 0));
+        h.Controller.StartPlay();
+        int bonusBefore = GameController.bonusIndex;
+        var saved = File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin"));
+        Thread.Sleep(20);
+        Sluvia.GameplayController.instance!.LoseGame();
+        h.Run(2f);
+        Assert.False(UIManager.instance!.lastEndGame!.isWinGame);
+        Assert.Equal(0, record.levelIndex);
+        Assert.Equal(bonusBefore + 1, GameController.bonusIndex);
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin")) > saved);
+    }
+
+    [Fact]
+    public void Two_win_reports_in_one_frame_make_one_end_sequence()
+    {
+        using var h = new GameHarness();
+        int before = GameController.bonusIndex;
+        var controller = Sluvia.GameplayController.instance!;
+        controller.WinGame();
+        controller.WinGame();
+        h.Run(2f);
+        Assert.Equal(before + 1, GameController.bonusIndex);
+        Assert.Equal(1, UIEffectManager.instance!.fireworksPlayed);
+        Assert.Single(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.WinGame));
+    }
+
+    [Fact]
+    public void The_end_sequence_runs_on_real_time_while_paused()
+    {
+        using var h = new GameHarness();
+        h.Controller.PauseGame();
+        Sluvia.GameplayController.instance!.LoseGame();
+        h.Run(1.4f);
+        Assert.Null(UIManager.instance!.lastEndGame);
+        h.Run(0.2f);
+        Assert.NotNull(UIManager.instance.lastEndGame);
+        Assert.Contains(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.LoseGame) && p.Volume == 1f);
+    }
+
+    [Fact]
+    public void A_level_beyond_the_catalogue_is_refused_without_touching_progress()
+    {
+        using var h = new GameHarness();
+        var record = h.Data.sluviaData!;
+        int events = FirebaseManager.events.Count;
+        int count = RemoteConfigController.countGame;
+        Assert.False(h.Controller.CreateLevel(GameMode.Sluvia, ModeCatalogue.TotalLevel(GameMode.Sluvia)));
+        Assert.False(h.Controller.CreateLevel((GameMode)7, 0));
+        Assert.Equal((0, 0), (record.levelIndex, record.highestLevelIndex));
+        Assert.Equal(events, FirebaseManager.events.Count);
+        Assert.Equal(count, RemoteConfigController.countGame);
+        Assert.Null(Sluvia.GameplayController.instance!.CurrentLevelMap);
+    }
+
+    [Fact]
+    public void Pausing_twice_and_resuming_once_restores_the_scale_before_the_first_pause()
+    {
+        using var h = new GameHarness();
+        h.Scene.Time.TimeScale = 1.5f;
+        h.Controller.PauseGame();
+        h.Controller.PauseGame();
+        Assert.Equal(0f, h.Scene.Time.TimeScale);
+        h.Controller.ResumeGame();
+        Assert.Equal(1.5f, h.Scene.Time.TimeScale);
+        Assert.Equal(0.03f, h.Scene.Time.FixedDeltaTime, 4);
+        h.Controller.ResetGame();
+        Assert.Equal((1f, 0.02f), (h.Scene.Time.TimeScale, h.Scene.Time.FixedDeltaTime));
+    }
+
+    [Fact]
+    public void Multipliers_follow_the_sequence_and_a_challenge_always_gives_two()
+    {
+        using var h = new GameHarness();
+        GameController.bonusIndex = -1;
+        var seen = Enumerable.Range(0, 20).Select(_ => h.Controller.SetBonus()).ToArray();
+        Assert.Equal([2, 2, 2, 3, 2, 2, 2, 4, 2, 2, 2, 5, 2, 2, 2, 5, 2, 2, 2, 5], seen);
+        int index = GameController.bonusIndex;
+        h.Controller.levelMode = LevelMode.Challenge;
+        Assert.Equal(2, h.Controller.SetBonus());
+        Assert.Equal(index, GameController.bonusIndex);
+    }
+
+    [Fact]
+    public void A_burst_of_water_sounds_stops_after_eleven_and_starts_again_after_a_quiet_half_second()
+    {
+        using var h = new GameHarness();
+        var played = AudioManager.instance!.played;
+        int Count() => played.Count(p => p.Clip == h.Controller.clip_WaterDestroy);
+        h.Run(0.6f); // a fresh window
+        for (int i = 0; i < 12; i++) h.Controller.PlayClip_WaterDestroy();
+        Assert.Equal(11, Count());
+        h.Run(0.3f);
+        h.Controller.PlayClip_WaterDestroy(); // refused sounds do not lengthen the burst
+        Assert.Equal(11, Count());
+        h.Run(0.3f);
+        h.Controller.PlayClip_WaterDestroy();
+        Assert.Equal(12, Count());
+    }
+
+    [Fact]
+    public void The_first_focus_return_runs_no_callback_and_the_second_does()
+    {
+        using var h = new GameHarness();
+        int calls = 0;
+        Action cb = () => calls++;
+        GameManager.onApplicationFocus += cb;
+        h.Scene.SetApplicationFocus(false);
+        h.Scene.SetApplicationFocus(true);
+        Assert.Equal(0, calls);
+        h.Scene.SetApplicationFocus(false);
+        h.Scene.SetApplicationFocus(true);
+        Assert.Equal(1, calls);
+        GameManager.onApplicationFocus -= cb;
+        GameManager.OpenLink(""); // nothing to open: focus flag untouched
+        h.Scene.SetApplicationFocus(false);
+        h.Scene.SetApplicationFocus(true);
+        Assert.Equal(1, calls);
+    }
+}
