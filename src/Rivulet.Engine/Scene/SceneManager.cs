@@ -59,6 +59,9 @@ public sealed class SceneManager
         if (!op.built)
         {
             bool more;
+            // While its objects wake, static lookups see the scene being built, then the playing one again.
+            var playing = Scene.Active;
+            Scene.Active = op.Scene;
             try { more = op.Build.MoveNext(); }
             catch (Exception e)
             {
@@ -66,6 +69,7 @@ public sealed class SceneManager
                 op.Error = e.Message;
                 more = false;
             }
+            finally { Scene.Active = playing; }
             if (more && op.Build.Current is float p) op.Progress = Math.Clamp(p, 0f, 1f) * 0.9f;
             if (!more) { op.built = true; op.Progress = 0.9f; }
             return;

@@ -115,14 +115,14 @@ public sealed class SceneObject
     }
 
     // ---- components ------------------------------------------------------------------------
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component, letting <paramref name="init"/> set its fields before Awake runs.</summary>
     public T AddComponent<T>(Action<T> init) where T : Component, new()
     {
         var c = new T();
         init(c);
-        return (T)AddComponent(c);
+        return AddComponent(c);
     }
 
     public Component AddComponent(Type type)
@@ -132,7 +132,8 @@ public sealed class SceneObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    public Component AddComponent(Component c)
+    /// <summary>Adds a component made (and set up) by the caller.</summary>
+    public T AddComponent<T>(T c) where T : Component
     {
         if (destroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);

@@ -40,6 +40,9 @@ public sealed class SceneSingletons
     /// <summary>Forgets <paramref name="self"/> if it is the registered one (from its OnDestroy).</summary>
     public void Release<T>(T self) where T : class => Release(typeof(T), self);
 
+    /// <summary>Registers without the duplicate rule (for "the last created" kinds of instance).</summary>
+    public void Set<T>(T self) where T : class { items[typeof(T)] = self; version++; }
+
     public void Clear() { items.Clear(); version++; }
     public int Count => items.Count;
 }

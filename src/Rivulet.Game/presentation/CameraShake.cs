@@ -7,8 +7,8 @@ namespace Rivulet.Game;
 /// <summary>Shakes the camera node briefly (explosions, fireworks), on real time so it also runs while paused.</summary>
 public sealed class CameraShake : Component
 {
-    private static CameraShake? first;
-    public static CameraShake? instance => first is { IsDestroyed: false } s && s.Scene == Scene.Active ? s : null;
+    /// <summary>The first one created in the scene.</summary>
+    public static CameraShake? instance => Singleton<CameraShake>.Instance;
 
     private static readonly WaitForSecondsRealtime step = new(0.02f);
 
@@ -20,7 +20,7 @@ public sealed class CameraShake : Component
 
     protected override void Awake()
     {
-        if (instance == null) first = this;
+        if (Scene.Singletons.Get<CameraShake>() == null) Scene.Singletons.Set(this);
         trans ??= Transform;
     }
 

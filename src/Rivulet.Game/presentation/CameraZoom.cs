@@ -9,9 +9,8 @@ namespace Rivulet.Game;
 public sealed class CameraZoom : Component
 {
     public const float ReferenceAspect = 0.5625f;
-    private static CameraZoom? last;
-
-    public static CameraZoom? instance => last is { IsDestroyed: false } z && z.Scene == Scene.Active ? z : null;
+    /// <summary>The last one created in the scene.</summary>
+    public static CameraZoom? instance => Singleton<CameraZoom>.Instance;
 
     public Camera? cam;
     public Camera? cam_Other;
@@ -24,7 +23,7 @@ public sealed class CameraZoom : Component
     public float currentZoomTmp;
     public float dir;
 
-    protected override void Awake() => last = this;
+    protected override void Awake() => Scene.Singletons.Set(this);
 
     public void OnStart()
     {
