@@ -24,4 +24,7 @@ public sealed class LiquidStyle : Component
 
     /// <summary>Halo, surface shine and bubbles on top of the plain liquid (the game's high-detail setting).</summary>
     public bool HighDetail { get; set; } = true;
+
+    /// <summary>Where the water sits among the sprites: drawn after every sprite of this order or lower.</summary>
+    public int SortingOrder { get; set; }
 }

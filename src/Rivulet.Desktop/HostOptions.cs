@@ -1,0 +1,141 @@
+using System.Globalization;
+using Rivulet.Game;
+
+namespace Rivulet.Desktop;
+
+/// <summary>The command line of the executable, parsed and checked before anything opens.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public int WindowWidth { get; private set; } = DefaultWidth;
+    public int WindowHeight { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    /// <summary>Exit (code 0) after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? ScriptPath { get; private set; }
+    public GameMode LevelMode { get; private set; } = GameMode.None;
+    /// <summary>1-based level number of <see cref="LevelMode"/>.</summary>
+    public int LevelNumber { get; private set; }
+    public bool TestMode { get; private set; }
+    public bool Mute { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Demo { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Help { get; private set; }
+
+    public static string Usage => """
+        Usage: Rivulet [options]
+
+          --window WxH        window size in pixels (default 540x960); the game view keeps its portrait shape
+          --fullscreen        start full screen
+          --data-dir DIR      keep settings, saves and log.txt in DIR
+          --seed N            seed the game's random numbers (repeatable runs)
+          --frames N          quit (exit code 0) after N frames
+          --screenshot FILE   save a PNG of the game view when quitting
+          --script FILE       play timed pointer and key events from FILE (see docs/desktop-host.md)
+          --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
+          --test-mode         the game's test mode: no adverts, no outside services, no reminders
+          --mute              no sound at all
+          --headless          run the same game loop without a window, at full speed, 1/60 s per frame
+          --demo              the water demo scene instead of the game
+          --bench             measure frames per second drawing 500/1000/2000 drops of liquid, then quit
+          --help              show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and says why in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (flag)
+            {
+                case "--window":
+                    if (Value() is not { } size || !TryParseSize(size, out var w, out var h))
+                        return Fail(out error, "--window wants a size such as 540x960 (each side 160..8192)");
+                    o.WindowWidth = w; o.WindowHeight = h;
+                    break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir wants a directory");
+                    o.DataDir = dir;
+                    break;
+                case "--seed":
+                    if (Value() is not { } seedText || !int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(out error, "--seed wants a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--frames":
+                    if (Value() is not { } framesText || !long.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return Fail(out error, "--frames wants a positive whole number");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot wants a file name ending in .png");
+                    o.ScreenshotPath = shot;
+                    break;
+                case "--script":
+                    if (Value() is not { Length: > 0 } script) return Fail(out error, "--script wants a file");
+                    o.ScriptPath = script;
+                    break;
+                case "--level":
+                    if (Value() is not { } level || !TryParseLevel(level, out var mode, out var number))
+                        return Fail(out error, "--level wants MODE:N, e.g. Sluvia:3 (modes: Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)");
+                    o.LevelMode = mode; o.LevelNumber = number;
+                    break;
+                case "--test-mode": o.TestMode = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                default:
+                    return Fail(out error, flag.StartsWith('-') ? $"unknown option '{flag}'" : $"unexpected argument '{flag}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.Bench) return Fail(out error, "--bench measures drawing; it cannot be used with --headless");
+        if (o.Headless && o.Frames == null && o.ScriptPath == null)
+            return Fail(out error, "--headless needs --frames N (or a --script) so that it ends");
+        return o;
+    }
+
+    private static HostOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
+    }
+
+    internal static bool TryParseLevel(string text, out GameMode mode, out int number)
+    {
+        mode = GameMode.None;
+        number = 0;
+        int colon = text.IndexOf(':');
+        if (colon <= 0) return false;
+        var name = text[..colon];
+        if (!name.All(char.IsLetter) || !Enum.TryParse(name, true, out mode) || mode == GameMode.None) { mode = GameMode.None; return false; }
+        return int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out number) && number >= 1;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+using Rivulet.Engine.Rendering;
+using EngineColor = Rivulet.Engine.Color;
+
+namespace Rivulet.Desktop.Rendering;
+
+/// <summary>
+/// Draws water: every drop of a group as a soft blob added into an off-screen float texture (colour ×
+/// weight, weight), then one shader pass over the view turns coverage into liquid, rim and dry pixels.
+/// Groups with the same style share one pass.
+/// </summary>
+public sealed unsafe class LiquidRenderer : IDisposable
+{
+    /// <summary>Blob radius relative to the drop's radius: wide enough that neighbours melt together.</summary>
+    public const float BlobScale = 2.5f;
+
+    private const int GlSrcAlpha = 0x0302, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly Texture2D blob;
+    private readonly Shader shader;
+    private readonly int locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale, locTexel,
+        locSeamRadius, locWorldMin, locWorldSize, locPpu, locTime;
+    private RenderTexture2D accum;
+    private int width, height;
+    private PixelFormat format;
+    private float coverageScale = 1f;
+
+    // Per frame, reused: drops, styles by group, and the passes they fall into.
+    private Drop[] drops = new Drop[1024];
+    private int dropCount;
+    private readonly Dictionary<int, LiquidStyle> styles = new();
+    private readonly Dictionary<int, int> passOfGroup = new();
+    private readonly List<Pass> passes = new();
+
+    private struct Drop
+    {
+        public Vector2 Position;
+        public float Radius;
+        public EngineColor Color;
+        public int Group;
+        public int Pass;
+    }
+
+    /// <summary>One shader pass: a distinct style and the drops drawn with it.</summary>
+    public readonly record struct Pass(StyleValues Style, int DropCount);
+
+    public readonly record struct StyleValues(EngineColor Fill, EngineColor Stroke, float Cutoff, float StrokeAlpha, bool HighDetail, int SortingOrder)
+    {
+        public static readonly StyleValues Default = From(new LiquidStyle());
+        public static StyleValues From(LiquidStyle s) => new(s.Fill, s.Stroke, s.AlphaCutoff, MathF.Max(s.AlphaStroke, s.AlphaCutoff), s.HighDetail, s.SortingOrder);
+    }
+
+    public LiquidRenderer()
+    {
+        blob = MakeBlobTexture(64);
+        shader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shader did not compile (see the log above)");
+        locFill = Loc("fillColor"); locStroke = Loc("strokeColor"); locCutoff = Loc("cutoff"); locStrokeAlpha = Loc("strokeAlpha");
+        locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale"); locTexel = Loc("texel"); locSeamRadius = Loc("seamRadius");
+        locWorldMin = Loc("worldMin"); locWorldSize = Loc("worldSize"); locPpu = Loc("pixelsPerUnit"); locTime = Loc("time");
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+    }
+
+    /// <summary>The pixel format of the accumulation texture (a float format unless the driver lacks one).</summary>
+    public PixelFormat AccumulationFormat => format;
+    public IReadOnlyList<Pass> Passes => passes;
+    public int DropCount => dropCount;
+
+    // ---- collecting --------------------------------------------------------------------------
+    public void BeginFrame()
+    {
+        dropCount = 0;
+        styles.Clear();
+        passOfGroup.Clear();
+        passes.Clear();
+    }
+
+    public void AddStyle(LiquidStyle style) => styles.TryAdd(style.GroupId, style);
+
+    public void AddDrop(Vector2 worldPosition, float radius, EngineColor color, int group)
+    {
+        if (dropCount == drops.Length) Array.Resize(ref drops, drops.Length * 2);
+        drops[dropCount++] = new Drop { Position = worldPosition, Radius = radius, Color = color, Group = group };
+    }
+
+    /// <summary>Sorts the frame's drops into passes, one per distinct style.</summary>
+    public void EndFrame()
+    {
+        for (int i = 0; i < dropCount; i++)
+        {
+            ref var d = ref drops[i];
+            if (!passOfGroup.TryGetValue(d.Group, out int pass))
+            {
+                var values = styles.TryGetValue(d.Group, out var st) ? StyleValues.From(st) : StyleValues.Default;
+                pass = -1;
+                for (int p = 0; p < passes.Count; p++) if (passes[p].Style == values) { pass = p; break; }
+                if (pass < 0) { pass = passes.Count; passes.Add(new Pass(values, 0)); }
+                passOfGroup[d.Group] = pass;
+            }
+            d.Pass = pass;
+            passes[pass] = passes[pass] with { DropCount = passes[pass].DropCount + 1 };
+        }
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+    /// <summary>
+    /// Draws one pass onto <paramref name="target"/>, which must be the texture being drawn into; it is
+    /// left and re-entered around the accumulation.
+    /// </summary>
+    public void DrawPass(int passIndex, in WorldView view, RenderTexture2D target, float time)
+    {
+        var pass = passes[passIndex];
+        if (pass.DropCount == 0) return;
+        Raylib.EndTextureMode(); // flushes what was drawn so far into the target
+        EnsureTarget(view.Width, view.Height);
+        Raylib.BeginTextureMode(accum);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // rgb += colour × weight, alpha += weight: the shader divides them back into the mean colour.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var src = new Rectangle(0, 0, blob.Width, blob.Height);
+        float weight = 1f / coverageScale;
+        float ppu = view.PixelsPerUnit;
+        for (int i = 0; i < dropCount; i++)
+        {
+            ref var d = ref drops[i];
+            if (d.Pass != passIndex) continue;
+            var p = view.ToPixels(d.Position);
+            float size = d.Radius * BlobScale * 2f * ppu;
+            if (p.X < -size || p.Y < -size || p.X > view.Width + size || p.Y > view.Height + size) continue;
+            var c = d.Color;
+            var tint = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(weight * 255));
+            Raylib.DrawTexturePro(blob, src, new Rectangle(p.X - size * 0.5f, p.Y - size * 0.5f, size, size), Vector2.Zero, 0, tint);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(target);
+        var s = pass.Style;
+        SetVec4(locFill, s.Fill);
+        SetVec4(locStroke, s.Stroke);
+        SetFloat(locCutoff, s.Cutoff);
+        SetFloat(locStrokeAlpha, s.StrokeAlpha);
+        SetFloat(locHighDetail, s.HighDetail ? 1f : 0f);
+        SetFloat(locCoverageScale, coverageScale);
+        SetVec2(locTexel, new Vector2(1f / view.Width, 1f / view.Height));
+        SetFloat(locSeamRadius, MathF.Max(2f, 0.09f * ppu));
+        SetVec2(locWorldMin, view.WorldMin);
+        SetVec2(locWorldSize, view.WorldSize);
+        SetFloat(locPpu, ppu);
+        SetFloat(locTime, time);
+        Raylib.BeginShaderMode(shader);
+        // Render textures are stored upside down: a negative source height draws them upright.
+        Raylib.DrawTextureRec(accum.Texture, new Rectangle(0, 0, view.Width, -view.Height), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+    private void SetVec2(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2);
+    private void SetVec4(int loc, EngineColor c)
+    {
+        var v = new Vector4(c.R, c.G, c.B, c.A);
+        Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (w == width && h == height && accum.Id != 0) return;
+        ReleaseTarget();
+        width = w; height = h;
+        foreach (var f in new[] { PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32G32B32A32 })
+        {
+            if (TryFloatTarget(w, h, f, out accum)) { format = f; coverageScale = 1f; return; }
+        }
+        // 8-bit fallback: blobs drawn faint so sums stay below 1; the shader scales them back.
+        accum = Raylib.LoadRenderTexture(w, h);
+        format = PixelFormat.UncompressedR8G8B8A8;
+        coverageScale = 4f;
+        Rivulet.Engine.Log.Warn("liquid: no float render target; using 8-bit accumulation (colours at seams are coarser)");
+    }
+
+    private static bool TryFloatTarget(int w, int h, PixelFormat f, out RenderTexture2D rt)
+    {
+        rt = default;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, f, 1);
+        if (tex == 0) { Rlgl.DisableFramebuffer(); Rlgl.UnloadFramebuffer(fbo); return false; }
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok) { Rlgl.UnloadTexture(tex); Rlgl.UnloadFramebuffer(fbo); return false; }
+        rt = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = f } };
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (accum.Id == 0) return;
+        if (format == PixelFormat.UncompressedR8G8B8A8) Raylib.UnloadRenderTexture(accum);
+        else { Rlgl.UnloadTexture(accum.Texture.Id); Rlgl.UnloadFramebuffer(accum.Id); }
+        accum = default;
+    }
+
+    /// <summary>White with a smooth falloff to the edge: (1 − d²)², so neighbours blend without a crease.</summary>
+    private static Texture2D MakeBlobTexture(int size)
+    {
+        var px = new byte[size * size * 4];
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float d2 = dx * dx + dy * dy;
+                float a = d2 >= 1f ? 0f : (1f - d2) * (1f - d2);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        fixed (byte* data = px)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    public void Dispose()
+    {
+        ReleaseTarget();
+        Raylib.UnloadTexture(blob);
+        Raylib.UnloadShader(shader);
+    }
+}
