@@ -43,6 +43,11 @@ public static class GamePrefabs
             o.AddComponent<GoalZone>();
         });
 
+        // Water sources: a stream of particles along the spawner's down direction.
+        Prefabs.Register("Spawner.Auto", o => o.AddComponent<MyWater2D_Spawner_Auto>());
+        Prefabs.Register("Spawner.Manual", o => o.AddComponent<MyWater2D_Spawner_Manual>());
+        Prefabs.Register("Spawner.Draw", o => o.AddComponent<MyWater2D_Spawner_Draw>());
+
         // A solid block of ground: size it with BoxCollider2D.Size.
         Prefabs.Register("Ground", o =>
         {

@@ -19,7 +19,7 @@ public abstract class GameplayController : Component
 
     public abstract GameMode Mode { get; }
     public abstract LevelManager? Levels { get; }
-    public LevelMap? CurrentLevelMap { get; protected set; }
+    public LevelMap? CurrentLevelMap { get; protected internal set; }
 
     protected override void Awake() => Scene.Singletons.Claim(GetType(), this);
     protected override void OnDestroy() => Scene.Singletons.Release(GetType(), this);
