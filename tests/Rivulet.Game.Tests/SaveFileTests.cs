@@ -20,7 +20,7 @@ public class SaveFileTests
             dailyGiftData = null,
             sluviaData = new GameplayData { levelIndex = 4, highestLevelIndex = 9, levelResults = [LevelResult.One, LevelResult.Zero], isRandomLevel = true, isNewLevel = true },
             waterRushData = new GameplayData { levelResults = [] },
-            skinData = new SkinData { currentSkinIndex = 3, unlockSkins = [true, false, true], randomSkinBuyCount = 2 },
+            skinData = new SkinData { currentSkinIndex = 3, selectSkinIndex = 2, skins = [true, false, true], skins_Progress = [0, 2, 0], buyRandomTime = 2, freeSkinIndex = 1, freeSkinTime = 1 },
             keyChest = 2,
         };
         var back = GameDataManager.Decode(GameDataManager.Encode(record))!;

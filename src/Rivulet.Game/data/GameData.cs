@@ -121,8 +121,13 @@ public sealed class WatertFishData
 [MessagePackObject]
 public sealed class SkinData
 {
+    /// <summary>The skin highlighted in the shop (may be one not owned).</summary>
     [Key(0)] public int currentSkinIndex;
-    [Key(1)] public List<bool>? unlockSkins = new();
-    [Key(2)] public int randomSkinBuyCount;
-    [Key(3)] public int freeSkinIndex = -1;
+    /// <summary>The skin worn (always an owned one).</summary>
+    [Key(1)] public int selectSkinIndex;
+    [Key(2)] public List<bool>? skins = new();
+    [Key(3)] public List<int>? skins_Progress = new();
+    [Key(4)] public int buyRandomTime;
+    [Key(5)] public int freeSkinIndex;
+    [Key(6)] public int freeSkinTime;
 }
