@@ -59,7 +59,7 @@ public class SaveFileTests
     public void A_save_killed_midway_leaves_the_previous_save()
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-save-").FullName;
-        using (var h = new GameHarness(dir)) { h.Data.gold = 777; GameDataManager.instance!.SaveGameData(); }
+        using (var h = new GameHarness(dir)) { GoldManager.instance!.AddGold(677, false); GameDataManager.instance!.SaveGameData(); }
         File.WriteAllBytes(SavePath(dir) + ".tmp", [0x9c, 0x01]); // what a crash during the next write leaves
         using (var h = new GameHarness(dir)) Assert.Equal(777, h.Data.gold);
         Directory.Delete(dir, true);
@@ -79,9 +79,9 @@ public class SaveFileTests
     {
         using var h = new GameHarness();
         Directory.CreateDirectory(SavePath(h.DataDir) + ".tmp"); // the temporary file cannot be created
-        h.Data.gold = 5;
+        GoldManager.instance!.AddGold(5, false);
         Assert.False(GameDataManager.instance!.SaveGameData());
-        Assert.Equal(5, h.Data.gold);
+        Assert.Equal(105, h.Data.gold);
         Directory.Delete(SavePath(h.DataDir) + ".tmp");
         Assert.True(GameDataManager.instance.SaveGameData());
     }

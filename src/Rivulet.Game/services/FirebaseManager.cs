@@ -9,6 +9,9 @@ public sealed class FirebaseManager : SceneSingleton<FirebaseManager>
     /// <summary>Events logged in this process, newest last.</summary>
     public static readonly List<string> events = new();
 
+    /// <summary>Whether the analytics service is up (always, while events only go to the log).</summary>
+    public static bool IsReady => instance is { wasInit: true };
+
     public void OnStart()
     {
         RemoteConfigController.instance?.OnStart();

@@ -69,6 +69,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         return false;
     }
 
+    /// <summary>Coins won in the scene fly to the header.</summary>
+    public void OnGoldChange(int amount, System.Numerics.Vector3 from)
+    {
+        if (GoldManager.instance is { } g) g.goldTmp = g.GetGold();
+    }
+
     public void ShowNotice(string text)
     {
         notice = text;

@@ -1,0 +1,148 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Tests;
+
+[Collection(nameof(GameCollection))]
+public class EconomyTests
+{
+    [Fact]
+    public void A_new_player_has_a_hundred_coins_and_wears_the_only_skin_owned()
+    {
+        using var h = new GameHarness();
+        var gold = GoldManager.instance!;
+        var skins = SkinManager.instance!;
+        Assert.Equal(100, gold.GetGold());
+        Assert.True(skins.GetTotalSkin() >= 24);
+        Assert.Equal(skins.GetTotalSkin() - 1, skins.GetTotalLockSkin());
+        Assert.True(skins.IsUnlockSkin(0));
+        Assert.Equal((0, 0), (skins.GetCurrentSkinIndex(), skins.GetSelectSkinIndex()));
+        Assert.Equal(500, skins.GetRandomCost());
+        Assert.Equal(0, skins.GetRandomUnlockSkinIndex());
+    }
+
+    [Theory]
+    [InlineData(true, false, 15)]
+    [InlineData(true, true, 5)]
+    [InlineData(false, false, 0)]
+    public void A_level_pays_fifteen_coins_the_first_time_five_after_and_none_for_a_loss(bool win, bool replay, int coins)
+    {
+        using var h = new GameHarness();
+        Assert.Equal(coins, GoldManager.instance!.GetGoldInGame(new EndGameResult { isWinGame = win, isRestartLevel = replay }));
+    }
+
+    [Fact]
+    public void Spending_more_than_the_balance_changes_nothing()
+    {
+        using var h = new GameHarness();
+        var gold = GoldManager.instance!;
+        int used = 0, added = 0;
+        GoldManager.onUseGold += (_, _) => used++;
+        GoldManager.onAddGold += (a, _) => added += a;
+        Assert.False(gold.UseGold(101));
+        Assert.True(gold.UseGold(40));
+        gold.AddGold(25, false);
+        Assert.Equal((85, 1, 25), (gold.GetGold(), used, added));
+        Assert.Contains(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.GoldUse));
+        GameDataManager.instance!.SaveGameData();
+        Assert.Equal(85, h.Data.gold); // the record takes the balance at the save
+    }
+
+    [Fact]
+    public void An_advert_skin_of_cost_three_is_owned_and_worn_at_the_third_advert()
+    {
+        using var h = new GameHarness();
+        var skins = SkinManager.instance!;
+        int i = Enumerable.Range(0, skins.GetTotalSkin()).First(k => skins.GetSkin(k)!.unlock_WatchAds && skins.GetSkin(k)!.cost == 3);
+        skins.IncreaseSkinProgress(i, 1);
+        skins.IncreaseSkinProgress(i, 1);
+        Assert.False(skins.IsUnlockSkin(i));
+        skins.IncreaseSkinProgress(i, 1);
+        Assert.True(skins.IsUnlockSkin(i));
+        Assert.Equal(i, skins.GetSelectSkinIndex());
+        Assert.Contains($"SKIN_UNLOCK_{i + 1:000}", FirebaseManager.events);
+    }
+
+    [Fact]
+    public void Random_skins_cost_more_each_time_and_their_events_are_numbered()
+    {
+        using var h = new GameHarness();
+        var skins = SkinManager.instance!;
+        skins.UnlockRandomSkin(skins.GetUnlockRandomSkinIndex());
+        Assert.Equal(800, skins.GetRandomCost());
+        skins.UnlockRandomSkin(skins.GetUnlockRandomSkinIndex());
+        Assert.Equal(1150, skins.GetRandomCost());
+        Assert.Equal(["SKIN_RANDOM_USECOIN_01", "SKIN_RANDOM_USECOIN_02"], FirebaseManager.events.Where(e => e.StartsWith("SKIN_RANDOM")));
+        Assert.Equal(3, skins.GetTotalSkin() - skins.GetTotalLockSkin());
+        Assert.Equal(2, skins.GetSkinData()!.buyRandomTime);
+    }
+
+    [Fact]
+    public void Picking_a_locked_skin_only_highlights_it()
+    {
+        using var h = new GameHarness();
+        var skins = SkinManager.instance!;
+        skins.SetCurrentSkinIndex(5);
+        Assert.Equal((5, 0), (skins.GetCurrentSkinIndex(), skins.GetSelectSkinIndex()));
+    }
+
+    [Fact]
+    public void The_free_skin_fills_in_ten_then_fifteen_wins_and_skips_owned_skins()
+    {
+        using var h = new GameHarness();
+        var skins = SkinManager.instance!;
+        Assert.Equal(0.1f, skins.GetFreeSkin_AddPercent(), 5);
+        skins.UnlockSkin(1);
+        skins.SetFreeSkinIndex(); // 0 and 1 are owned: it stops on 2
+        Assert.Equal(2, skins.GetFreeSkinIndex());
+        Assert.Equal(1f / 15, skins.GetFreeSkin_AddPercent(), 5);
+        skins.SetFreeSkinIndex(); // declined: offered again
+        Assert.Equal(2, skins.GetFreeSkinIndex());
+    }
+
+    [Fact]
+    public void With_every_skin_owned_the_free_skin_stays_put()
+    {
+        using var h = new GameHarness();
+        var skins = SkinManager.instance!;
+        for (int i = 0; i < skins.GetTotalSkin(); i++) skins.UnlockSkin(i);
+        Assert.True(skins.IsUnlockAllSkin());
+        var before = (skins.GetFreeSkinIndex(), skins.skinData!.freeSkinTime);
+        skins.SetFreeSkinIndex();
+        Assert.Equal(before, (skins.GetFreeSkinIndex(), skins.skinData.freeSkinTime));
+    }
+
+    [Fact]
+    public void An_old_player_reports_owned_skins_once_across_launches()
+    {
+        var dir = Directory.CreateTempSubdirectory("rivulet-skin-").FullName;
+        using (var first = new GameHarness(dir)) { SkinManager.instance!.UnlockSkin(3); GameDataManager.instance!.SaveGameData(); Application.Settings.DeleteKey("LogSkin"); Application.Settings.Save(); }
+        using (var second = new GameHarness(dir))
+        {
+            second.Run(0.5f);
+            Assert.Equal(["SKIN_UNLOCK_001", "SKIN_UNLOCK_004"], FirebaseManager.events.Where(e => e.StartsWith("SKIN_UNLOCK")));
+            Application.Settings.Save();
+        }
+        using (var third = new GameHarness(dir))
+        {
+            third.Run(0.5f);
+            Assert.DoesNotContain(FirebaseManager.events, e => e.StartsWith("SKIN_UNLOCK"));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_scrambled_integer_holds_its_value_without_storing_it_plainly()
+    {
+        var values = new[] { 0, 1, -1, 100, int.MaxValue, int.MinValue, 123456 };
+        foreach (var v in values)
+        {
+            SecureInt s = v;
+            Assert.Equal(v, s.Value);
+            Assert.Equal(unchecked(v + 5), (s + 5).Value);
+        }
+        SecureInt a = 1234567, b = 1234567;
+        var fields = typeof(SecureInt).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        Assert.DoesNotContain(fields, f => (int)f.GetValue(a)! == 1234567);
+        Assert.Equal(a, b);
+    }
+}
