@@ -35,6 +35,7 @@ public sealed class Scene
         Input.Bind(Time);
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
+        Audio = new Audio.AudioSystem(this);
         if (makeActive) Active = this;
     }
 
@@ -46,6 +47,8 @@ public sealed class Scene
     public InputState Input { get; }
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Sound of this scene: silent until the host sets a backend.</summary>
+    public Audio.AudioSystem Audio { get; }
     public SceneSingletons Singletons { get; } = new();
     public Camera? MainCamera { get; set; }
     public IFrameInputHandler? UIInput { get; set; }
