@@ -32,7 +32,9 @@ public readonly record struct ScriptEvent(int Line, double Time, long Frame, Scr
 public sealed class InputScript
 {
     private readonly ScriptEvent[] events;
-    private int next;
+    // Frame-timed and second-timed events are two queues: which comes first is only known while playing.
+    private readonly ScriptEvent[] byFrame, bySecond;
+    private int nextFrame, nextSecond;
     // A running drag, or a tap waiting for its release on the following frame.
     private bool dragging, tapPending;
     private double dragStart;
@@ -40,13 +42,18 @@ public sealed class InputScript
     private ScriptPoint tapPoint;
     private readonly List<KeyCode> keysToRelease = new(4);
 
-    private InputScript(ScriptEvent[] events) => this.events = events;
+    private InputScript(ScriptEvent[] events)
+    {
+        this.events = events;
+        byFrame = events.Where(e => e.ByFrame).ToArray();
+        bySecond = events.Where(e => !e.ByFrame).ToArray();
+    }
 
     public IReadOnlyList<ScriptEvent> Events => events;
     /// <summary>Set once a "quit" line has been played.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Whether every event has been played (drags and taps included).</summary>
-    public bool Finished => next >= events.Length && !dragging && !tapPending && keysToRelease.Count == 0;
+    public bool Finished => nextFrame >= byFrame.Length && nextSecond >= bySecond.Length && !dragging && !tapPending && keysToRelease.Count == 0;
 
     public static InputScript Load(string path)
     {
@@ -75,9 +82,7 @@ public sealed class InputScript
             catch (FormatException e) { throw new FormatException($"{fileName} line {i + 1}: {e.Message}"); }
         }
         // Stable: events at the same moment keep the order they were written in.
-        var ordered = list.Select((e, index) => (e, index))
-            .OrderBy(p => p.e.ByFrame ? 0 : 1).ThenBy(p => p.e.ByFrame ? p.e.Frame : 0).ThenBy(p => p.e.Time).ThenBy(p => p.index)
-            .Select(p => p.e).ToArray();
+        var ordered = list.OrderBy(e => e.ByFrame ? 1 : 0).ThenBy(e => e.ByFrame ? e.Frame : 0).ThenBy(e => e.Time).ThenBy(e => e.Line).ToArray();
         return new InputScript(ordered);
     }
 
@@ -177,32 +182,37 @@ public sealed class InputScript
             for (int i = 0; i < keysToRelease.Count; i++) input.SetKey(keysToRelease[i], false);
             keysToRelease.Clear();
         }
+        // A pointer released this frame takes no new press until the next one.
+        bool pointerBusy = false;
         if (tapPending)
         {
             input.ReleasePointer(ToView(scene, tapPoint));
             tapPending = false;
+            pointerBusy = true;
         }
         if (dragging)
         {
             float t = drag.Duration <= 0 ? 1f : (float)Math.Clamp((elapsed - dragStart) / drag.Duration, 0, 1);
             var p = Vector2.Lerp(ToView(scene, drag.From), ToView(scene, drag.To), t);
-            if (t >= 1f) { input.ReleasePointer(p); dragging = false; }
+            if (t >= 1f) { input.ReleasePointer(p); dragging = false; pointerBusy = true; }
             else input.MovePointer(p);
         }
-        while (next < events.Length && Due(events[next], framesDone, elapsed))
+        while (true)
         {
-            var e = events[next];
+            bool frameDue = nextFrame < byFrame.Length && framesDone >= byFrame[nextFrame].Frame;
+            bool secondDue = nextSecond < bySecond.Length && elapsed + 1e-9 >= bySecond[nextSecond].Time;
+            if (!frameDue && !secondDue) break;
+            // Both due: the one written first goes first.
+            bool takeFrame = frameDue && (!secondDue || byFrame[nextFrame].Line < bySecond[nextSecond].Line);
+            var e = takeFrame ? byFrame[nextFrame] : bySecond[nextSecond];
             // A tap or drag still running must finish before the next pointer event takes over.
-            if (dragging || tapPending) { if (IsPointer(e.Action)) break; }
-            next++;
+            if ((dragging || tapPending || pointerBusy) && IsPointer(e.Action)) break;
+            if (takeFrame) nextFrame++; else nextSecond++;
             Play(scene, e, elapsed);
         }
     }
 
     private static bool IsPointer(ScriptAction a) => a is ScriptAction.Down or ScriptAction.Move or ScriptAction.Up or ScriptAction.Tap or ScriptAction.Drag;
-
-    private static bool Due(in ScriptEvent e, long framesDone, double elapsed)
-        => e.ByFrame ? framesDone >= e.Frame : elapsed + 1e-9 >= e.Time;
 
     private void Play(Scene scene, in ScriptEvent e, double elapsed)
     {

@@ -34,6 +34,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
         var white = regions["white"].Source;
         WhitePatch = new Rectangle(white.X + 2, white.Y + 2, 4, 4);
         Raylib.SetShapesTexture(Texture, WhitePatch);
+        Rendering.Prim.Use(Texture, WhitePatch);
     }
 
     public Texture2D Texture { get; }
@@ -69,8 +70,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
             int s = Math.Max(1, (int)(r.Slice * scale));
             if (scale < 1f)
             {
-                // NPatch keeps borders at source size; scale by drawing the corners from a smaller destination.
-                DrawNine(r, dst, r.Slice * scale, tint);
+                DrawSliced(r, dst, r.Slice * scale, tint);
                 return;
             }
             var info = new NPatchInfo { Source = r.Source, Left = s, Top = s, Right = s, Bottom = s, Layout = NPatchLayout.NinePatch };
@@ -81,9 +81,10 @@ public sealed unsafe class SpriteAtlas : IDisposable
     }
 
     /// <summary>Nine-slice with the border drawn <paramref name="border"/> pixels wide (any size, no rotation).</summary>
-    private void DrawNine(in SpriteRegion r, Rectangle dst, float border, Color tint)
+    public void DrawSliced(in SpriteRegion r, Rectangle dst, float border, Color tint)
     {
         float s = r.Slice;
+        border = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
         var src = r.Source;
         Span<float> sx = stackalloc float[] { src.X, src.X + s, src.X + src.Width - s, src.X + src.Width };
         Span<float> sy = stackalloc float[] { src.Y, src.Y + s, src.Y + src.Height - s, src.Y + src.Height };

@@ -60,7 +60,7 @@ public static class SpriteCatalogue
             p.FillInside(new RoundedRect(V(4, 4), V(92, 20), 12), Ink.WithAlpha(0.10f), 8);
         }, slice: 32, tint: true);
         Add("button", 192, 144, p => DrawButton(p, White, new Color(0.72f, 0.76f, 0.84f)), slice: 56, tint: true);
-        Add("bar_back", 96, 48, p => p.Fill(new RoundedRect(V(2, 2), V(94, 46), 22), new Color(0.2f, 0.25f, 0.4f, 0.35f)), slice: 24, tint: true);
+        Add("bar_back", 96, 48, p => p.Fill(new RoundedRect(V(2, 2), V(94, 46), 22), new Color(0.2f, 0.25f, 0.4f, 0.35f)), slice: 22, tint: true);
         Add("bar_fill", 96, 48, p =>
         {
             var b = new RoundedRect(V(4, 4), V(92, 44), 20);
@@ -474,8 +474,8 @@ public static class SpriteCatalogue
         var body = new Ellipse(V(80, 66), V(48, 30));
         var clawL = new Circle(V(26, 38), 18).Minus(new Polygon(V(26, 38), V(6, 10), V(30, 14)));
         var clawR = new Circle(V(134, 38), 18).Minus(new Polygon(V(134, 38), V(154, 10), V(130, 14)));
-        var legs = new Capsule(V(44, 80), V(22, 102), 6).Plus(new Capsule(V(60, 88), V(48, 106), 6))
-            .Plus(new Capsule(V(116, 80), V(138, 102), 6)).Plus(new Capsule(V(100, 88), V(112, 106), 6));
+        var legs = new Capsule(V(44, 80), V(24, 96), 6).Plus(new Capsule(V(60, 88), V(50, 100), 6))
+            .Plus(new Capsule(V(116, 80), V(136, 96), 6)).Plus(new Capsule(V(100, 88), V(110, 100), 6));
         var arms = new Capsule(V(40, 56), V(28, 42), 6).Plus(new Capsule(V(120, 56), V(132, 42), 6));
         var all = body.Plus(clawL).Plus(clawR).Plus(legs).Plus(arms);
         p.Shadow(all, V(0, 5), 4, Shade);

@@ -13,14 +13,14 @@ namespace Rivulet.Desktop.Rendering;
 public sealed unsafe class LiquidRenderer : IDisposable
 {
     /// <summary>Blob radius relative to the drop's radius: wide enough that neighbours melt together.</summary>
-    public const float BlobScale = 2.5f;
+    public const float BlobScale = 3f;
 
     private const int GlSrcAlpha = 0x0302, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly Texture2D blob;
     private readonly Shader shader;
-    private readonly int locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale, locTexel,
-        locSeamRadius, locWorldMin, locWorldSize, locPpu, locTime;
+    private readonly int locColours, locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale, locTexel,
+        locWorldMin, locWorldSize, locPpu, locTime;
     private RenderTexture2D accum;
     private int width, height;
     private PixelFormat format;
@@ -30,8 +30,8 @@ public sealed unsafe class LiquidRenderer : IDisposable
     private Drop[] drops = new Drop[1024];
     private int dropCount;
     private readonly Dictionary<int, LiquidStyle> styles = new();
-    private readonly Dictionary<int, int> passOfGroup = new();
     private readonly List<Pass> passes = new();
+    private readonly List<Pass> passPool = new();
 
     private struct Drop
     {
@@ -40,10 +40,35 @@ public sealed unsafe class LiquidRenderer : IDisposable
         public EngineColor Color;
         public int Group;
         public int Pass;
+        public int Slot;
     }
 
-    /// <summary>One shader pass: a distinct style and the drops drawn with it.</summary>
-    public readonly record struct Pass(StyleValues Style, int DropCount);
+    /// <summary>
+    /// One shader pass: a style and up to <see cref="MaxColours"/> colours. Each colour adds its blobs'
+    /// weight into its own channel, so the shader knows exactly which colour leads at every pixel and
+    /// splits them along a clean seam.
+    /// </summary>
+    public sealed class Pass
+    {
+        public const int MaxColours = 4;
+        internal readonly EngineColor[] colours = new EngineColor[MaxColours];
+        public StyleValues Style { get; internal set; }
+        public int ColourCount { get; internal set; }
+        public int DropCount { get; internal set; }
+        public ReadOnlySpan<EngineColor> Colours => colours.AsSpan(0, ColourCount);
+
+        internal int SlotOf(EngineColor c)
+        {
+            for (int i = 0; i < ColourCount; i++) if (Close(colours[i], c)) return i;
+            if (ColourCount == MaxColours) return -1;
+            colours[ColourCount] = c;
+            return ColourCount++;
+        }
+
+        // Colours a step of 8-bit apart are the same water.
+        private static bool Close(EngineColor a, EngineColor b)
+            => MathF.Abs(a.R - b.R) < 0.004f && MathF.Abs(a.G - b.G) < 0.004f && MathF.Abs(a.B - b.B) < 0.004f;
+    }
 
     public readonly record struct StyleValues(EngineColor Fill, EngineColor Stroke, float Cutoff, float StrokeAlpha, bool HighDetail, int SortingOrder)
     {
@@ -56,8 +81,9 @@ public sealed unsafe class LiquidRenderer : IDisposable
         blob = MakeBlobTexture(64);
         shader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shader did not compile (see the log above)");
+        locColours = Loc("slotColours");
         locFill = Loc("fillColor"); locStroke = Loc("strokeColor"); locCutoff = Loc("cutoff"); locStrokeAlpha = Loc("strokeAlpha");
-        locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale"); locTexel = Loc("texel"); locSeamRadius = Loc("seamRadius");
+        locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale"); locTexel = Loc("texel");
         locWorldMin = Loc("worldMin"); locWorldSize = Loc("worldSize"); locPpu = Loc("pixelsPerUnit"); locTime = Loc("time");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
     }
@@ -72,7 +98,6 @@ public sealed unsafe class LiquidRenderer : IDisposable
     {
         dropCount = 0;
         styles.Clear();
-        passOfGroup.Clear();
         passes.Clear();
     }
 
@@ -84,23 +109,41 @@ public sealed unsafe class LiquidRenderer : IDisposable
         drops[dropCount++] = new Drop { Position = worldPosition, Radius = radius, Color = color, Group = group };
     }
 
-    /// <summary>Sorts the frame's drops into passes, one per distinct style.</summary>
+    /// <summary>Sorts the frame's drops into passes: one per style, more when a style has over four colours.</summary>
     public void EndFrame()
     {
         for (int i = 0; i < dropCount; i++)
         {
             ref var d = ref drops[i];
-            if (!passOfGroup.TryGetValue(d.Group, out int pass))
+            var style = styles.TryGetValue(d.Group, out var st) ? StyleValues.From(st) : StyleValues.Default;
+            int pass = -1, slot = -1;
+            for (int p = 0; p < passes.Count && slot < 0; p++)
             {
-                var values = styles.TryGetValue(d.Group, out var st) ? StyleValues.From(st) : StyleValues.Default;
-                pass = -1;
-                for (int p = 0; p < passes.Count; p++) if (passes[p].Style == values) { pass = p; break; }
-                if (pass < 0) { pass = passes.Count; passes.Add(new Pass(values, 0)); }
-                passOfGroup[d.Group] = pass;
+                if (passes[p].Style != style) continue;
+                slot = passes[p].SlotOf(d.Color);
+                if (slot >= 0) pass = p;
+            }
+            if (pass < 0)
+            {
+                var fresh = passes.Count < passPool.Count ? passPool[passes.Count] : NewPass();
+                fresh.Style = style;
+                fresh.ColourCount = 0;
+                fresh.DropCount = 0;
+                pass = passes.Count;
+                passes.Add(fresh);
+                slot = fresh.SlotOf(d.Color);
             }
             d.Pass = pass;
-            passes[pass] = passes[pass] with { DropCount = passes[pass].DropCount + 1 };
+            d.Slot = slot;
+            passes[pass].DropCount++;
         }
+    }
+
+    private Pass NewPass()
+    {
+        var p = new Pass();
+        passPool.Add(p);
+        return p;
     }
 
     // ---- drawing -----------------------------------------------------------------------------
@@ -116,7 +159,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
         EnsureTarget(view.Width, view.Height);
         Raylib.BeginTextureMode(accum);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // rgb += colour × weight, alpha += weight: the shader divides them back into the mean colour.
+        // Each colour's weight goes to its own channel (the fourth is what the total leaves over).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var src = new Rectangle(0, 0, blob.Width, blob.Height);
@@ -129,8 +172,8 @@ public sealed unsafe class LiquidRenderer : IDisposable
             var p = view.ToPixels(d.Position);
             float size = d.Radius * BlobScale * 2f * ppu;
             if (p.X < -size || p.Y < -size || p.X > view.Width + size || p.Y > view.Height + size) continue;
-            var c = d.Color;
-            var tint = new Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(weight * 255));
+            byte w = (byte)(weight * 255);
+            var tint = d.Slot switch { 0 => new Color((byte)255, (byte)0, (byte)0, w), 1 => new Color((byte)0, (byte)255, (byte)0, w), 2 => new Color((byte)0, (byte)0, (byte)255, w), _ => new Color((byte)0, (byte)0, (byte)0, w) };
             Raylib.DrawTexturePro(blob, src, new Rectangle(p.X - size * 0.5f, p.Y - size * 0.5f, size, size), Vector2.Zero, 0, tint);
         }
         Raylib.EndBlendMode();
@@ -138,6 +181,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
 
         Raylib.BeginTextureMode(target);
         var s = pass.Style;
+        SetColours(pass);
         SetVec4(locFill, s.Fill);
         SetVec4(locStroke, s.Stroke);
         SetFloat(locCutoff, s.Cutoff);
@@ -145,7 +189,6 @@ public sealed unsafe class LiquidRenderer : IDisposable
         SetFloat(locHighDetail, s.HighDetail ? 1f : 0f);
         SetFloat(locCoverageScale, coverageScale);
         SetVec2(locTexel, new Vector2(1f / view.Width, 1f / view.Height));
-        SetFloat(locSeamRadius, MathF.Max(2f, 0.09f * ppu));
         SetVec2(locWorldMin, view.WorldMin);
         SetVec2(locWorldSize, view.WorldSize);
         SetFloat(locPpu, ppu);
@@ -154,6 +197,17 @@ public sealed unsafe class LiquidRenderer : IDisposable
         // Render textures are stored upside down: a negative source height draws them upright.
         Raylib.DrawTextureRec(accum.Texture, new Rectangle(0, 0, view.Width, -view.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+    }
+
+    private void SetColours(Pass pass)
+    {
+        var v = stackalloc Vector4[Pass.MaxColours];
+        for (int i = 0; i < Pass.MaxColours; i++)
+        {
+            var c = i < pass.ColourCount ? pass.colours[i] : pass.colours[0];
+            v[i] = new Vector4(c.R, c.G, c.B, 1f);
+        }
+        Raylib.SetShaderValueV(shader, locColours, v, ShaderUniformDataType.Vec4, Pass.MaxColours);
     }
 
     private void SetFloat(int loc, float v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);

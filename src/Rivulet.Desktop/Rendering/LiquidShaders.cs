@@ -2,7 +2,8 @@ namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
 /// GLSL (OpenGL 3.3, Raylib's default vertex shader) for the liquid pass. The accumulation texture holds,
-/// per pixel, the sum of the blobs' colour × weight in rgb and the sum of weights (coverage) in alpha.
+/// per pixel, the summed blob weight of up to four colours: the first three in r, g and b, the total
+/// (coverage) in alpha, so the fourth is what the total leaves over.
 /// </summary>
 internal static class LiquidShaders
 {
@@ -11,6 +12,7 @@ internal static class LiquidShaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec4 slotColours[4];// the pass's colours, one per channel
         uniform vec4 fillColor;     // multiplies the drops' colour; alpha = opacity of the water
         uniform vec4 strokeColor;   // rim colour; alpha = how much it covers the water's colour
         uniform float cutoff;       // coverage below this is dry
@@ -18,19 +20,14 @@ internal static class LiquidShaders
         uniform float highDetail;   // 1 = halo, surface shine and bubbles
         uniform float coverageScale;// 1 for float targets; > 1 when blobs were drawn faint into 8-bit targets
         uniform vec2 texel;         // one pixel in texture coordinates
-        uniform float seamRadius;   // pixels: how far to look for a different colour
         uniform vec2 worldMin;      // world rectangle the view shows, for bubbles that stay put
         uniform vec2 worldSize;
         uniform float pixelsPerUnit;
         uniform float time;
         out vec4 finalColor;
 
-        vec4 sampleAt(vec2 uv) { vec4 s = texture(texture0, uv); return vec4(s.rgb, s.a) * coverageScale; }
-        vec3 colourOf(vec4 s) { return s.rgb / max(s.a, 1e-4); }
+        vec4 sampleAt(vec2 uv) { return texture(texture0, uv) * coverageScale; }
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-
-        const vec2 dirs[8] = vec2[8](vec2(1.0, 0.0), vec2(-1.0, 0.0), vec2(0.0, 1.0), vec2(0.0, -1.0),
-                                     vec2(0.7071, 0.7071), vec2(-0.7071, 0.7071), vec2(0.7071, -0.7071), vec2(-0.7071, -0.7071));
 
         void main()
         {
@@ -38,38 +35,24 @@ internal static class LiquidShaders
             float a = s.a;
             float haloStart = cutoff * 0.6;
             if (a < (highDetail > 0.5 ? haloStart : cutoff - 0.02)) discard;
-            vec3 c = colourOf(s);
             float aa = max(fwidth(a), 1e-3);
 
-            // Where two colours meet: find the two most different colours around this pixel and
-            // split between them sharply, with a thin line on the split.
-            vec3 cols[8];
-            float ok[8];
-            vec3 pa = c; float da = 0.0;
-            for (int i = 0; i < 8; i++)
-            {
-                vec4 t = sampleAt(fragTexCoord + dirs[i] * texel * seamRadius);
-                ok[i] = t.a > cutoff * 0.5 ? 1.0 : 0.0;
-                cols[i] = colourOf(t);
-                float d = distance(cols[i], c) * ok[i];
-                if (d > da) { da = d; pa = cols[i]; }
-            }
-            vec3 pb = c; float db = distance(c, pa);
-            for (int i = 0; i < 8; i++)
-            {
-                float d = distance(cols[i], pa) * ok[i];
-                if (d > db) { db = d; pb = cols[i]; }
-            }
+            // The two colours with the most weight here: the water takes the leader's colour, and where
+            // the two are level (a smooth line, since weights are smooth) the seam is drawn.
+            vec4 w = vec4(s.rgb, max(a - s.r - s.g - s.b, 0.0));
+            int i1 = 0; float w1 = w.x;
+            if (w.y > w1) { i1 = 1; w1 = w.y; }
+            if (w.z > w1) { i1 = 2; w1 = w.z; }
+            if (w.w > w1) { i1 = 3; w1 = w.w; }
+            int i2 = -1; float w2 = 0.0;
+            for (int k = 0; k < 4; k++) { if (k != i1 && w[k] > w2) { i2 = k; w2 = w[k]; } }
+            vec3 c = slotColours[i1].rgb;
             float seam = 0.0;
-            float contrast = smoothstep(0.10, 0.30, db);
-            if (contrast > 0.0)
+            if (i2 >= 0 && w2 > 0.0)
             {
-                vec3 ab = pb - pa;
-                float t = clamp(dot(c - pa, ab) / max(dot(ab, ab), 1e-4), 0.0, 1.0);
-                float side = smoothstep(0.35, 0.65, t);
-                c = mix(c, mix(pa, pb, side), 0.6 * contrast);
-                float tw = max(fwidth(t), 1e-3);
-                seam = (1.0 - smoothstep(tw * 0.8, tw * 2.2, abs(t - 0.5))) * contrast;
+                float lead = (w1 - w2) / max(fwidth(w1 - w2), 1e-4); // roughly pixels from the seam
+                c = mix(mix(slotColours[i2].rgb, c, 0.5), c, smoothstep(0.0, 1.0, lead));
+                seam = (1.0 - smoothstep(0.6, 1.6, lead)) * smoothstep(0.05, 0.2, w2 / max(a, 1e-4));
             }
 
             vec3 water = c * fillColor.rgb;
@@ -77,7 +60,7 @@ internal static class LiquidShaders
             float inside = smoothstep(cutoff - aa, cutoff + aa, a);
             float body = smoothstep(strokeAlpha - aa, strokeAlpha + aa, a);
             vec3 col = mix(rim, water, body);
-            col = mix(col, rim, seam * 0.85);
+            col = mix(col, rim, seam);
             float alpha = inside * fillColor.a;
 
             if (highDetail > 0.5)

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Rivulet.Engine;
+using Rivulet.Engine.Rendering;
+
+namespace Rivulet.Desktop.Rendering;
+
+// The world's drawables: sprites, lines, trails, world text, particle emitters and puppets.
+public sealed partial class SceneRenderer
+{
+    private void CollectComponent(Component c)
+    {
+        switch (c)
+        {
+            case SpriteRenderer s when s.ShouldDraw: AddItem(s.SortingOrder, s.Transform.Position.Z, ItemKind.Sprite, s); break;
+            case LineRenderer l when l.PositionCount >= 2: AddItem(l.SortingOrder, l.Transform.Position.Z, ItemKind.Line, l); break;
+            case TrailRenderer t when t.PointCount >= 1: AddItem(t.SortingOrder, t.Transform.Position.Z, ItemKind.Trail, t); break;
+            case TextRenderer t when t.Text.Length > 0 && t.Color.A > 0: AddItem(t.SortingOrder, t.Transform.Position.Z, ItemKind.Text, t); break;
+            default: CollectMore(c); break;
+        }
+    }
+
+    private void DrawWorldItem(in DrawItem item, in WorldView view)
+    {
+        switch (item.Kind)
+        {
+            case ItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target!, view); break;
+            case ItemKind.Line: DrawLine((LineRenderer)item.Target!, view); break;
+            case ItemKind.Trail: DrawTrail((TrailRenderer)item.Target!, view); break;
+            case ItemKind.Text: DrawWorldText((TextRenderer)item.Target!, view); break;
+            default: DrawMore(item, view); break;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s, in WorldView view)
+    {
+        var (pos, rot, scale) = WorldPose(s.SceneObject);
+        var region = atlas.Get(s.SpriteId);
+        var size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * view.PixelsPerUnit;
+        bool flipX = s.FlipX ^ (size.X < 0), flipY = s.FlipY ^ (size.Y < 0);
+        size = Vector2.Abs(size);
+        if (size.X < 0.5f || size.Y < 0.5f) return;
+        var centre = view.ToPixels(pos);
+        var tint = ToRaylib(s.Color);
+        if (region.Slice > 0 && MathF.Abs(rot) < 0.01f && !flipX && !flipY)
+        {
+            // Nine-sliced drawings (walls, panels) keep their rounded corners at any size.
+            float border = region.Slice * MathF.Min(1f, view.PixelsPerUnit / 96f);
+            atlas.DrawSliced(region, new Rectangle(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y), border, tint);
+            return;
+        }
+        atlas.Draw(region, centre, size, -rot, tint, flipX, flipY);
+    }
+
+    private void DrawLine(LineRenderer l, in WorldView view)
+    {
+        int n = l.PositionCount;
+        float ppu = view.PixelsPerUnit;
+        var prev = view.ToPixels(l.GetWorldPosition(0));
+        float w0 = l.WidthAt(0) * ppu;
+        var c0 = ToRaylib(l.ColorAt(0));
+        Prim.Disc(prev, w0 * 0.5f, c0);
+        int segments = l.Loop ? n : n - 1;
+        for (int i = 1; i <= segments; i++)
+        {
+            float t = n <= 1 ? 1f : Math.Min(1f, i / (float)(n - 1));
+            var p = view.ToPixels(l.GetWorldPosition(i % n));
+            float w = l.WidthAt(t) * ppu;
+            var c = ToRaylib(l.ColorAt(t));
+            Prim.Segment(prev, p, w0, w, c0, c);
+            Prim.Disc(p, w * 0.5f, c); // round joints: drawn lines bend smoothly
+            prev = p; w0 = w; c0 = c;
+        }
+    }
+
+    private void DrawTrail(TrailRenderer t, in WorldView view)
+    {
+        int n = t.PointCount;
+        float ppu = view.PixelsPerUnit;
+        var prev = view.ToPixels(t.GetPoint(0).Position);
+        float a0 = t.GetAge01(0);
+        float w0 = t.WidthAt(a0) * ppu;
+        var c0 = ToRaylib(t.ColorAt(a0));
+        for (int i = 1; i <= n; i++)
+        {
+            // The last stretch runs from the newest point to the object itself.
+            Vector2 world = i < n ? t.GetPoint(i).Position : WorldPose(t.SceneObject).Position;
+            float age = i < n ? t.GetAge01(i) : 0f;
+            var p = view.ToPixels(world);
+            float w = t.WidthAt(age) * ppu;
+            var c = ToRaylib(t.ColorAt(age));
+            Prim.Segment(prev, p, w0, w, c0, c);
+            if (i < n) Prim.Disc(p, w * 0.5f, c);
+            prev = p; w0 = w; c0 = c;
+        }
+    }
+
+    private void DrawWorldText(TextRenderer t, in WorldView view)
+    {
+        var (pos, rot, scale) = WorldPose(t.SceneObject);
+        float size = t.FontSize * MathF.Abs(scale.Y) * view.PixelsPerUnit;
+        if (size < 2f) return;
+        var centre = view.ToPixels(pos);
+        var text = t.Text.AsSpan();
+        float lineHeight = fonts.LineHeight(size);
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float y = centre.Y - lines * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        var color = ToRaylib(t.Color);
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float w = fonts.Measure(line, size, t.Bold);
+            float x = t.Alignment switch
+            {
+                TextAlignment.Left => centre.X,
+                TextAlignment.Right => centre.X - w,
+                _ => centre.X - w * 0.5f,
+            };
+            fonts.DrawLineRotated(line, new Vector2(x, y), centre, -rot, size, t.Bold, color);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rivulet.Desktop.Art;
+using Rivulet.Desktop.Rendering;
+using Rivulet.Engine;
+using Color = Raylib_cs.Color;
+
+namespace Rivulet.Desktop;
+
+/// <summary>
+/// The window: Raylib's loop around the shared frame driver. Each frame the mouse becomes the finger
+/// (through the letterbox), Esc the back key, focus changes reach the game; the scene is stepped, drawn
+/// into an off-screen game view at the letterboxed size, and that view is shown between bars.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    private readonly HostOptions options;
+    private RenderTexture2D view;
+    private Letterbox box;
+    private bool everFocused, focused;
+    private bool windowOpen;
+
+    public WindowHost(HostOptions options) => this.options = options;
+
+    public SpriteAtlas? Atlas { get; private set; }
+    public Fonts? Fonts { get; private set; }
+    public LiquidRenderer? Liquid { get; private set; }
+    public SceneRenderer? Renderer { get; private set; }
+    public RenderTexture2D View => view;
+    public Letterbox Box => box;
+
+    /// <summary>Opens the window and loads the art; the atlas is baked beforehand on worker threads.</summary>
+    public void Open(AtlasLayout layout)
+    {
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Bench) flags &= ~ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, GameInfoTitle());
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        windowOpen = true;
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not a way out
+        Raylib.SetTargetFPS(options.Bench ? 0 : Application.TargetFrameRate);
+        if (options.Fullscreen)
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        Atlas = new SpriteAtlas(layout);
+        Fonts = new Fonts();
+        Liquid = new LiquidRenderer();
+        Renderer = new SceneRenderer(Atlas, Fonts, Liquid);
+        UpdateLayout(force: true);
+        focused = Raylib.IsWindowFocused();
+        everFocused = focused;
+    }
+
+    private static string GameInfoTitle() => Rivulet.Game.GameInfo.Title is { Length: > 0 } t ? t : "Rivulet";
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Recomputes the letterbox after a resize and keeps the game view texture at its size.</summary>
+    public bool UpdateLayout(bool force = false)
+    {
+        var next = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!force && next.ViewWidth == box.ViewWidth && next.ViewHeight == box.ViewHeight && next.WindowWidth == box.WindowWidth && next.WindowHeight == box.WindowHeight) return false;
+        bool resized = force || next.ViewWidth != box.ViewWidth || next.ViewHeight != box.ViewHeight;
+        box = next;
+        if (resized)
+        {
+            if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+            view = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+            Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        }
+        return true;
+    }
+
+    /// <summary>The window's focus as the game should see it; an unfocused start (no window manager) counts as focused.</summary>
+    public bool? PollFocusChange()
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now && !everFocused) { everFocused = true; focused = true; return null; }
+        if (!everFocused || now == focused) return null;
+        focused = now;
+        return now;
+    }
+
+    /// <summary>Mouse and keys into the scene's input. While a script plays, it alone drives the pointer and keys.</summary>
+    public void FeedInput(Scene scene)
+    {
+        var input = scene.Input;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        if (scriptOwnsInput) return;
+
+        var mouse = box.WindowToView(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !mouseDown && box.Contains(mouse)) { input.PressPointer(mouse); touching = true; } // a press on a bar is no touch
+        else if (!down && touching) { input.ReleasePointer(box.Clamp(mouse)); touching = false; }
+        else input.MovePointer(box.Clamp(mouse));
+        mouseDown = down;
+
+        foreach (var (engine, window) in KeyMap.Pairs) input.SetKey(engine, Raylib.IsKeyDown(window));
+    }
+
+    private bool scriptOwnsInput, mouseDown, touching;
+
+    public void SetScriptActive(bool active) => scriptOwnsInput = active;
+
+    public void BeginView() => Raylib.BeginTextureMode(view);
+    public void EndView() => Raylib.EndTextureMode();
+
+    /// <summary>Shows the game view in the window, letterboxed.</summary>
+    public void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(16, 22, 38, 255));
+        // Copied without blending: the view is opaque even where translucent art lowered its alpha.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
+            new Rectangle(box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the game view (not the bars) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromTexture(view.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // opaque: no holes where art was translucent
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Error($"screenshot: could not write {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        string message;
+        try { message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args)); }
+        catch (Exception) { message = new string(text); }
+        if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
+        else if (level >= (int)TraceLogLevel.Warning) Log.Warn("raylib: " + message);
+        else Log.Info("raylib: " + message);
+    }
+
+    public void Dispose()
+    {
+        Renderer = null;
+        Liquid?.Dispose();
+        Fonts?.Dispose();
+        Atlas?.Dispose();
+        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

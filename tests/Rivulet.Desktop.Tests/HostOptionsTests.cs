@@ -1,0 +1,73 @@
+using Rivulet.Desktop;
+using Rivulet.Game;
+
+namespace Rivulet.Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = HostOptions.Parse(
+        [
+            "--window", "720x1280", "--fullscreen", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "240",
+            "--screenshot", "shot.png", "--script", "s.txt", "--level", "waterpipe:12", "--test-mode", "--mute", "--demo",
+        ], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Fullscreen && o.TestMode && o.Mute && o.Demo);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(240, o.Frames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("s.txt", o.ScriptPath);
+        Assert.Equal((GameMode.WaterPipe, 12), (o.LevelMode, o.LevelNumber));
+        Assert.False(o.Headless || o.Bench || o.Help);
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = HostOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Frames);
+        Assert.Equal(GameMode.None, o.LevelMode);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--window", "--window wants a size")]
+    [InlineData("--window 100x100", "--window wants a size")]
+    [InlineData("--window 540by960", "--window wants a size")]
+    [InlineData("--frames 0", "--frames wants a positive whole number")]
+    [InlineData("--frames -3", "--frames wants a positive whole number")]
+    [InlineData("--frames many", "--frames wants a positive whole number")]
+    [InlineData("--seed 1.5", "--seed wants a whole number")]
+    [InlineData("--screenshot shot.jpg", "--screenshot wants a file name ending in .png")]
+    [InlineData("--level Sluvia", "--level wants MODE:N")]
+    [InlineData("--level None:1", "--level wants MODE:N")]
+    [InlineData("--level Lava:1", "--level wants MODE:N")]
+    [InlineData("--level Sluvia:0", "--level wants MODE:N")]
+    [InlineData("--data-dir --demo", "--data-dir wants a directory")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--headless --frames 5 --bench", "--bench measures drawing")]
+    public void Bad_arguments_are_refused_with_a_reason(string line, string expected)
+    {
+        var o = HostOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_flag()
+    {
+        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
+            Assert.Contains(flag, HostOptions.Usage);
+    }
+}
