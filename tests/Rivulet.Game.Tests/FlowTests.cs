@@ -174,3 +174,22 @@ public class FlowTests
         Assert.Equal(1, calls);
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class StartLevelTests
+{
+    [Fact]
+    public void A_level_asked_for_at_start_is_played_at_once()
+    {
+        using var h = new GameHarness(start: false);
+        GameBoot.StartLevel = (GameMode.WaterPipe, 1);
+        try
+        {
+            h.StartMain();
+            Assert.Equal(GameMode.WaterPipe, h.Controller.gameMode);
+            Assert.True(h.Controller.isPlaying);
+            Assert.NotNull(WaterPipe.GameplayController.instance!.CurrentLevelMap);
+        }
+        finally { GameBoot.StartLevel = null; }
+    }
+}

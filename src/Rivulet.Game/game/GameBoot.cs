@@ -31,6 +31,9 @@ public static class GameBoot
     /// <summary>Options the host passes on (test mode, a fixed level to start in).</summary>
     public static bool TestMode { get; set; }
 
+    /// <summary>A level to go straight into after start-up (mode and level number from 1), e.g. from --level.</summary>
+    public static (GameMode Mode, int Number)? StartLevel { get; set; }
+
     private static IEnumerator BuildLoading(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");

@@ -101,7 +101,17 @@ public sealed class GameController : SceneSingleton<GameController>
         isCreating = isCleaning = isPlaying = isEnding = false;
         wasInit = true;
 
-        if (GameDataManager.isNewUser)
+        if (GameBoot.StartLevel is { } start && start.Mode != GameMode.None)
+        {
+            // Asked for on the command line: that level, at once.
+            if (CreateLevel(start.Mode, start.Number - 1))
+            {
+                UIManager.instance?.ShowPanel("Play");
+                StartPlay();
+            }
+            else Log.Warn($"{start.Mode} has no level {start.Number}");
+        }
+        else if (GameDataManager.isNewUser)
         {
             gameMode = GameMode.Sluvia;
             UIManager.instance?.OnHomeDone_FadeEffect();

@@ -42,6 +42,7 @@ public sealed class MetaballParticleClass : Component
     [NonSerialized] private Rigidbody2D? body;
     [NonSerialized] private CircleCollider2D? circle;
     [NonSerialized] private LiquidParticle? drop;
+    [NonSerialized] private TrailRenderer? trail;
     [NonSerialized] private Collider2D[] Contacts = new Collider2D[4];
     [NonSerialized] private Routine? colorToBlack, colorToAxit, spreadBlack, spreadAxit;
     [NonSerialized] private int breathCount;
@@ -49,6 +50,7 @@ public sealed class MetaballParticleClass : Component
     public Rigidbody2D? GetRigidbody2D() => body;
     public CircleCollider2D? GetCircleCollider2D() => circle;
     public LiquidParticle? GetSpriteRenderer() => drop;
+    public TrailRenderer? GetTrailRenderer() => trail;
     public Transform GetTransform() => Transform;
     public Color GetWaterColor() => drop?.Color ?? fillColor;
 
@@ -58,6 +60,7 @@ public sealed class MetaballParticleClass : Component
         body = GetComponent<Rigidbody2D>();
         circle = GetComponent<CircleCollider2D>();
         drop = GetComponent<LiquidParticle>();
+        trail = GetComponent<TrailRenderer>();
         Contacts = new Collider2D[4];
         MObject ??= SceneObject;
         wasInit = true;
@@ -114,7 +117,7 @@ public sealed class MetaballParticleClass : Component
         float speed2 = body.Velocity.LengthSquared();
         if (speed2 >= trail_MinVel)
         {
-            if (!trailVisible) trailVisible = true;
+            if (!trailVisible) ShowTrail();
             Water2D_ObjectManager.WaterMovement_();
         }
         else if (trailVisible) HideTrail();
@@ -251,10 +254,25 @@ public sealed class MetaballParticleClass : Component
     internal void SetColor(Color c)
     {
         if (drop != null) drop.Color = c;
+        if (trail != null) { trail.StartColor = c.WithAlpha(0.8f); trail.EndColor = c.WithAlpha(0f); }
         targetColor = Color.Lerp(Color.White, c, 0.75f).WithAlpha(0.66f);
         glow_Color = Color.Lerp(Color.White, targetColor, 0.1f).WithAlpha(0.25f);
         haloColor = targetColor;
     }
 
-    internal void HideTrail() => trailVisible = false;
+    internal void HideTrail()
+    {
+        trailVisible = false;
+        if (trail == null) return;
+        trail.Emitting = false;
+        trail.Clear();
+    }
+
+    private void ShowTrail()
+    {
+        trailVisible = true;
+        if (trail == null) return;
+        trail.Clear();
+        trail.Emitting = true;
+    }
 }

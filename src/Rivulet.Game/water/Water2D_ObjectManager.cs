@@ -82,6 +82,7 @@ public sealed class Water2D_ObjectManager : SceneSingleton<Water2D_ObjectManager
         });
         o.AddComponent<CircleCollider2D>(c => { c.Radius = t.radius; c.Friction = t.friction; c.Bounciness = t.bounciness; c.Density = t.density; });
         o.AddComponent<LiquidParticle>(d => d.Radius = t.radius * 0.45f);
+        o.AddComponent<TrailRenderer>(r => { r.Time = t.trailTime; r.StartWidth = t.trailWidth; r.EndWidth = 0; r.Emitting = false; r.MinVertexDistance = 0.05f; });
         var p = o.AddComponent<MetaballParticleClass>(m => { m.water_Type = type; m.targetSize = t.haloSize; });
         p.OnCreate();
         createdCount++;

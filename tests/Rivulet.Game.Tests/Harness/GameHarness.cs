@@ -28,6 +28,7 @@ public sealed class GameHarness : IDisposable
         Application.Configure(DataDir);
         GameRandom.Shared.Reseed(1);
         GameBoot.TestMode = testMode;
+        GameBoot.StartLevel = null;
         FirebaseManager.events.Clear();
         Scenes = GameBoot.NewSceneManager();
         GameBoot.Scenes = Scenes;
