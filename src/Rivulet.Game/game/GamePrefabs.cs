@@ -2,6 +2,7 @@ using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Content;
 using Rivulet.Engine.Physics;
+using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game;
 
@@ -25,6 +26,8 @@ public static class GamePrefabs
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(3, 0.5f));
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.98f, 0.78f, 0.25f); r.SortingOrder = 10; });
+            o.AddComponent<BoxArt>();
             o.AddComponent<TapToRemove>();
         });
 
@@ -34,7 +37,10 @@ public static class GamePrefabs
             o.Tag = "Ball";
             o.AddComponent<Rigidbody2D>(r => r.MaxSpeed = 20);
             o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.4f; c.Bounciness = 0.2f; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Color = new Color(1f, 0.45f, 0.45f); r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 8; });
         });
+
+        Prefabs.Register("Sluvia.Tank", BuildTank);
 
         // A zone that wins the level when a ball lands in it.
         Prefabs.Register("Goal", o =>
@@ -53,7 +59,59 @@ public static class GamePrefabs
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(4, 1));
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.55f, 0.42f, 0.33f); r.SortingOrder = 4; });
+            o.AddComponent<BoxArt>();
         });
+    }
+
+    /// <summary>A glass pot two units wide: a trigger mouth that counts the water, walls, the rising pot
+    /// water, the percentage badge, the character beside it, a fish, a duck and three decorations.</summary>
+    private static void BuildTank(SceneObject o)
+    {
+        var scene = o.Scene;
+        var tank = o.AddComponent<Sluvia.Tank>();
+        o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.7f, 1.7f); b.IsTrigger = true; b.Offset = new Vector2(0, 0.05f); });
+
+        SceneObject Child(string name, float x, float y) { var c = scene.CreateObject(name, o); c.Transform.LocalPosition = new Vector3(x, y, 0); return c; }
+        void Wall(string name, float x, float y, float w, float h)
+        {
+            var wall = Child(name, x, y);
+            wall.Layer = GameLayers.Ground;
+            wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
+        }
+
+        tank.tank_Spr = Child("Glass", 0, 0).AddComponent<SpriteRenderer>(r => { r.SpriteId = "tank"; r.Size = new Vector2(2.2f, 2.2f); r.SortingOrder = 12; });
+        Wall("Left Wall", -1.05f, 0, 0.2f, 2.1f);
+        Wall("Right Wall", 1.05f, 0, 0.2f, 2.1f);
+        Wall("Bottom", 0, -1.05f, 2.2f, 0.2f);
+        var pot = Child("Pot Water", 0, 0);
+        tank.potWater_Trans = pot.Transform;
+        tank.potWater_Spr = pot.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Size = new Vector2(1.85f, 0.4f); r.SortingOrder = 6; });
+        var surface = Child("Pot Surface", 0, 0);
+        surface.Layer = GameLayers.Ground;
+        tank.potWater_Collider = surface.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.85f, 0.4f));
+        var badge = Child("Badge", 0, 1.45f);
+        tank.percent_Spr = badge.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 14; });
+        tank.percent_Txt = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.Bold = true; t.SortingOrder = 15; });
+        tank.character_Skele = Child("Character", -1.55f, -0.35f).AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/tank"; p.SortingOrder = 16; });
+        var fish = Child("Fish", 0.35f, -0.55f);
+        tank.fish_Trans = fish.Transform;
+        tank.fish_Skele = fish.AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/fish"; p.SortingOrder = 9; });
+        var duck = Child("Duck", -0.4f, -0.07f);
+        tank.duck_Trans = duck.Transform;
+        duck.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Color = new Color(1f, 0.86f, 0.2f); r.Size = new Vector2(0.3f, 0.3f); r.SortingOrder = 10; });
+        tank.decors[0] = Decor("Bambo", 1.5f, -0.2f, "rounded", new Color(0.45f, 0.78f, 0.35f), new Vector2(0.2f, 1.8f));
+        tank.decors[1] = Decor("Umbrella", 1.5f, 0.5f, "ring", new Color(0.95f, 0.45f, 0.6f), new Vector2(0.9f, 0.5f));
+        tank.decors[2] = Decor("Sun", 1.6f, 1.6f, "star", new Color(1f, 0.85f, 0.2f), new Vector2(0.8f, 0.8f));
+        tank.effectTankFull_Trans = Child("Effect Anchor", 0, 1.1f).Transform;
+
+        SceneObject Decor(string name, float x, float y, string sprite, Color color, Vector2 size)
+        {
+            var d = Child(name, x, y);
+            d.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Color = color; r.Size = size; r.SortingOrder = 3; });
+            d.SetActive(false);
+            return d;
+        }
     }
 }
 
