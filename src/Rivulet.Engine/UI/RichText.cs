@@ -78,12 +78,13 @@ public static class RichText
 
         bool Apply(ReadOnlySpan<char> tag)
         {
-            if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { Flush(); bold++; return true; }
-            if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { Flush(); if (bold > 0) bold--; return true; }
+            // Text is cut only where its style really changes.
+            if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { if (bold == 0) Flush(); bold++; return true; }
+            if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { if (bold == 1) Flush(); if (bold > 0) bold--; return true; }
             if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
             { Flush(); into.Add(TextRun.LineBreak); return true; }
-            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { Flush(); if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true; }
-            if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { Flush(); if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true; }
+            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { if (colors.Count > 0) { Flush(); colors.RemoveAt(colors.Count - 1); } return true; }
+            if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { if (sizes.Count > 0) { Flush(); sizes.RemoveAt(sizes.Count - 1); } return true; }
 
             if (Value(tag, "sprite") is { } spriteArg)
             {

@@ -118,6 +118,9 @@ public sealed class UISlider : UISelectable, IUIDragHandler
 {
     private float value;
 
+    // A slider that shrank under the finger would move its value away from the finger.
+    public UISlider() => PressedScale = 1f;
+
     public SceneEvent<float> onValueChanged = new();
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
@@ -180,7 +183,7 @@ public sealed class UISlider : UISelectable, IUIDragHandler
     }
 
     void IUIDragHandler.OnInitializeDrag(in UIPointerEvent e) { }
-    void IUIDragHandler.OnBeginDrag(in UIPointerEvent e) { }
+    void IUIDragHandler.OnBeginDrag(in UIPointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
     void IUIDragHandler.OnDrag(in UIPointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
     void IUIDragHandler.OnEndDrag(in UIPointerEvent e) { }
 
