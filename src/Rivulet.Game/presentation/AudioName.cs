@@ -15,9 +15,11 @@ public enum AudioName
     UnlockItem_DailyMission = 13,
     UnlockItem_NewSkin = 15,
     PageFirework = 16,
+    Background1 = 17,
     SkinRolling = 18,
     SkinRoll_Reward = 19,
     GoldUse = 20,
+    Background2 = 21,
     Chest_Reward = 22,
 }
 

@@ -1,0 +1,113 @@
+using Rivulet.Engine;
+using Rivulet.Engine.Audio;
+
+namespace Rivulet.Game.Tests;
+
+[Collection(nameof(GameCollection))]
+public class AudioTests
+{
+    private static (GameHarness H, RecordingAudioBackend Rec, AudioManager Audio) Start()
+    {
+        var h = new GameHarness(start: false);
+        var rec = new RecordingAudioBackend();
+        h.Scenes.SceneActivated += s => s.Audio.Backend = rec;
+        h.StartMain();
+        return (h, rec, AudioManager.instance!);
+    }
+
+    private static float Heard(GameHarness h, AudioPlay p) => h.Scene.Audio.Mixer.Effective(p.Group, p.CurrentVolume);
+
+    [Fact]
+    public void Music_starts_with_the_first_track_and_rotates_on_real_time()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        Assert.Equal("music_play", rec.Plays.First(p => p.Group == AudioGroup.Music).ClipId);
+        h.Controller.PauseGame(); // the rotation runs on real time
+        h.Run(33f);
+        var tracks = rec.Plays.Where(p => p.Group == AudioGroup.Music).Select(p => p.ClipId).ToList();
+        Assert.Equal(2, tracks.Count);
+        Assert.Contains(tracks[1], new[] { "music_play", "music_calm", "music_menu" });
+        Assert.True(rec.Plays.First(p => p.Group == AudioGroup.Music).Stopped);
+    }
+
+    [Fact]
+    public void Each_switch_silences_only_its_own_kind_and_dropped_effects_never_come_back()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        audio.ChangeVolume(false, AudioType.SFX2D);
+        int before = rec.Plays.Count;
+        h.Controller.PlayClip_ButtonSwitch();
+        Assert.Equal(before, rec.Plays.Count); // dropped, not queued
+        var musicPlay = rec.Plays.Last(p => p.Group == AudioGroup.Music);
+        Assert.True(Heard(h, musicPlay) > 0.5f);
+
+        audio.ChangeVolume(true, AudioType.SFX2D);
+        h.Step();
+        Assert.Equal(before, rec.Plays.Count);
+        audio.ChangeVolume(false, AudioType.MusicBG);
+        h.Step();
+        Assert.Equal(0f, Heard(h, musicPlay));
+        h.Controller.PlayClip_ButtonSwitch();
+        Assert.True(Heard(h, rec.Plays[^1]) > 0.5f);
+        audio.ChangeVolume(true, AudioType.MusicBG);
+        h.Step();
+        Assert.True(Heard(h, musicPlay) > 0.5f); // the same track goes on
+        Assert.False(musicPlay.Stopped);
+    }
+
+    [Fact]
+    public void Music_fades_down_for_play_and_back_from_where_it_was()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        audio.ChangePlayingVolume(true);
+        h.Run(1f);
+        Assert.Equal(AudioManager.PlayingLevel, audio.crossfade_Current, 3);
+        audio.ChangePlayingVolume(false);
+        h.Run(0.3f);
+        float midway = audio.crossfade_Current;
+        Assert.InRange(midway, 0.4f, 0.9f);
+        audio.ChangePlayingVolume(true); // turns back from the level reached
+        h.Step();
+        Assert.InRange(audio.crossfade_Current, AudioManager.PlayingLevel, midway);
+        h.Run(1f);
+        Assert.Equal(AudioManager.PlayingLevel, audio.crossfade_Current, 3);
+    }
+
+    [Fact]
+    public void Leaving_the_game_silences_everything_and_coming_back_restores_it()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        var musicPlay = rec.Plays.Last(p => p.Group == AudioGroup.Music);
+        h.Scene.SetApplicationFocus(false);
+        h.Step();
+        Assert.Equal(0f, Heard(h, musicPlay));
+        h.Scene.SetApplicationFocus(true);
+        h.Step();
+        Assert.True(Heard(h, musicPlay) > 0.5f);
+    }
+
+    [Fact]
+    public void Without_an_audio_manager_nothing_plays()
+    {
+        var scene = new Scene();
+        Scene.Active = scene;
+        AudioManager.PlayHandle(AudioName.WinGame, 1f);
+        AudioManager.PlayHandle("drop_1", AudioType.SFX2D, 1f);
+        Assert.Null(AudioManager.instance);
+    }
+
+    [Fact]
+    public void Voices_play_at_the_character_pitch()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        audio.Play("voice_hello@0.8", AudioType.SFX2D, 1f, false);
+        var p = rec.Plays[^1];
+        Assert.Equal("chime", p.ClipId);
+        Assert.Equal(1.5f * 0.8f, p.Pitch, 3);
+    }
+}
