@@ -54,7 +54,6 @@ public static class Bench
             if (host.CloseRequested) break;
         }
         var report = Format(rows, host.Box.ViewWidth, host.Box.ViewHeight, host.Liquid!.AccumulationFormat);
-        Console.WriteLine(report);
         foreach (var line in report.Split('\n')) Log.Info(line);
         return Program.ExitOk;
     }

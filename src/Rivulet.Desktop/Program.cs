@@ -88,6 +88,7 @@ public static class Program
         while (!driver.Finished)
         {
             var scene = driver.Prepare();
+            if (driver.Finished) break; // the script said quit
             driver.Step(scene, 1f / 60f);
             if (script is { Finished: true } && options.Frames == null) break;
         }
@@ -109,7 +110,8 @@ public static class Program
         Log.Info($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, ready in {clock.ElapsedMilliseconds} ms");
 
         var driver = new FrameDriver(MakeSource(options), script, settings, options.Frames);
-        driver.SceneChanged += scene => AudioHookup.Attach(scene, audio);
+        var sound = new AudioHookup(audio);
+        driver.SceneChanged += sound.Attach;
         host.SetScriptActive(script != null);
         driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
         bool closed = false;
@@ -117,12 +119,18 @@ public static class Program
         {
             if (host.CloseRequested) { closed = true; break; }
             if (host.UpdateLayout()) driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
-            if (host.PollFocusChange() is { } focus) driver.SetFocus(focus);
+            if (host.PollFocusChange() is { } focus)
+            {
+                Log.Info(focus ? "window focused" : "window lost focus");
+                driver.SetFocus(focus);
+                sound.OnFocus(focus);
+            }
             var scene = driver.Prepare();
+            if (driver.Finished) break; // the script said quit: the last frame drawn is the screenshot
             if (scene != null) host.FeedInput(scene);
             float dt = driver.FramesDone == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
             driver.Step(scene, dt);
-            audio.Update();
+            sound.Update();
 
             host.BeginView();
             if (scene != null) host.Renderer!.Draw(scene, host.View);

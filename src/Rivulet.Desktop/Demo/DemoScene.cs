@@ -3,6 +3,7 @@ using Rivulet.Desktop.Art;
 using Rivulet.Engine;
 using Rivulet.Engine.Physics;
 using Rivulet.Engine.Rendering;
+using Rivulet.Engine.UI;
 
 namespace Rivulet.Desktop.Demo;
 
@@ -60,23 +61,23 @@ public static class DemoScene
     private static void Walls(Scene scene)
     {
         // The box the water starts in, open at the bottom middle.
-        Wall(scene, "Box Left", new Vector2(-3.55f, 3.9f), new Vector2(0.5f, 6.6f));
-        Wall(scene, "Box Right", new Vector2(3.55f, 3.9f), new Vector2(0.5f, 6.6f));
-        Wall(scene, "Box Floor Left", new Vector2(-2.05f, 0.75f), new Vector2(2.6f, 0.5f), -8f);
-        Wall(scene, "Box Floor Right", new Vector2(2.05f, 0.75f), new Vector2(2.6f, 0.5f), 8f);
+        Wall(scene, "Box Left", new Vector2(-4.05f, 2.6f), new Vector2(0.45f, 4.3f));
+        Wall(scene, "Box Right", new Vector2(4.05f, 2.6f), new Vector2(0.45f, 4.3f));
+        Wall(scene, "Box Floor Left", new Vector2(-2.3f, 0.55f), new Vector2(3.2f, 0.45f), -7f);
+        Wall(scene, "Box Floor Right", new Vector2(2.3f, 0.55f), new Vector2(3.2f, 0.45f), 7f);
         // The ledge the stream lands on, tipping it to the right, with a lip on its high end and a
         // wall beyond its low end that turns the run down into the basin.
-        Wall(scene, "Ledge", new Vector2(0.4f, -1.7f), new Vector2(3.9f, 0.45f), -10f);
-        Wall(scene, "Ledge Lip", new Vector2(-1.55f, -1.05f), new Vector2(0.4f, 1.0f));
-        Wall(scene, "Deflector", new Vector2(3.55f, -1.9f), new Vector2(0.45f, 2.4f));
+        Wall(scene, "Ledge", new Vector2(0.4f, -1.55f), new Vector2(3.9f, 0.42f), -10f);
+        Wall(scene, "Ledge Lip", new Vector2(-1.55f, -0.95f), new Vector2(0.4f, 0.95f));
+        Wall(scene, "Deflector", new Vector2(3.6f, -1.3f), new Vector2(0.42f, 3.2f));
         // The basin at the bottom.
-        Wall(scene, "Basin Floor", new Vector2(0f, -6.9f), new Vector2(8.6f, 0.55f));
-        Wall(scene, "Basin Left", new Vector2(-4.1f, -5.2f), new Vector2(0.45f, 3.9f));
-        Wall(scene, "Basin Right", new Vector2(4.1f, -5.2f), new Vector2(0.45f, 3.9f));
+        Wall(scene, "Basin Floor", new Vector2(0f, -5.2f), new Vector2(8.7f, 0.5f));
+        Wall(scene, "Basin Left", new Vector2(-4.1f, -4.1f), new Vector2(0.45f, 2.6f));
+        Wall(scene, "Basin Right", new Vector2(4.1f, -4.1f), new Vector2(0.45f, 2.6f));
         // A glass front on the basin, for the look of a level.
         var glass = scene.CreateObject("Basin Glass");
-        glass.Transform.Position = new Vector3(0, -5.15f, 0);
-        glass.AddComponent<SpriteRenderer>(s => { s.SpriteId = "glass"; s.Size = new Vector2(7.8f, 3.2f); s.SortingOrder = 20; s.Color = Color.White.WithAlpha(0.55f); });
+        glass.Transform.Position = new Vector3(0, -4.0f, 0);
+        glass.AddComponent<SpriteRenderer>(s => { s.SpriteId = "glass"; s.Size = new Vector2(7.8f, 2.1f); s.SortingOrder = 20; s.Color = Color.White.WithAlpha(0.5f); });
     }
 
     private static void Water(Scene scene)
@@ -87,12 +88,12 @@ public static class DemoScene
         stylePink.AddComponent<LiquidStyle>(s => { s.GroupId = 2; s.SortingOrder = 10; });
 
         var parent = scene.CreateObject("Water");
-        const float spacing = DropRadius * 2.05f;
-        int columns = (int)(6.4f / spacing);
+        const float spacing = DropRadius * 2.02f;
+        int columns = (int)(7.4f / spacing);
         for (int i = 0; i < DropCount; i++)
         {
             int col = i % columns, row = i / columns;
-            var pos = new Vector2(-3.2f + DropRadius + col * spacing + (row % 2) * spacing * 0.5f, 1.35f + row * spacing);
+            var pos = new Vector2(-3.7f + DropRadius + col * spacing + (row % 2) * spacing * 0.4f, 1.15f + row * spacing);
             bool left = col < columns / 2;
             var drop = scene.CreateObject("Drop", parent);
             drop.Transform.Position = new Vector3(pos, 0);
@@ -102,11 +103,40 @@ public static class DemoScene
         }
     }
 
-    /// <summary>The coin counter and the button, on the UI canvas.</summary>
+    /// <summary>The title, the coin counter and the button, on the UI canvas.</summary>
     private static void Interface(Scene scene)
     {
-        var title = scene.CreateObject("Title");
-        title.Transform.Position = new Vector3(0, 7.1f, 0);
-        title.AddComponent<TextRenderer>(t => { t.Text = "Rivulet"; t.FontSize = 0.9f; t.Bold = true; t.Color = Palette.Ink; t.SortingOrder = 50; });
+        var ui = scene.CreateObject("Canvas");
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<EventSystem>();
+
+        var title = Element(scene, ui, "Title", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(900, 160));
+        title.AddComponent<UIText>(t => { t.Text = "Rivulet"; t.FontSize = 118; t.Bold = true; t.Color = Palette.Ink; });
+
+        // The coin counter: a pill at the top right with the coin inline in the text.
+        var pill = Element(scene, ui, "Coins", new Vector2(1f, 1f), new Vector2(-190, -330), new Vector2(300, 96));
+        pill.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Color.White.WithAlpha(0.9f); });
+        var coins = Element(scene, pill, "Coins Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90));
+        coins.AddComponent<UIText>(t => { t.Text = "<sprite=0> <b>1,250</b>"; t.FontSize = 54; t.Color = Palette.Ink; });
+
+        // The level badge at the top left.
+        var level = Element(scene, ui, "Level", new Vector2(0f, 1f), new Vector2(190, -330), new Vector2(300, 96));
+        level.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Palette.Blue; });
+        var levelText = Element(scene, level, "Level Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 90));
+        levelText.AddComponent<UIText>(t => { t.Text = "Level <size=60>12</size>"; t.FontSize = 46; t.Bold = true; t.Color = Color.White; });
+
+        // The button at the bottom.
+        var button = Element(scene, ui, "Play Button", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(520, 170));
+        button.AddComponent<UIImage>(i => i.SpriteId = "button_green");
+        button.AddComponent<UIButton>();
+        var label = Element(scene, button, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(480, 120));
+        label.AddComponent<UIText>(t => { t.Text = "Play"; t.FontSize = 72; t.Bold = true; t.Color = Color.White; });
+    }
+
+    private static SceneObject Element(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<UIRect>(r => { r.AnchorMin = anchor; r.AnchorMax = anchor; r.AnchoredPosition = position; r.SizeDelta = size; });
+        return o;
     }
 }

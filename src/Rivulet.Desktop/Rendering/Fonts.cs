@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Rivulet.Engine;
 using Color = Raylib_cs.Color;
@@ -19,6 +18,7 @@ public sealed unsafe class Fonts : IDisposable
     private readonly Font regular, bold;
     private readonly bool ownRegular, ownBold;
     private readonly float[] advRegular = new float[CacheSize], advBold = new float[CacheSize];
+    private readonly int[] idxRegular = new int[CacheSize], idxBold = new int[CacheSize];
 
     public Fonts()
     {
@@ -27,6 +27,8 @@ public sealed unsafe class Fonts : IDisposable
         if (!ownBold && ownRegular) bold = regular;
         Array.Fill(advRegular, -1f);
         Array.Fill(advBold, -1f);
+        Array.Fill(idxRegular, -1);
+        Array.Fill(idxBold, -1);
         IsFallback = !ownRegular;
     }
 
@@ -73,6 +75,15 @@ public sealed unsafe class Fonts : IDisposable
         return (font, true);
     }
 
+    private int GlyphIndex(bool isBold, int codepoint)
+    {
+        var cache = isBold ? idxBold : idxRegular;
+        if ((uint)codepoint < CacheSize && cache[codepoint] >= 0) return cache[codepoint];
+        int index = Raylib.GetGlyphIndex(Get(isBold), codepoint);
+        if ((uint)codepoint < CacheSize) cache[codepoint] = index;
+        return index;
+    }
+
     /// <summary>Horizontal advance of one codepoint at <paramref name="size"/> pixels.</summary>
     public float Advance(bool isBold, int codepoint, float size)
     {
@@ -82,7 +93,7 @@ public sealed unsafe class Fonts : IDisposable
         if ((uint)codepoint < CacheSize && cache[codepoint] >= 0) a = cache[codepoint];
         else
         {
-            int index = Raylib.GetGlyphIndex(font, codepoint);
+            int index = GlyphIndex(isBold, codepoint);
             var g = font.Glyphs[index];
             a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width;
             if ((uint)codepoint < CacheSize) cache[codepoint] = a;
@@ -103,30 +114,29 @@ public sealed unsafe class Fonts : IDisposable
         return w;
     }
 
-    /// <summary>Draws a single line with its top-left corner at <paramref name="pos"/>; returns the width drawn.</summary>
-    public float DrawLine(ReadOnlySpan<char> text, Vector2 pos, float size, bool isBold, Color color)
+    /// <summary>One glyph with its em box's top-left at (<paramref name="x"/>, <paramref name="y"/>) of the frame <paramref name="m"/> maps.</summary>
+    public void DrawGlyph(bool isBold, int codepoint, in Affine m, float x, float y, float size, Color color)
     {
         var font = Get(isBold);
-        float x = pos.X;
+        int index = GlyphIndex(isBold, codepoint);
+        var rec = font.Recs[index];
+        var g = font.Glyphs[index];
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        Prim.TexRect(font.Texture, src, m, x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale, color);
+    }
+
+    /// <summary>Draws one line of text from (<paramref name="x"/>, <paramref name="y"/>) (top of the em box) in the frame <paramref name="m"/> maps; returns its width.</summary>
+    public float DrawLine(ReadOnlySpan<char> text, in Affine m, float x, float y, float size, bool isBold, Color color)
+    {
+        float start = x;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, pos.Y), size, color);
+            if (cp != ' ' && cp != '\t') DrawGlyph(isBold, cp, m, x, y, size, color);
             x += Advance(isBold, cp, size);
         }
-        return x - pos.X;
-    }
-
-    /// <summary>Draws text rotated about <paramref name="pivot"/> (a world-space label that turns with its object).</summary>
-    public void DrawLineRotated(ReadOnlySpan<char> text, Vector2 pos, Vector2 pivot, float degrees, float size, bool isBold, Color color)
-    {
-        if (MathF.Abs(degrees) < 0.01f) { DrawLine(text, pos, size, isBold, color); return; }
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(pivot.X, pivot.Y, 0);
-        Rlgl.Rotatef(degrees, 0, 0, 1);
-        Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
-        DrawLine(text, pos, size, isBold, color);
-        Rlgl.PopMatrix();
+        return x - start;
     }
 
     public void Dispose()

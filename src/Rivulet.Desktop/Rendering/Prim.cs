@@ -73,6 +73,52 @@ public static class Prim
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Part <paramref name="src"/> (texture pixels) of a texture on the quad with corners top-left,
+    /// top-right, bottom-right, bottom-left: any rotation, scale or mirror.
+    /// </summary>
+    public static void TexQuad(Texture2D texture, Rectangle src, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Color c)
+    {
+        float u0 = src.X / texture.Width, v0 = src.Y / texture.Height;
+        float u1 = (src.X + src.Width) / texture.Width, v1 = (src.Y + src.Height) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (Cross(tl, bl, br) <= 0)
+        {
+            TV(tl, u0, v0); TV(bl, u0, v1); TV(br, u1, v1); TV(tr, u1, v0);
+        }
+        else
+        {
+            // Mirrored: the same corners the other way round, so the face is not culled.
+            TV(tl, u0, v0); TV(tr, u1, v0); TV(br, u1, v1); TV(bl, u0, v1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A local rectangle (x, y, w, h) of a frame mapped by <paramref name="m"/>, textured with <paramref name="src"/>.</summary>
+    public static void TexRect(Texture2D texture, Rectangle src, in Affine m, float x, float y, float w, float h, Color c)
+        => TexQuad(texture, src, m.Apply(x, y), m.Apply(x + w, y), m.Apply(x + w, y + h), m.Apply(x, y + h), c);
+
+    private static void TV(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>One textured triangle (radial fills), texture coordinates in 0..1 of the texture.</summary>
+    public static void TexTriangle(Texture2D texture, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 d, Vector2 ud, Color c)
+    {
+        if (Cross(a, b, d) > 0) { (b, d) = (d, b); (ub, ud) = (ud, ub); }
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        TV(a, ua.X, ua.Y); TV(b, ub.X, ub.Y); TV(d, ud.X, ud.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>A convex polygon as a fan (puppet shapes); <paramref name="points"/> in any winding.</summary>
     public static void Fan(ReadOnlySpan<Vector2> points, Color c)
     {

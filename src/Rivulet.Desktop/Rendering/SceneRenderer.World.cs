@@ -100,12 +100,15 @@ public sealed partial class SceneRenderer
         var (pos, rot, scale) = WorldPose(t.SceneObject);
         float size = t.FontSize * MathF.Abs(scale.Y) * view.PixelsPerUnit;
         if (size < 2f) return;
+        // A frame centred on the object, turning with it (the world turns anticlockwise, the screen's y is down).
         var centre = view.ToPixels(pos);
+        var (sin, cos) = MathF.SinCos(-rot * MathUtil.Deg2Rad);
+        var frame = new Affine(cos, -sin, sin, cos, centre.X, centre.Y);
         var text = t.Text.AsSpan();
         float lineHeight = fonts.LineHeight(size);
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
-        float y = centre.Y - lines * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
+        float y = -lines * lineHeight * 0.5f + (lineHeight - size) * 0.5f;
         var color = ToRaylib(t.Color);
         while (true)
         {
@@ -114,11 +117,11 @@ public sealed partial class SceneRenderer
             float w = fonts.Measure(line, size, t.Bold);
             float x = t.Alignment switch
             {
-                TextAlignment.Left => centre.X,
-                TextAlignment.Right => centre.X - w,
-                _ => centre.X - w * 0.5f,
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => -w,
+                _ => -w * 0.5f,
             };
-            fonts.DrawLineRotated(line, new Vector2(x, y), centre, -rot, size, t.Bold, color);
+            fonts.DrawLine(line, frame, x, y, size, t.Bold, color);
             if (nl < 0) break;
             text = text[(nl + 1)..];
             y += lineHeight;

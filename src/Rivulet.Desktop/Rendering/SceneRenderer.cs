@@ -35,6 +35,7 @@ public sealed partial class SceneRenderer
         this.atlas = atlas;
         this.fonts = fonts;
         this.liquid = liquid;
+        textLayout = new RichTextLayout(fonts, atlas);
     }
 
     public SpriteAtlas Atlas => atlas;

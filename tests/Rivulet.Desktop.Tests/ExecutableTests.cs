@@ -1,0 +1,86 @@
+using Rivulet.Desktop.Art;
+using Rivulet.Desktop.Demo;
+using Rivulet.Desktop.Tests.Support;
+
+namespace Rivulet.Desktop.Tests;
+
+/// <summary>The real executable, started as a player or a CI job would start it.</summary>
+public class ExecutableTests
+{
+    [DisplayFact]
+    public void The_demo_window_shows_both_waters_and_its_text()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var run = ExeRunner.Run(["--demo", "--frames", "240", "--screenshot", shot, "--data-dir", dir.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1000, $"only {png.DistinctColours()} colours: the view looks blank");
+        // Both waters, as bodies: tens of thousands of pixels each would be a full basin; a few thousand is a pour.
+        int blue = png.Count(DemoScene.BlueWater, 24), pink = png.Count(DemoScene.PinkWater, 24);
+        Assert.True(blue > 3000, $"{blue} pixels of the blue water");
+        Assert.True(pink > 3000, $"{pink} pixels of the pink water");
+        // The title is ink on the sky at the top; the button label white on green at the bottom.
+        int title = png.Count(Palette.Ink, 40, 100, 30, 440, 130);
+        Assert.True(title > 400, $"{title} pixels of title text");
+        int label = png.Count(Palette.White, 30, 200, 810, 340, 900);
+        Assert.True(label > 300, $"{label} pixels of the button's label");
+
+        var log = File.ReadAllText(Path.Combine(dir.Path, "log.txt"));
+        Assert.Contains("screenshot saved", log);
+    }
+
+    [Fact]
+    public void Headless_runs_the_demo_without_any_display()
+    {
+        using var dir = new TempDir();
+        var run = ExeRunner.Run(["--headless", "--demo", "--frames", "120", "--data-dir", dir.Path], withDisplay: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 120 frames", File.ReadAllText(Path.Combine(dir.Path, "log.txt")));
+    }
+
+    [Fact]
+    public void A_script_can_end_a_headless_run()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("quit.script");
+        File.WriteAllText(script, "f10 tap canvas 540 200\nf30 quit\n");
+        var run = ExeRunner.Run(["--headless", "--demo", "--script", script, "--data-dir", dir.Path], withDisplay: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 30 frames", File.ReadAllText(Path.Combine(dir.Path, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData("--warp", "unknown option '--warp'")]
+    [InlineData("--frames x", "--frames wants a positive whole number")]
+    public void A_bad_command_line_exits_with_2_and_says_why(string args, string message)
+    {
+        var run = ExeRunner.Run(args.Split(' '), withDisplay: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Errors);
+    }
+
+    [Fact]
+    public void A_bad_script_exits_with_2_and_names_the_line()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("bad.script");
+        File.WriteAllText(script, "0.5 tap canvas 1 1\n1.0 fly away\n");
+        var run = ExeRunner.Run(["--headless", "--demo", "--frames", "5", "--script", script, "--data-dir", dir.Path], withDisplay: false);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("bad.script line 2: unknown action 'fly'", run.Errors);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var run = ExeRunner.Run(["--help"], withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot FILE", run.Output);
+    }
+}
