@@ -52,6 +52,9 @@ public sealed class Animator : Component
         set { controller = value; bound = null; } // binds again on the next update
     }
 
+    /// <summary>Content path of a controller file ("UI/Animations/Popup"), read when the animator wakes if none was set in code.</summary>
+    public string ControllerPath { get; set; } = "";
+
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
     /// <summary>Multiplies every state's speed.</summary>
     public float Speed { get; set; } = 1f;
@@ -107,6 +110,13 @@ public sealed class Animator : Component
     public float GetStateTime(int layer = 0) => Bind() && (uint)layer < (uint)layers!.Length ? layers[layer].Time : 0f;
 
     // ---- frame -----------------------------------------------------------------------------
+    protected override void Awake()
+    {
+        if (controller != null || ControllerPath.Length == 0) return;
+        if (AnimatorController.TryLoad(Resources.Library, ControllerPath, out var loaded, out var error)) Controller = loaded;
+        else Log.Error($"Animator on '{Name}': {error}");
+    }
+
     protected override void Start() => Bind();
 
     protected override void Update()

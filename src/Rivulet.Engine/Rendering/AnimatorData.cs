@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Engine.Rendering;
 
@@ -187,5 +189,25 @@ public sealed class AnimatorController
             }
         }
         return null;
+    }
+
+    private static readonly ConditionalWeakTable<ContentLibrary, Dictionary<string, AnimatorController>> loaded = new();
+
+    /// <summary>Reads and checks <c>content/&lt;path&gt;.json</c>, once per content library (animators only read controllers).</summary>
+    public static bool TryLoad(ContentLibrary library, string path, out AnimatorController? controller, out ContentError? error)
+    {
+        var cache = loaded.GetOrCreateValue(library);
+        lock (cache)
+            if (cache.TryGetValue(path, out controller)) { error = null; return true; }
+        controller = null;
+        if (!library.TryLoadData<AnimatorController>(path, out var data, out error)) return false;
+        if (data.Validate() is { } problem)
+        {
+            error = new ContentError(path + ".json", null, null, problem);
+            return false;
+        }
+        lock (cache) cache[path] = data;
+        controller = data;
+        return true;
     }
 }

@@ -5,7 +5,7 @@ namespace Rivulet.Engine.Rendering;
 /// <summary>
 /// One baked drawing at the object's transform. The host looks <see cref="SpriteId"/> up in its atlas
 /// and draws it <see cref="Size"/> world units large (times the object's scale), centred on the object,
-/// tinted by <see cref="Color"/>; lower <see cref="SortingOrder"/> first, then lower z.
+/// tinted by <see cref="Color"/>; lower <see cref="SortingOrder"/> first.
 /// </summary>
 public sealed class SpriteRenderer : Component, IColorTarget
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rivulet.Engine.Rendering;
 using Rivulet.Engine.UI;
+using Rivulet.Engine.Tests.Content;
 
 namespace Rivulet.Engine.Tests.Rendering;
 
@@ -155,5 +156,30 @@ public class AnimatorTests
             Assert.Contains(lines, l => l.Contains("Chest") && l.Contains("no state 'Dance'"));
             Assert.Contains(lines, l => l.Contains("Chest") && l.Contains("clip 'shake'"));
         }
+    }
+
+    [Fact]
+    public void A_controller_reads_from_a_data_file_and_a_broken_one_names_its_fault()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("Anim/pulse.json", """
+            {
+              "Clips": [ { "Name": "pulse", "Tracks": [ { "Property": "Scale", "Keys": [ { "Time": 0, "Value": 1, "Ease": "EaseInOut" }, { "Time": 0.5, "Value": 1.2 }, { "Time": 1, "Value": 1 } ] } ] } ],
+              "Layers": [ { "DefaultState": "Pulse", "States": [ { "Name": "Pulse", "Clip": "pulse", "Wrap": "Loop" } ] } ]
+            }
+            """);
+        folder.Write("Anim/broken.json", """{ "Layers": [ { "States": [ { "Name": "A" } ], "Transitions": [ { "To": "B", "Trigger": "Go" } ] } ] }""");
+        Assert.True(AnimatorController.TryLoad(folder.Library, "Anim/pulse", out var controller, out var error), error?.ToString());
+        Assert.True(AnimatorController.TryLoad(folder.Library, "Anim/pulse", out var again, out _));
+        Assert.Same(controller, again);
+
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var animator = scene.CreateObject("Coin").AddComponent<Animator>(a => a.Controller = controller);
+        for (int i = 0; i < 30; i++) scene.Frame(0.25f / 30); // a quarter second: halfway up, eased
+        Assert.Equal(1.1f, animator.Transform.LocalScale.X, 2);
+
+        Assert.False(AnimatorController.TryLoad(folder.Library, "Anim/broken", out _, out var broken));
+        Assert.Contains("Anim/broken.json", broken!.ToString());
+        Assert.Contains("goes to 'B'", broken.ToString());
     }
 }
