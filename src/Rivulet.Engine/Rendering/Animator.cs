@@ -251,7 +251,10 @@ public sealed class Animator : Component
         for (int l = 0; l < layers.Length; l++)
         {
             var layer = ctrl.Layers[l];
-            stateClips[l] = layer.States.Select(s => ctrl.FindClip(s.Clip)).ToArray();
+            // A plain loop: a lambda here would capture ctrl and cost an allocation on every call of Bind.
+            var clips = new AnimationClip?[layer.States.Count];
+            for (int s = 0; s < clips.Length; s++) clips[s] = ctrl.FindClip(layer.States[s].Clip);
+            stateClips[l] = clips;
             int def = layer.DefaultState.Length > 0 ? StateIndex(l, layer.DefaultState) : 0;
             layers[l] = new LayerRun { State = def, Time = 0, Weight = layer.Weight };
         }

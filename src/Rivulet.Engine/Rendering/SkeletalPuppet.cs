@@ -36,7 +36,7 @@ public sealed class SkeletalPuppet : Component
     [NonSerialized] private PuppetSlotPose[] slots = [];
     [NonSerialized] private int[] skinAttachment = [], slotAttachment = [];
     [NonSerialized] private Color[] skinColor = [], slotColor = [];
-    [NonSerialized] private PuppetSkin? skin;
+    private PuppetSkin? skin; // data of the shared rig: a copy keeps the look
     [NonSerialized] private TrackEntry current, previous;
     [NonSerialized] private bool hasCurrent, hasPrevious, completedOnce;
     [NonSerialized] private float mixTime, idleTime;
@@ -71,14 +71,20 @@ public sealed class SkeletalPuppet : Component
                 value = null;
             }
             rig = value;
-            hasCurrent = hasPrevious = false;
-            queue?.Clear();
-            Allocate();
             skin = null;
-            if (rig != null && DefaultSkin.Length > 0) SetSkin(DefaultSkin);
-            else ApplySkin();
-            Pose();
+            Initialize();
         }
+    }
+
+    /// <summary>Fresh pose buffers and an empty track for the current rig, keeping the skin if one is set.</summary>
+    private void Initialize()
+    {
+        hasCurrent = hasPrevious = false;
+        queue?.Clear();
+        Allocate();
+        if (rig != null && skin == null && DefaultSkin.Length > 0) SetSkin(DefaultSkin);
+        else ApplySkin();
+        Pose();
     }
 
     public string SkinName => skin?.Name ?? "";
@@ -220,8 +226,8 @@ public sealed class SkeletalPuppet : Component
     // ---- frame -----------------------------------------------------------------------------
     protected override void Awake()
     {
-        // A copy made by Instantiate shares the rig but starts without pose buffers.
-        Rig = rig == null && RigPath.Length > 0 ? PuppetRig.Load(RigPath) : rig;
+        if (rig == null && RigPath.Length > 0) Rig = PuppetRig.Load(RigPath);
+        else if (pose == null) Initialize(); // a copy made by Instantiate: shared rig and skin, no buffers yet
     }
 
     protected override void Start()

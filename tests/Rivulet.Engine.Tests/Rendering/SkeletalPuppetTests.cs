@@ -149,8 +149,11 @@ public class SkeletalPuppetTests
         Assert.Equal("wave", puppet.CurrentAnimation);
         lock (lines) Assert.Contains(lines, l => l.Contains("no animation 'fly'"));
 
+        puppet.SetSkin("red");
         var copy = scene.Instantiate(puppet.SceneObject).GetComponent<SkeletalPuppet>()!;
         Assert.Same(puppet.Rig, copy.Rig);
+        Assert.Equal("red", copy.SkinName);
+        Assert.Equal("", copy.CurrentAnimation);
         copy.SetAnimation("jump", false);
         Run(scene, 0.5f);
         Assert.Equal(2f, copy.GetBoneWorldPosition(0).Y, 3);
@@ -233,5 +236,32 @@ public class SkeletalPuppetTests
         Assert.Null(puppet.Rig);
         Assert.Equal(0, puppet.BoneCount);
         lock (lines) Assert.Contains(lines, l => l.Contains(path));
+    }
+
+    [Fact]
+    public void A_playing_puppet_with_a_queue_and_an_animator_allocate_nothing()
+    {
+        var (scene, puppet) = Puppet(p => { p.MixDuration = 0.2f; p.SetSkin("red"); });
+        var completions = 0;
+        puppet.AnimationCompleted.AddListener(_ => completions++);
+        var animator = puppet.SceneObject.AddComponent<Animator>(a => a.Controller = new AnimatorController
+        {
+            Clips = { new AnimationClip("bob").Add("", AnimatedProperty.PositionY, new(0, 0), new(0.5f, 1, Ease.EaseInOut), new(1, 0)) },
+            Layers = { new AnimatorLayer { States = { new() { Name = "Bob", Clip = "bob", Wrap = StateWrap.Loop } } } },
+        });
+        void Second()
+        {
+            puppet.SetAnimation("jump", false);
+            puppet.AddAnimation("wave", false, 0.1f);
+            puppet.AddAnimation("idle", true);
+            animator.SetTrigger("unused");
+            for (int i = 0; i < 75; i++) scene.Frame(1 / 60f);
+        }
+        for (int i = 0; i < 3; i++) Second();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Second();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(completions >= 5);
+        Assert.Equal("red", puppet.SkinName); // set before the puppet woke, and kept
     }
 }
