@@ -193,3 +193,25 @@ public class StartLevelTests
         finally { GameBoot.StartLevel = null; }
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class EndCardTests
+{
+    [Fact]
+    public void The_end_card_pays_the_level_and_its_button_plays_on()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
+        Assert.True(UIManager.instance!.endPanel!.ActiveSelf);
+        Assert.Equal(115, GoldManager.instance!.GetGold());
+        Assert.Equal("Next", UIManager.instance.endButtonLabel!.Text);
+
+        var events = h.Scene.FindAll<Rivulet.Engine.UI.EventSystem>().Single();
+        Assert.True(events.Click("End Button"));
+        h.Step();
+        Assert.False(UIManager.instance.endPanel.ActiveSelf);
+        Assert.True(h.Controller.isPlaying);
+        // Past the catalogue: the next level is a random one.
+        Assert.True(h.Data.sluviaData!.isRandomLevel || ModeCatalogue.TotalLevel(GameMode.Sluvia) > 1);
+    }
+}

@@ -181,6 +181,7 @@ public sealed class GameController : SceneSingleton<GameController>
         foreach (var mode in ModeCatalogue.Modes) ModeCatalogue.Controller(mode)?.ClearLevel();
         Water2D_ObjectManager.instance?.Clear();
         StopRoutine(doEndGame);
+        UIManager.instance?.CloseEndGame();
         isCreating = isCleaning = isPlaying = isEnding = false;
         UIManager.instance?.UpdateHeaderLevel();
         haveSun = false;

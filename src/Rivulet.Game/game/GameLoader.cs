@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Rivulet.Engine;
+using Rivulet.Engine.UI;
 
 namespace Rivulet.Game;
 
@@ -19,6 +20,10 @@ public sealed class GameLoader : Component
     /// <summary>Puppet rigs to read ahead so no character stalls later.</summary>
     public string[] skeletonDataAssets = ["Rigs/tank", "Rigs/fish", "Rigs/crab"];
     public bool gameDeadPanel_Loading;
+    /// <summary>The bar, its text and the notice panel on screen (optional: tests run without them).</summary>
+    public UIImage? fillImage;
+    public UIText? loadingText;
+    public SceneObject? gameDeadPanel;
     public SceneManager? scenes;
     public string mainScene = GameBoot.MainSceneName;
 
@@ -27,7 +32,8 @@ public sealed class GameLoader : Component
     protected override void Awake()
     {
         gameDeadPanel_Loading = false;
-        fillAmount = 0;
+        gameDeadPanel?.SetActive(false);
+        Show(0);
     }
 
     protected override void Start() => StartRoutine(Load());
@@ -65,6 +71,7 @@ public sealed class GameLoader : Component
         if (ShouldShowReplacementNotice())
         {
             gameDeadPanel_Loading = true;
+            gameDeadPanel?.SetActive(true);
             Log.Info("GameLoader: this game has moved; showing the notice");
             yield break;
         }
@@ -76,6 +83,8 @@ public sealed class GameLoader : Component
     {
         fillAmount = Math.Clamp(fill, 0f, 1f);
         loadingTxt = string.Format(CultureInfo.InvariantCulture, "{0:0}%", fillAmount * 100f);
+        if (fillImage != null) fillImage.FillAmount = fillAmount;
+        if (loadingText != null) loadingText.Text = loadingTxt;
     }
 
     /// <summary>The store names another package for this game, and the player has played before.</summary>

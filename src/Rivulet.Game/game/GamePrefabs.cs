@@ -80,7 +80,7 @@ public static class GamePrefabs
             wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
         }
 
-        tank.tank_Spr = Child("Glass", 0, 0).AddComponent<SpriteRenderer>(r => { r.SpriteId = "tank"; r.Size = new Vector2(2.2f, 2.2f); r.SortingOrder = 12; });
+        tank.tank_Spr = Child("Glass", 0, 0).AddComponent<SpriteRenderer>(r => { r.SpriteId = "glass"; r.Size = new Vector2(2.2f, 2.2f); r.SortingOrder = 12; });
         Wall("Left Wall", -1.05f, 0, 0.2f, 2.1f);
         Wall("Right Wall", 1.05f, 0, 0.2f, 2.1f);
         Wall("Bottom", 0, -1.05f, 2.2f, 0.2f);

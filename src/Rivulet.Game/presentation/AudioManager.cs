@@ -168,6 +168,9 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
 
     public void ChangeMasterVolume(bool isOn) => Scene.Audio.Mixer.TransitionTo(isOn ? AudioSnapshot.Normal : AudioSnapshot.Silent, 0f);
 
+    // Mixer changes (fades, switches) reach the sounds already playing.
+    protected override void LateUpdate() => Scene.Audio.Update();
+
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!deactiveAudioWhenFocus) return;

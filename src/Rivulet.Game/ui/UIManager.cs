@@ -1,4 +1,6 @@
+using System.Globalization;
 using Rivulet.Engine;
+using Rivulet.Engine.UI;
 
 namespace Rivulet.Game;
 
@@ -14,6 +16,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public EndGameResult? lastEndGame;
     public string currentPanel = "";
     public string? notice;
+    /// <summary>The header: level number and coins (optional: tests run without them).</summary>
+    public UIText? levelText, coinText;
+    /// <summary>The end-of-level card: its title, its coin line and its button label.</summary>
+    public SceneObject? endPanel;
+    public UIText? endTitle, endCoins, endButtonLabel;
+    private int shownCoins = int.MinValue;
 
     public const string FinishedAllLevels = "You have finished all levels, we will update new levels soon!\nPlease wait for a few days!";
 
@@ -33,6 +41,16 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         var record = GetGameData.ForMode(GameController.instance?.gameMode ?? gameMode);
         headerLevel = (record?.levelIndex ?? 0) + 1;
+        if (levelText != null) levelText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", headerLevel);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (coinText == null || GoldManager.instance is not { wasInit: true } gold) return;
+        int coins = gold.goldTmp;
+        if (coins == shownCoins) return; // no new string unless the count changed
+        shownCoins = coins;
+        coinText.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=0> {0:N0}", coins);
     }
 
     /// <summary>Home faded out: create the current level of the chosen mode and play it.</summary>
@@ -85,5 +103,29 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         lastEndGame = result;
         ShowPanel(result.isWinGame ? "Win" : "Lose");
+        int coins = GoldManager.instance?.GetGoldInGame(result) ?? 0;
+        if (coins > 0) GoldManager.instance!.AddGold(coins, false);
+        if (GoldManager.instance is { } g) g.ReupdateGemTmp();
+        if (endPanel == null) return;
+        endPanel.SetActive(true);
+        if (endTitle != null) endTitle.Text = result.isWinGame ? "Level Complete!" : result.isLose2 ? "Spoiled water!" : "Not this time";
+        if (endCoins != null) endCoins.Text = coins > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0} <sprite=0>", coins) : "Try again";
+        if (endButtonLabel != null) endButtonLabel.Text = result.isWinGame ? "Next" : "Retry";
+    }
+
+    /// <summary>The level the end card spoke of is gone.</summary>
+    public void CloseEndGame() => endPanel?.SetActive(false);
+
+    /// <summary>The end card's button: the next level after a win, the same one after a loss.</summary>
+    public void OnClick_EndButton()
+    {
+        var gc = GameController.instance;
+        if (gc == null || gc.isBusy) return;
+        AudioManager.PlayHandle(AudioName.ButtonClick, 1f);
+        endPanel?.SetActive(false);
+        lastEndGame = null;
+        if (!CreateCurrentLevel(gc, gc.gameMode)) return;
+        ShowPanel("Play");
+        gc.StartPlay();
     }
 }
