@@ -62,6 +62,18 @@ public class SoundBankTests
         => Assert.All(SoundBank.Aliases.Values, id => Assert.Contains(id, SoundBank.Ids));
 
     [Fact]
+    public void Every_clip_the_game_names_in_its_sound_file_exists()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "Audio", "Sounds.json");
+        var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var missing = doc.RootElement.GetProperty("sounds").EnumerateObject()
+            .Select(p => p.Value.GetProperty("clip").GetString()!)
+            .Where(id => SoundBank.Resolve(id) == null).Distinct().ToList();
+        Assert.True(missing.Count == 0, "no recipe for: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Rendering_is_repeatable()
         => Assert.Equal(clips.Value["splash"].Samples, SoundBank.Render("splash").Samples);
 

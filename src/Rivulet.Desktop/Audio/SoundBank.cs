@@ -31,6 +31,7 @@ public static class SoundBank
         ("explosion", false, false, Explosion),
         ("win", false, false, Win),
         ("lose", false, false, Lose),
+        ("wah", false, false, Wah),
         ("music_menu", true, true, MusicMenu),
         ("music_play", true, true, MusicPlay),
         ("music_calm", true, true, MusicCalm),
@@ -304,6 +305,27 @@ public static class SoundBank
             }, false);
         }
         return Finish(b, 0.75f);
+    }
+
+    /// <summary>A muted-trumpet "wah": a buzzy tone whose filter opens and closes while the pitch sags.</summary>
+    private static float[] Wah()
+    {
+        const float seconds = 0.5f;
+        var b = Buffer(seconds);
+        var lp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)EffectRate, k = t / seconds;
+            float f = 233f * (1f - 0.12f * k) * (1f + 0.015f * MathF.Sin(t * 38f) * k);
+            phase += f / EffectRate;
+            // A few odd and even harmonics: brassy without aliasing.
+            float v = 0;
+            for (int h = 1; h <= 8; h++) v += Sin(phase * h) / h;
+            float open = MathF.Sin(MathF.PI * MathF.Min(1f, k * 1.3f));
+            b[i] = lp.Process(v, 300f + 2600f * open * open, EffectRate) * Adsr(t, seconds * 0.8f, 0.02f, 0.2f, 0.8f, 0.06f);
+        }
+        return Finish(b, 0.7f);
     }
 
     // ---- music -------------------------------------------------------------------------------
