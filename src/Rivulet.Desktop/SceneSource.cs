@@ -26,6 +26,7 @@ public sealed class GameScenes : ISceneSource
     public GameScenes(HostOptions options)
     {
         GameBoot.TestMode = options.TestMode;
+        if (options.LevelMode != GameMode.None) GameBoot.StartLevel = (options.LevelMode, options.LevelNumber);
         scenes = GameBoot.Scenes;
         scenes.Load(GameBoot.LoadingSceneName);
     }
