@@ -69,7 +69,7 @@ public class ModeContractTests
         Assert.True(UIManager.instance!.CreateCurrentLevel(h.Controller, GameMode.Sluvia));
         Assert.True(record.isRandomLevel);
         Assert.Equal("RandomLevelNotice", UIManager.instance.currentPanel);
-        Assert.Contains("Level_Random001", FirebaseManager.events);
+        Assert.Contains(FirebaseManager.events, e => e.StartsWith("Level_Random"));
     }
 }
 

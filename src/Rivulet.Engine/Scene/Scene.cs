@@ -294,6 +294,8 @@ public sealed class Scene
             steps++;
         }
         if (steps == maxSteps) Time.accumulator = 0;
+        // Paused: no step will read this frame's taps, and they must not reach the level after the pause.
+        if (Time.TimeScale == 0) Input.EndFixedStep();
 
         RunPendingStarts();
         RunList(updateList, static c => c.InvokeUpdate(), "Update");

@@ -65,6 +65,7 @@ public static class GameBoot
     private static IEnumerator BuildMain(Scene scene)
     {
         GamePrefabs.RegisterAll();
+        GameLayers.Configure(scene.Physics.Layers);
 
         var app = scene.CreateObjectForBuild("GameManager");
         app.AddComponent(new GameManager { isTestMode = TestMode });
@@ -97,6 +98,7 @@ public static class GameBoot
         gcObj.AddComponent<SkinManager>();
         gcObj.AddComponent<MouseListener>();
         gcObj.AddComponent<VibrationListener>();
+        gcObj.AddComponent<KeyControllerListen>();
         gcObj.AddComponent<Water2D_ObjectManager>();
         var lights = scene.CreateObject("Lights", gcObj);
         lights.AddComponent<LightManager>();

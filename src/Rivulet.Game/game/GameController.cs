@@ -89,6 +89,7 @@ public sealed class GameController : SceneSingleton<GameController>
         BackgroundManager.instance?.OnStart();
         SkinManager.instance?.OnStart();
         MouseListener.instance?.OnStart();
+        KeyControllerListen.instance?.OnStart();
 
         foreach (var mode in ModeCatalogue.Modes)
         {

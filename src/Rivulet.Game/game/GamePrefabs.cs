@@ -41,6 +41,7 @@ public static class GamePrefabs
         });
 
         Prefabs.Register("Sluvia.Tank", BuildTank);
+        Prefabs.Register("Pin.Pull", BuildPullPin);
 
         // A zone that wins the level when a ball lands in it.
         Prefabs.Register("Goal", o =>
@@ -62,6 +63,30 @@ public static class GamePrefabs
             o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.55f, 0.42f, 0.33f); r.SortingOrder = 4; });
             o.AddComponent<BoxArt>();
         });
+    }
+
+    /// <summary>A pull-out pin along its local y axis, pulled towards local down (the ring end). Set
+    /// <c>KeyDraw.length</c>; turn it with the object's rotation (−90 pulls left, 90 pulls right).</summary>
+    private static void BuildPullPin(SceneObject o)
+    {
+        var scene = o.Scene;
+        var key = o.AddComponent<KeyDraw>();
+        var gfx = scene.CreateObject("Gfx", o);
+        gfx.Transform.LocalRotation = 90; // the drawing lies along x with its ring on the left
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.98f, 0.78f, 0.25f); r.SortingOrder = 10; });
+        key.gfx_Trans = gfx.Transform;
+        var body = scene.CreateObject("Body", o);
+        body.Tag = KeyHead.keyColliderTag;
+        body.Layer = GameLayers.Ground;
+        key.key_Collider = body.AddComponent<BoxCollider2D>();
+        var handleObj = scene.CreateObject("Handle", o);
+        handleObj.Layer = GameLayers.Handle;
+        key.keyControll_Collider = handleObj.AddComponent<BoxCollider2D>(b => b.IsTrigger = true);
+        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        handle.onMouseDown.AddListener(key.OnMouseDown_Handle);
+        handle.onMouseUp.AddListener(key.OnMouseUp_Handle);
+        var tip = scene.CreateObject("Tip", o);
+        key.head = tip.AddComponent<KeyHead>(h => { h.keyDraw = key; h.myKeyCollider = key.key_Collider; });
     }
 
     /// <summary>A glass pot two units wide: a trigger mouth that counts the water, walls, the rising pot
@@ -120,4 +145,13 @@ public static class GameLayers
 {
     public const int Water = 4;
     public const int Ground = 8;
+    /// <summary>Touch handles of pins: found by queries, touching nothing.</summary>
+    public const int Handle = 9;
+
+    public static void Configure(Rivulet.Engine.Physics.PhysicsLayers layers)
+    {
+        layers.SetName(Ground, "Ground");
+        layers.SetName(Handle, "Handle");
+        for (int i = 0; i < Rivulet.Engine.Physics.PhysicsLayers.Count; i++) layers.SetCollision(Handle, i, false);
+    }
 }

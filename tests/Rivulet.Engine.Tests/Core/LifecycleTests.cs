@@ -205,3 +205,27 @@ public class SingletonTests
         Assert.Null(Manager.instance);
     }
 }
+
+public class PausedInputTests
+{
+    private sealed class TapCounter : Component
+    {
+        public int Presses;
+        protected override void FixedUpdate() { if (Scene.Input.PointerPressed) Presses++; }
+    }
+
+    [Fact]
+    public void A_tap_while_paused_never_reaches_the_physics_steps_after_the_pause()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var counter = scene.CreateObject("c").AddComponent<TapCounter>();
+        scene.Time.TimeScale = 0;
+        scene.Input.PressPointer(System.Numerics.Vector2.One);
+        scene.Frame(0.02f);
+        scene.Input.ReleasePointer(System.Numerics.Vector2.One);
+        scene.Frame(0.02f);
+        scene.Time.TimeScale = 1;
+        scene.Run(0.2f);
+        Assert.Equal(0, counter.Presses);
+    }
+}
