@@ -1,25 +1,158 @@
+using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game;
 
-/// <summary>Pools of one-shot effects.</summary>
+/// <summary>
+/// One pool per effect kind. A request takes the first idle instance, or makes one when all are busy;
+/// instances hide themselves when done, which puts them back. Nothing is destroyed.
+/// </summary>
 public sealed class EffectManager : SceneSingleton<EffectManager>
 {
-    public void InstantiateEffects() { wasInit = true; }
+    public enum Kind { WaterDestroy, WaterCollect, TankFull, BlackWaterDestroy, Soil, FireGrow, FireExtinguish, CollectKey, AxitDestroy, MineDestroy, FishActive, FishBubble }
 
-    /// <summary>Effects played since start, newest last (kind, position).</summary>
-    public readonly List<(string Kind, System.Numerics.Vector3 Position)> played = new();
+    private static readonly int KindCount = Enum.GetValues<Kind>().Length;
 
-    /// <summary>Acid met black water, or spoiled water reached a tank: a dark puff.</summary>
-    public void Play_BlackWaterDestroy(System.Numerics.Vector3 position) => played.Add(("BlackWaterDestroy", position));
-    public void Play_AxitDestroy(System.Numerics.Vector3 position) => played.Add(("AxitDestroy", position));
-    /// <summary>A drop of the right colour went into a tank.</summary>
-    public void Play_WaterCollect(System.Numerics.Vector3 position, Color color) => played.Add(("WaterCollect", position));
-    /// <summary>A drop was destroyed (wrong tank, hazard).</summary>
-    public void Play_WaterDestroy(System.Numerics.Vector3 position, Color color) => played.Add(("WaterDestroy", position));
-    /// <summary>A tank filled up; <paramref name="praise"/> picks the praise text.</summary>
-    public void Play_TankFull(System.Numerics.Vector3 position, int praise) => played.Add(($"TankFull{praise}", position));
+    /// <summary>Effects played since start, newest last (what tests look at); a recent history only.</summary>
+    public readonly List<(string Kind, Vector3 Position)> played = new();
 
-    /// <summary>Puts every running effect back in its pool.</summary>
-    public void Clear() { }
+    [NonSerialized] private List<EffectAbstract>[] pools = [];
+    [NonSerialized] private SceneObject[] parents = [];
+
+    public void InstantiateEffects()
+    {
+        Log.Info("Instantiate Effects");
+        pools = new List<EffectAbstract>[KindCount];
+        parents = new SceneObject[KindCount];
+        for (int k = 0; k < KindCount; k++)
+        {
+            pools[k] = new List<EffectAbstract>();
+            parents[k] = Scene.CreateObject($"Effects {(Kind)k}", SceneObject);
+        }
+        wasInit = true;
+    }
+
+    public void OnStart() => InstantiateEffects();
+
+    public void Clear()
+    {
+        Log.Info("Clear Effects");
+        foreach (var pool in pools)
+            foreach (var e in pool) if (e.IsActive()) e.Deactive();
+    }
+
+    private EffectAbstract Get(Kind kind)
+    {
+        if (pools.Length == 0) InstantiateEffects();
+        var pool = pools[(int)kind];
+        foreach (var e in pool) if (!e.IsActive()) return e;
+        var made = Make(kind, parents[(int)kind]);
+        made.OnCreate();
+        pool.Add(made);
+        return made;
+    }
+
+    public TimedParticleEffect GetEffect_WaterDestroy() => (TimedParticleEffect)Get(Kind.WaterDestroy);
+    public TimedParticleEffect GetEffect_WaterCollect() => (TimedParticleEffect)Get(Kind.WaterCollect);
+    public Effect_TankFull GetEffect_TankFull() => (Effect_TankFull)Get(Kind.TankFull);
+    public TimedParticleEffect GetEffect_BlackWaterDestroy() => (TimedParticleEffect)Get(Kind.BlackWaterDestroy);
+    public TimedParticleEffect GetEffect_Soil() => (TimedParticleEffect)Get(Kind.Soil);
+    public TimedParticleEffect GetEffect_FireGrow() => (TimedParticleEffect)Get(Kind.FireGrow);
+    public TimedParticleEffect GetEffect_FireExtinguish() => (TimedParticleEffect)Get(Kind.FireExtinguish);
+    public TimedParticleEffect GetEffect_CollectKey() => (TimedParticleEffect)Get(Kind.CollectKey);
+    public TimedParticleEffect GetEffect_AxitDestroy() => (TimedParticleEffect)Get(Kind.AxitDestroy);
+    public TimedParticleEffect GetEffect_MineDestroy() => (TimedParticleEffect)Get(Kind.MineDestroy);
+    public TimedParticleEffect GetEffect_FishActive() => (TimedParticleEffect)Get(Kind.FishActive);
+    public TimedParticleEffect GetEffect_FishBubble() => (TimedParticleEffect)Get(Kind.FishBubble);
+
+    // ---- the one-shots the game plays --------------------------------------------------------
+    public void Play_WaterDestroy(Vector3 position, Color color) => Burst(Kind.WaterDestroy, position, color);
+    public void Play_BlackWaterDestroy(Vector3 position) => Burst(Kind.BlackWaterDestroy, position, null);
+    public void Play_AxitDestroy(Vector3 position) => Burst(Kind.AxitDestroy, position, null);
+
+    /// <summary>Sparkles of collected water: shown only in high detail.</summary>
+    public void Play_WaterCollect(Vector3 position, Color color)
+    {
+        Record(Kind.WaterCollect, position);
+        if (!GetGameData.HD) return;
+        var e = GetEffect_WaterCollect();
+        e.Setup(position);
+        e.Tint(color);
+        e.DoEffect();
+    }
+
+    public void Play_TankFull(Vector3 position, int praise)
+    {
+        Record(Kind.TankFull, position, praise);
+        var e = GetEffect_TankFull();
+        e.Setup(position, praise);
+        e.DoEffect();
+    }
+
+    private void Burst(Kind kind, Vector3 position, Color? color)
+    {
+        Record(kind, position);
+        var e = (TimedParticleEffect)Get(kind);
+        e.Setup(position);
+        if (color is { } c) e.Tint(c);
+        e.DoEffect();
+    }
+
+    private void Record(Kind kind, Vector3 position, int? praise = null)
+    {
+        if (played.Count >= 512) played.RemoveRange(0, 256);
+        played.Add((praise is { } p ? $"{kind}{p}" : kind.ToString(), position));
+    }
+
+    /// <summary>How each kind looks: small particle bursts drawn by the host.</summary>
+    private static EffectAbstract Make(Kind kind, SceneObject parent)
+    {
+        var o = parent.Scene.CreateObject(kind.ToString(), parent);
+        if (kind == Kind.TankFull)
+        {
+            var full = o.AddComponent<Effect_TankFull>();
+            full.text = o.AddComponent<TextRenderer>(t => { t.FontSize = 0.7f; t.Bold = true; t.Color = new Color(1f, 0.85f, 0.2f); t.SortingOrder = 40; });
+            full.burst = o.AddComponent<ParticleEmitter>(p => Style(p, [new(1f, 0.85f, 0.2f), new(1f, 1f, 1f), new(0.45f, 0.8f, 1f)], 3f, 0.5f, 0.12f, 360, 0));
+            return full;
+        }
+        var e = o.AddComponent<TimedParticleEffect>();
+        (Color[] colors, float speed, float life, float size, float spread, int burst, float time, int sound) look = kind switch
+        {
+            Kind.WaterDestroy => ([new(0.6f, 0.85f, 1f), new(1f, 1f, 1f, 0.9f)], 2.5f, 0.45f, 0.1f, 70f, 10, 1f, 1),
+            Kind.WaterCollect => ([new(1f, 1f, 1f)], 1.8f, 0.4f, 0.08f, 60f, 8, 1f, 0),
+            Kind.BlackWaterDestroy => ([new(0.2f, 0.2f, 0.25f), new(0.4f, 0.4f, 0.45f)], 2.2f, 0.7f, 0.18f, 180f, 14, 1.2f, 1),
+            Kind.AxitDestroy => ([new(0.55f, 0.95f, 0.2f), new(0.85f, 1f, 0.5f)], 2.2f, 0.7f, 0.16f, 180f, 14, 1.2f, 1),
+            Kind.Soil => ([new(0.7f, 0.55f, 0.35f), new(0.85f, 0.7f, 0.45f)], 3f, 0.6f, 0.12f, 80f, 10, 1f, 3),
+            Kind.FireGrow => ([new(1f, 0.55f, 0.1f), new(1f, 0.85f, 0.2f)], 1.5f, 0.6f, 0.16f, 40f, 12, 1f, 2),
+            Kind.FireExtinguish => ([new(0.85f, 0.85f, 0.9f, 0.8f)], 1.2f, 1f, 0.3f, 50f, 12, 1.5f, 0),
+            Kind.CollectKey => ([new(1f, 0.9f, 0.3f), new(1f, 1f, 1f)], 2.5f, 0.6f, 0.12f, 360f, 18, 1f, 0),
+            Kind.MineDestroy => ([new(1f, 0.6f, 0.1f), new(0.4f, 0.4f, 0.4f)], 5f, 0.8f, 0.25f, 360f, 30, 1.5f, 1),
+            Kind.FishActive => ([new(0.8f, 0.95f, 1f, 0.8f)], 0.8f, 0.8f, 0.1f, 40f, 6, 1f, 0),
+            _ => ([new(0.8f, 0.95f, 1f, 0.7f)], 0.6f, 1.2f, 0.08f, 30f, 5, 1.5f, 0),
+        };
+        e.effect = o.AddComponent<ParticleEmitter>(p => Style(p, look.colors, look.speed, look.life, look.size, look.spread, look.burst));
+        e.deactiveTime = look.time;
+        e.sound = look.sound;
+        return e;
+    }
+
+    private static void Style(ParticleEmitter p, Color[] colors, float speed, float life, float size, float spread, int burst)
+    {
+        p.PlayOnAwake = false;
+        p.Looping = false;
+        p.RateOverTime = 0;
+        p.Bursts = burst > 0 ? [new ParticleBurst(0f, burst)] : [];
+        p.Duration = 0.1f;
+        p.Lifetime = new FloatRange(life * 0.7f, life);
+        p.StartSpeed = new FloatRange(speed * 0.5f, speed);
+        p.Direction = 90f;
+        p.Spread = spread;
+        p.StartSize = new FloatRange(size * 0.7f, size * 1.2f);
+        p.SizeOverLifeEnd = 0.3f;
+        p.StartColors = colors;
+        p.EndAlpha = 0f;
+        p.Gravity = new Vector2(0, -6f);
+        p.SortingOrder = 30;
+    }
 }

@@ -79,11 +79,16 @@ public sealed class GameLoader : Component
         load.AllowActivation = true;
     }
 
+    private int shownPercent = -1;
+
     private void Show(float fill)
     {
         fillAmount = Math.Clamp(fill, 0f, 1f);
-        loadingTxt = string.Format(CultureInfo.InvariantCulture, "{0:0}%", fillAmount * 100f);
         if (fillImage != null) fillImage.FillAmount = fillAmount;
+        int percent = (int)MathF.Round(fillAmount * 100f);
+        if (percent == shownPercent) return; // a new text only when the number changes
+        shownPercent = percent;
+        loadingTxt = string.Format(CultureInfo.InvariantCulture, "{0:0}%", fillAmount * 100f);
         if (loadingText != null) loadingText.Text = loadingTxt;
     }
 
