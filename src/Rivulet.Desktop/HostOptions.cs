@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool Mute { get; private set; }
     public bool Headless { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>The skin contact sheet: every character skin side by side.</summary>
+    public bool Skins { get; private set; }
     public bool Bench { get; private set; }
     public bool Help { get; private set; }
 
@@ -42,6 +44,7 @@ public sealed class HostOptions
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
           --demo              the water demo scene instead of the game
+          --skins             a contact sheet of every character skin (with --screenshot)
           --bench             measure frames per second drawing 500/1000/2000 drops of liquid, then quit
           --help              show this text
         """;
@@ -99,6 +102,7 @@ public sealed class HostOptions
                 case "--mute": o.Mute = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--skins": o.Skins = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default:

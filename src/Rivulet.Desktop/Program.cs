@@ -76,7 +76,9 @@ public static class Program
     }
 
     private static ISceneSource MakeSource(HostOptions options)
-        => options.Demo ? new SingleScene(DemoScene.Build()) : new GameScenes(options);
+        => options.Demo ? new SingleScene(DemoScene.Build())
+         : options.Skins ? new SingleScene(SkinSheet.Build())
+         : new GameScenes(options);
 
     /// <summary>The same loop without a window: fixed 1/60 s frames, as fast as the machine goes.</summary>
     private static int RunHeadless(HostOptions options, InputScript? script, StoredSettings settings)
