@@ -116,3 +116,57 @@ public class PinTests
         Assert.False(pin.wasDraw);
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class BoltTests
+{
+    private static (GameHarness H, KeyLock Bolt) Bolt()
+    {
+        var h = new GameHarness();
+        h.Controller.ClearLevel();
+        h.Controller.isPlaying = true;
+        h.Run(1f);
+        var root = h.Scene.CreateObjectForBuild("bolt");
+        Assert.True(Prefabs.Default.TryGet("Pin.Bolt", out var build));
+        build(root);
+        root.GetComponent<KeyLock>()!.travel = 2f;
+        h.Scene.FinishBuilding(root);
+        h.Step();
+        return (h, root.GetComponent<KeyLock>()!);
+    }
+
+    [Fact]
+    public void A_tap_glides_the_bolt_to_the_other_end_and_a_tap_midway_turns_it_round()
+    {
+        var (h, bolt) = Bolt();
+        using var _h = h;
+        h.Tap(new Vector2(0, 0));
+        h.Run(1.2f); // 2 units at 0.05 per frame
+        Assert.Equal(-2f, bolt.Transform.Position.Y, 2);
+        Assert.False(bolt.isAutoMove);
+
+        h.Tap(new Vector2(0, -2f));
+        h.Run(0.3f);
+        float midway = bolt.Transform.Position.Y;
+        Assert.InRange(midway, -1.9f, -0.2f);
+        h.Tap(new Vector2(0, midway));
+        h.Run(1.2f);
+        Assert.Equal(-2f, bolt.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Dragging_up_moves_the_bolt_toward_its_top_end_step_by_step()
+    {
+        var (h, bolt) = Bolt();
+        using var _h = h;
+        bolt.Transform.Position = new Vector3(0, -2f, 0);
+        var input = h.Scene.Input;
+        input.PressPointer(h.ToScreen(new Vector2(0, -2f)));
+        for (int i = 1; i <= 30; i++) { input.MovePointer(h.ToScreen(new Vector2(0, -2f + i * 0.1f))); h.Step(); }
+        input.ReleasePointer(h.ToScreen(new Vector2(0, 1f)));
+        h.Step(2);
+        Assert.True(bolt.Transform.Position.Y > -1.5f);
+        Assert.False(bolt.isAutoMove); // a long drag is no tap
+        Assert.Single(AudioManager.instance!.played, p => p.Clip == bolt.clip_KeyLock); // once per press
+    }
+}

@@ -42,6 +42,7 @@ public static class GamePrefabs
 
         Prefabs.Register("Sluvia.Tank", BuildTank);
         Prefabs.Register("Pin.Pull", BuildPullPin);
+        Prefabs.Register("Pin.Bolt", BuildBolt);
 
         // A zone that wins the level when a ball lands in it.
         Prefabs.Register("Goal", o =>
@@ -87,6 +88,28 @@ public static class GamePrefabs
         handle.onMouseUp.AddListener(key.OnMouseUp_Handle);
         var tip = scene.CreateObject("Tip", o);
         key.head = tip.AddComponent<KeyHead>(h => { h.keyDraw = key; h.myKeyCollider = key.key_Collider; });
+    }
+
+    /// <summary>A bolt: a short bar along its local x that slides along its local y between its rest
+    /// position (top end) and <c>KeyLock.travel</c> below; drag it or tap it.</summary>
+    private static void BuildBolt(SceneObject o)
+    {
+        var scene = o.Scene;
+        var bolt = o.AddComponent<KeyLock>();
+        var gfx = scene.CreateObject("Gfx", o);
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Color = new Color(0.6f, 0.66f, 0.78f); r.Size = new Vector2(2.4f, 0.42f); r.SortingOrder = 10; });
+        bolt.gfx_Trans = gfx.Transform;
+        var body = scene.CreateObject("Body", o);
+        body.Tag = KeyHead.keyColliderTag;
+        body.Layer = GameLayers.Ground;
+        bolt.key_Collider = body.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.4f, 0.42f));
+        var handleObj = scene.CreateObject("Handle", o);
+        handleObj.Layer = GameLayers.Handle;
+        bolt.keyControll_Collider = handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 1f); b.IsTrigger = true; });
+        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        handle.onMouseDown.AddListener(bolt.OnMouseDownCallback);
+        handle.onMouseDrag.AddListener(bolt.OnMouseDragCallback);
+        handle.onMouseUp.AddListener(bolt.OnMouseUpCallBack);
     }
 
     /// <summary>A glass pot two units wide: a trigger mouth that counts the water, walls, the rising pot
