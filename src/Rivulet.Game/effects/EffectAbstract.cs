@@ -63,13 +63,13 @@ public class TimedParticleEffect : EffectAbstract
     }
 }
 
-/// <summary>The praise over a full tank: one of the texts pops up, grows, floats and fades.</summary>
+/// <summary>The praise over a full tank: one of the texts pops up and floats a little, then stays until the level is cleared.</summary>
 public sealed class Effect_TankFull : EffectAbstract
 {
     public static readonly string[] winTexts = ["Nice!", "Good!", "Great!", "Super!", "Perfect!"];
     public TextRenderer? text;
     public ParticleEmitter? burst;
-    public float life = 1.4f;
+    public float popTime = 0.6f;
     private float age;
     private Vector3 start;
 
@@ -89,12 +89,11 @@ public sealed class Effect_TankFull : EffectAbstract
 
     protected override void Update()
     {
+        if (age >= popTime) return;
         age += Time.DeltaTime;
-        float t = age / life;
-        if (t >= 1) { Deactive(); return; }
-        float pop = t < 0.15f ? MathUtil.Lerp(0.4f, 1.15f, t / 0.15f) : MathUtil.Lerp(1.15f, 1f, (t - 0.15f) / 0.2f);
+        float t = Math.Min(age / popTime, 1f);
+        float pop = t < 0.3f ? MathUtil.Lerp(0.4f, 1.15f, t / 0.3f) : MathUtil.Lerp(1.15f, 1f, (t - 0.3f) / 0.4f);
         Transform.LocalScale = new Vector3(pop, pop, 1);
-        Transform.Position = start + new Vector3(0, 0.8f * t, 0);
-        if (text != null) text.Color = text.Color.WithAlpha(t < 0.7f ? 1f : 1f - (t - 0.7f) / 0.3f);
+        Transform.Position = start + new Vector3(0, 0.5f * t, 0);
     }
 }

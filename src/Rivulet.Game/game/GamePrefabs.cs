@@ -41,6 +41,23 @@ public static class GamePrefabs
         });
 
         Prefabs.Register("Sluvia.Tank", BuildTank);
+        Prefabs.Register("Sluvia.TankMove", o =>
+        {
+            // A tank on a track: a kinematic body pushed along by the finger through its handle.
+            BuildTank(o);
+            o.GetComponent<Sluvia.Tank>()!.isTankMove = true;
+            o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+            var move = o.AddComponent<Sluvia.TankMove>();
+            var handleObj = o.Scene.CreateObject("Handle", o);
+            handleObj.Layer = GameLayers.Handle;
+            handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 3f); b.IsTrigger = true; b.Offset = new Vector2(0, 0.3f); });
+            var handle = handleObj.AddComponent<KeyControllerHandle>();
+            handle.onMouseDown.AddListener(move.OnMouseDown_Callback);
+            handle.onMouseUp.AddListener(move.OnMouseUp_Callback);
+            var rail = o.Scene.CreateObject("Rail", o);
+            rail.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
+            rail.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Color = new Color(0.45f, 0.5f, 0.6f, 0.6f); r.Size = new Vector2(2.4f, 0.15f); r.SortingOrder = 2; });
+        });
         Prefabs.Register("Pin.Pull", BuildPullPin);
         Prefabs.Register("Pin.Bolt", BuildBolt);
 
