@@ -170,3 +170,74 @@ public class BoltTests
         Assert.Single(AudioManager.instance!.played, p => p.Clip == bolt.clip_KeyLock); // once per press
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class TrackPinTests
+{
+    private static (GameHarness H, KeyMove Pin) Track(Vector2[] points, int at = 0, int space = 2)
+    {
+        var h = new GameHarness();
+        h.Controller.ClearLevel();
+        h.Controller.isPlaying = true;
+        h.Run(1f);
+        var root = h.Scene.CreateObjectForBuild("track pin");
+        Assert.True(Prefabs.Default.TryGet("Pin.Track", out var build));
+        build(root);
+        var pin = root.GetComponent<KeyMove>()!;
+        pin.track = points;
+        pin.currentPos = at;
+        pin.move_space = space;
+        root.Transform.Position = new Vector3(points[at], 0);
+        var d = points[Math.Max(at - 1, 0)] - points[Math.Max(at - 1, 0) + 1]; // faces the start of the track
+        root.Transform.Rotation = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
+        h.Scene.FinishBuilding(root);
+        h.Step();
+        return (h, pin);
+    }
+
+    private static readonly Vector2[] Line = Enumerable.Range(0, 7).Select(i => new Vector2(i * 0.5f - 1.5f, 0)).ToArray();
+
+    private static void Drag(GameHarness h, KeyMove pin, Vector2 finger, float seconds)
+    {
+        pin.OnMouseDown_Callback();
+        h.Scene.Input.PointerPosition = h.ToScreen(finger);
+        h.Run(seconds);
+        pin.OnMouseUp_Callback();
+    }
+
+    [Fact]
+    public void A_drag_toward_the_track_end_walks_forward_and_stops_at_the_last_point()
+    {
+        var (h, pin) = Track(Line);
+        using var _h = h;
+        Drag(h, pin, new Vector2(8, 0), 4f); // the pin faces the track start: behind it is forward
+        Assert.Equal(Line.Length - 1, pin.currentPos);
+        Assert.InRange(pin.Transform.Position.X, Line[^1].X - 0.11f, Line[^1].X + 0.11f);
+        int count = AudioManager.instance!.played.Count(p => p.Clip == pin.clip_KeyMove);
+        Drag(h, pin, new Vector2(8, 0), 0.5f); // at the last point: nothing
+        Assert.Equal(Line.Length - 1, pin.currentPos);
+        Assert.Equal(count + 1, AudioManager.instance.played.Count(p => p.Clip == pin.clip_KeyMove));
+    }
+
+    [Fact]
+    public void At_the_first_point_backward_drags_do_nothing()
+    {
+        var (h, pin) = Track(Line);
+        using var _h = h;
+        Drag(h, pin, new Vector2(-8, 0), 1f);
+        Assert.Equal(0, pin.currentPos);
+        Assert.Equal(Line[0].X, pin.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_pin_keeps_its_orientation_along_a_segment_both_ways()
+    {
+        var (h, pin) = Track([new(0, 0), new(1, 1), new(2, 2)]);
+        using var _h = h;
+        Assert.Equal(pin.TrackAngle(0, 1), pin.TrackAngle(1, 0));
+        Assert.Equal(-135f, pin.TrackAngle(0, 1), 2);
+        pin.isFlip = true;
+        pin.angle_Offset = 10;
+        Assert.Equal(45f - 10f, pin.TrackAngle(1, 2), 2);
+    }
+}

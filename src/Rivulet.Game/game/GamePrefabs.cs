@@ -60,6 +60,7 @@ public static class GamePrefabs
         });
         Prefabs.Register("Pin.Pull", BuildPullPin);
         Prefabs.Register("Pin.Bolt", BuildBolt);
+        Prefabs.Register("Pin.Track", BuildTrackPin);
 
         // A zone that wins the level when a ball lands in it.
         Prefabs.Register("Goal", o =>
@@ -105,6 +106,30 @@ public static class GamePrefabs
         handle.onMouseUp.AddListener(key.OnMouseUp_Handle);
         var tip = scene.CreateObject("Tip", o);
         key.head = tip.AddComponent<KeyHead>(h => { h.keyDraw = key; h.myKeyCollider = key.key_Collider; });
+    }
+
+    /// <summary>A pin riding a track: set <c>KeyMove.track</c> (world points) and <c>currentPos</c>, and
+    /// place the object on that point. It lies along its local x; drag it along the track.</summary>
+    private static void BuildTrackPin(SceneObject o)
+    {
+        var scene = o.Scene;
+        o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+        var pin = o.AddComponent<KeyMove>(k => k.move_Speed = 12f);
+        var gfx = scene.CreateObject("Gfx", o);
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.55f, 0.8f, 0.98f); r.Size = new Vector2(2.4f, 0.5f); r.SortingOrder = 10; });
+        pin.gfx_Trans = gfx.Transform;
+        var body = scene.CreateObject("Body", o);
+        body.Tag = KeyHead.keyColliderTag;
+        body.Layer = GameLayers.Ground;
+        body.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.2f, 0.36f));
+        var handleObj = scene.CreateObject("Handle", o);
+        handleObj.Layer = GameLayers.Handle;
+        handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 1.1f); b.IsTrigger = true; });
+        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        handle.onMouseDown.AddListener(pin.OnMouseDown_Callback);
+        handle.onMouseUp.AddListener(pin.OnMouseUp_Callback);
+        var track = scene.CreateObject("Track", o);
+        pin.line = track.AddComponent<LineRenderer>(l => { l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.12f; l.StartColor = l.EndColor = new Color(0.4f, 0.46f, 0.58f, 0.5f); l.SortingOrder = 1; });
     }
 
     /// <summary>A bolt: a short bar along its local x that slides along its local y between its rest
