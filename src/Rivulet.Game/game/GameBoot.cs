@@ -99,6 +99,13 @@ public static class GameBoot
         gcObj.AddComponent<MouseListener>();
         gcObj.AddComponent<VibrationListener>();
         gcObj.AddComponent<KeyControllerListen>();
+        var fingerTrail = scene.CreateObject("Finger Trail", gcObj);
+        var trail = fingerTrail.AddComponent<Rivulet.Engine.Rendering.TrailRenderer>(t =>
+        {
+            t.Time = 0.25f; t.MinVertexDistance = 0.05f; t.Emitting = false; t.SortingOrder = 60;
+            t.StartColor = Color.White.WithAlpha(0.85f); t.EndColor = Color.White.WithAlpha(0f);
+        });
+        fingerTrail.AddComponent(new Effect_MouseSilde { trail = trail });
         gcObj.AddComponent<Water2D_ObjectManager>();
         var lights = scene.CreateObject("Lights", gcObj);
         lights.AddComponent<LightManager>();
