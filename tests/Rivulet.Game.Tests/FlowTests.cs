@@ -215,3 +215,17 @@ public class EndCardTests
         Assert.True(h.Data.sluviaData!.isRandomLevel || ModeCatalogue.TotalLevel(GameMode.Sluvia) > 1);
     }
 }
+
+[Collection(nameof(GameCollection))]
+public class SteadyFrameTests
+{
+    [Fact]
+    public void Frames_of_a_level_in_play_allocate_nothing_once_the_water_has_settled()
+    {
+        using var h = new GameHarness();
+        h.Run(8f); // the first level pours and settles; every pool and buffer has grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
