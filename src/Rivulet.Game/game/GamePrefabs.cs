@@ -48,10 +48,7 @@ public static class GamePrefabs
             o.GetComponent<Sluvia.Tank>()!.isTankMove = true;
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
             var move = o.AddComponent<Sluvia.TankMove>();
-            var handleObj = o.Scene.CreateObject("Handle", o);
-            handleObj.Layer = GameLayers.Handle;
-            handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 3f); b.IsTrigger = true; b.Offset = new Vector2(0, 0.3f); });
-            var handle = handleObj.AddComponent<KeyControllerHandle>();
+            var handle = PinHandle(o, new Vector2(2.6f, 3f), new Vector2(0, 0.3f), out _);
             handle.onMouseDown.AddListener(move.OnMouseDown_Callback);
             handle.onMouseUp.AddListener(move.OnMouseUp_Callback);
             var rail = o.Scene.CreateObject("Rail", o);
@@ -84,6 +81,24 @@ public static class GamePrefabs
         });
     }
 
+    /// <summary>The solid bar of a pin: blocks water, and other pins' tips know it by its tag.</summary>
+    private static BoxCollider2D PinBody(SceneObject o, Vector2 size)
+    {
+        var body = o.Scene.CreateObject("Body", o);
+        body.Tag = KeyHead.keyColliderTag;
+        body.Layer = GameLayers.Ground;
+        return body.AddComponent<BoxCollider2D>(b => b.Size = size);
+    }
+
+    /// <summary>The touch area of a piece: a trigger on the handle layer that the finger router finds.</summary>
+    private static KeyControllerHandle PinHandle(SceneObject o, Vector2 size, Vector2 offset, out BoxCollider2D collider)
+    {
+        var handleObj = o.Scene.CreateObject("Handle", o);
+        handleObj.Layer = GameLayers.Handle;
+        collider = handleObj.AddComponent<BoxCollider2D>(b => { b.Size = size; b.Offset = offset; b.IsTrigger = true; });
+        return handleObj.AddComponent<KeyControllerHandle>();
+    }
+
     /// <summary>A pull-out pin along its local y axis, pulled towards local down (the ring end). Set
     /// <c>KeyDraw.length</c>; turn it with the object's rotation (−90 pulls left, 90 pulls right).</summary>
     private static void BuildPullPin(SceneObject o)
@@ -94,14 +109,9 @@ public static class GamePrefabs
         gfx.Transform.LocalRotation = 90; // the drawing lies along x with its ring on the left
         gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.98f, 0.78f, 0.25f); r.SortingOrder = 10; });
         key.gfx_Trans = gfx.Transform;
-        var body = scene.CreateObject("Body", o);
-        body.Tag = KeyHead.keyColliderTag;
-        body.Layer = GameLayers.Ground;
-        key.key_Collider = body.AddComponent<BoxCollider2D>();
-        var handleObj = scene.CreateObject("Handle", o);
-        handleObj.Layer = GameLayers.Handle;
-        key.keyControll_Collider = handleObj.AddComponent<BoxCollider2D>(b => b.IsTrigger = true);
-        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        key.key_Collider = PinBody(o, Vector2.One);
+        var handle = PinHandle(o, Vector2.One, Vector2.Zero, out var handleCollider);
+        key.keyControll_Collider = handleCollider;
         handle.onMouseDown.AddListener(key.OnMouseDown_Handle);
         handle.onMouseUp.AddListener(key.OnMouseUp_Handle);
         var tip = scene.CreateObject("Tip", o);
@@ -118,14 +128,8 @@ public static class GamePrefabs
         var gfx = scene.CreateObject("Gfx", o);
         gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.55f, 0.8f, 0.98f); r.Size = new Vector2(2.4f, 0.5f); r.SortingOrder = 10; });
         pin.gfx_Trans = gfx.Transform;
-        var body = scene.CreateObject("Body", o);
-        body.Tag = KeyHead.keyColliderTag;
-        body.Layer = GameLayers.Ground;
-        body.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.2f, 0.36f));
-        var handleObj = scene.CreateObject("Handle", o);
-        handleObj.Layer = GameLayers.Handle;
-        handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 1.1f); b.IsTrigger = true; });
-        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        PinBody(o, new Vector2(2.2f, 0.36f));
+        var handle = PinHandle(o, new Vector2(2.6f, 1.1f), Vector2.Zero, out _);
         handle.onMouseDown.AddListener(pin.OnMouseDown_Callback);
         handle.onMouseUp.AddListener(pin.OnMouseUp_Callback);
         var track = scene.CreateObject("Track", o);
@@ -141,14 +145,9 @@ public static class GamePrefabs
         var gfx = scene.CreateObject("Gfx", o);
         gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Color = new Color(0.6f, 0.66f, 0.78f); r.Size = new Vector2(2.4f, 0.42f); r.SortingOrder = 10; });
         bolt.gfx_Trans = gfx.Transform;
-        var body = scene.CreateObject("Body", o);
-        body.Tag = KeyHead.keyColliderTag;
-        body.Layer = GameLayers.Ground;
-        bolt.key_Collider = body.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.4f, 0.42f));
-        var handleObj = scene.CreateObject("Handle", o);
-        handleObj.Layer = GameLayers.Handle;
-        bolt.keyControll_Collider = handleObj.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(2.6f, 1f); b.IsTrigger = true; });
-        var handle = handleObj.AddComponent<KeyControllerHandle>();
+        bolt.key_Collider = PinBody(o, new Vector2(2.4f, 0.42f));
+        var handle = PinHandle(o, new Vector2(2.6f, 1f), Vector2.Zero, out var handleCollider);
+        bolt.keyControll_Collider = handleCollider;
         handle.onMouseDown.AddListener(bolt.OnMouseDownCallback);
         handle.onMouseDrag.AddListener(bolt.OnMouseDragCallback);
         handle.onMouseUp.AddListener(bolt.OnMouseUpCallBack);

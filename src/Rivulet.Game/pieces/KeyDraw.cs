@@ -34,10 +34,10 @@ public sealed class KeyDraw : Component
     public bool isMouseDown;
     public float clickTime_Cooldown;
     public Vector3 lastMousePos;
-    public float gfx_OffsetScale_Ratio, gfx_OffsetScale;
     public bool wasDraw, isMoving, isJam;
 
     [NonSerialized] private Routine? doShake, doMove, doMoveBack;
+    private PressPulse pulse;
 
     protected override void Awake()
     {
@@ -93,22 +93,10 @@ public sealed class KeyDraw : Component
     {
         if (!isMouseDown) return;
         clickTime_Cooldown -= Time.DeltaTime;
-        Pulse();
+        pulse.Step(gfx_Trans, gfx_Scale, gfx_OffsetScaleMax, gfx_OffsetScaleSpeed);
     }
 
-    private void Pulse()
-    {
-        if (gfx_Trans == null) return;
-        gfx_OffsetScale = gfx_OffsetScaleMax * MathF.Sin(gfx_OffsetScale_Ratio);
-        gfx_Trans.LocalScale = gfx_Scale + new Vector3(gfx_OffsetScale, gfx_OffsetScale, 0);
-        gfx_OffsetScale_Ratio += MathF.PI / gfx_OffsetScaleSpeed;
-    }
-
-    private void ResetPulse()
-    {
-        gfx_OffsetScale_Ratio = 0;
-        if (gfx_Trans != null) gfx_Trans.LocalScale = gfx_Scale;
-    }
+    private void ResetPulse() => pulse.Reset(gfx_Trans, gfx_Scale);
 
     private void StopAll()
     {

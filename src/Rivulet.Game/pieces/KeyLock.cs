@@ -35,7 +35,7 @@ public sealed class KeyLock : Component
     public bool clip_KeyLock_WasPlay;
     public Vector3 gfx_Scale = Vector3.One;
     public float gfx_Rotate;
-    private float pulse;
+    private PressPulse pulse;
 
     protected override void Start()
     {
@@ -122,17 +122,6 @@ public sealed class KeyLock : Component
         AudioManager.PlayHandle(clip_KeyLock, AudioType.SFX2D, GameRandom.Shared.Range(0.75f, 1f));
     }
 
-    private void Pulse()
-    {
-        if (gfx_Trans == null) return;
-        float offset = gfx_OffsetScaleMax * MathF.Sin(pulse);
-        gfx_Trans.LocalScale = gfx_Scale + new Vector3(offset, offset, 0);
-        pulse += MathF.PI / gfx_OffsetScaleSpeed;
-    }
-
-    private void ResetPulse()
-    {
-        pulse = 0;
-        if (gfx_Trans != null) gfx_Trans.LocalScale = gfx_Scale;
-    }
+    private void Pulse() => pulse.Step(gfx_Trans, gfx_Scale, gfx_OffsetScaleMax, gfx_OffsetScaleSpeed);
+    private void ResetPulse() => pulse.Reset(gfx_Trans, gfx_Scale);
 }

@@ -32,7 +32,7 @@ public sealed class KeyMove : Component
     public int clip_KeyMove_Dir;
     public bool clip_KeyMove_WasPlay;
     private Vector3 gfx_Scale = Vector3.One;
-    private float pulse;
+    private PressPulse pulse;
 
     protected override void Start()
     {
@@ -63,17 +63,10 @@ public sealed class KeyMove : Component
 
     protected override void Update()
     {
-        if (!isMouseDown || gfx_Trans == null) return;
-        float offset = gfx_OffsetScaleMax * MathF.Sin(pulse);
-        gfx_Trans.LocalScale = gfx_Scale + new Vector3(offset, offset, 0);
-        pulse += MathF.PI / gfx_OffsetScaleSpeed;
+        if (isMouseDown) pulse.Step(gfx_Trans, gfx_Scale, gfx_OffsetScaleMax, gfx_OffsetScaleSpeed);
     }
 
-    private void ResetPulse()
-    {
-        pulse = 0;
-        if (gfx_Trans != null) gfx_Trans.LocalScale = gfx_Scale;
-    }
+    private void ResetPulse() => pulse.Reset(gfx_Trans, gfx_Scale);
 
     protected override void FixedUpdate()
     {
