@@ -58,6 +58,12 @@ public static class GamePrefabs
         Prefabs.Register("Pin.Pull", BuildPullPin);
         Prefabs.Register("Pin.Bolt", BuildBolt);
         Prefabs.Register("Pin.Track", BuildTrackPin);
+        // The tutorial hand; point the level map's "tutorial" at it and set "isTutorial".
+        Prefabs.Register("Hint", o =>
+        {
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "hand"; r.Size = new Vector2(1.1f, 1.1f); r.SortingOrder = 70; });
+            o.AddComponent<HintHand>();
+        });
 
         // A zone that wins the level when a ball lands in it.
         Prefabs.Register("Goal", o =>
