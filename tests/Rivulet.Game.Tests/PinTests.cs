@@ -220,6 +220,19 @@ public class TrackPinTests
     }
 
     [Fact]
+    public void With_a_space_of_two_the_pin_skips_every_other_point_except_near_the_end()
+    {
+        var (h, pin) = Track(Line);
+        using var _h = h;
+        var seen = new List<int> { pin.currentPos };
+        pin.OnMouseDown_Callback();
+        h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(8, 0));
+        for (int i = 0; i < 240; i++) { h.Step(); if (pin.currentPos != seen[^1]) seen.Add(pin.currentPos); }
+        pin.OnMouseUp_Callback();
+        Assert.Equal([0, 2, 4, 5, 6], seen);
+    }
+
+    [Fact]
     public void At_the_first_point_backward_drags_do_nothing()
     {
         var (h, pin) = Track(Line);
