@@ -11,8 +11,8 @@ public sealed class ChestManager : SceneSingleton<ChestManager>
 
     public int GetKeyChest() => GetGameData.KeyChest;
 
-    /// <summary>A key placed in the level was picked up.</summary>
-    public void OnCollect_Key() => keysThisLevel++;
+    /// <summary>A key placed in the level was picked up (at most three count per level).</summary>
+    public void OnCollect_Key() => keysThisLevel = Math.Min(keysThisLevel + 1, 3);
 
     public void OnClearGame() => keysThisLevel = 0;
 

@@ -70,6 +70,11 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
     public void Play_WaterDestroy(Vector3 position, Color color) => Burst(Kind.WaterDestroy, position, color);
     public void Play_BlackWaterDestroy(Vector3 position) => Burst(Kind.BlackWaterDestroy, position, null);
     public void Play_AxitDestroy(Vector3 position) => Burst(Kind.AxitDestroy, position, null);
+    public void Play_FireExtinguish(Vector3 position) => Burst(Kind.FireExtinguish, position, null);
+    public void Play_FireGrow(Vector3 position) => Burst(Kind.FireGrow, position, null);
+    public void Play_CollectKey(Vector3 position) => Burst(Kind.CollectKey, position, null);
+    public void Play_MineDestroy(Vector3 position) => Burst(Kind.MineDestroy, position, null);
+    public void Play_Soil(Vector3 position) => Burst(Kind.Soil, position, null);
 
     /// <summary>Sparkles of collected water: shown only in high detail.</summary>
     public void Play_WaterCollect(Vector3 position, Color color)

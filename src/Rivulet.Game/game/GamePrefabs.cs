@@ -58,6 +58,8 @@ public static class GamePrefabs
         Prefabs.Register("Pin.Pull", BuildPullPin);
         Prefabs.Register("Pin.Bolt", BuildBolt);
         Prefabs.Register("Pin.Track", BuildTrackPin);
+        RegisterHazards();
+
         // The tutorial hand; point the level map's "tutorial" at it and set "isTutorial".
         Prefabs.Register("Hint", o =>
         {
@@ -85,6 +87,92 @@ public static class GamePrefabs
             o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.55f, 0.42f, 0.33f); r.SortingOrder = 4; });
             o.AddComponent<BoxArt>();
         });
+    }
+
+    private static void RegisterHazards()
+    {
+        // A fire clean water puts out (requireWaterCount drops); black water feeds it.
+        Prefabs.Register("Hazard.Fire", o =>
+        {
+            o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.2f, 1.2f); b.IsTrigger = true; });
+            var flames = o.AddComponent<ParticleEmitter>(p =>
+            {
+                p.RateOverTime = 28; p.Lifetime = new FloatRange(0.45f, 0.8f); p.StartSpeed = new FloatRange(0.6f, 1.4f);
+                p.Direction = 90; p.Spread = 18; p.SpawnRadius = 0.35f; p.StartSize = new FloatRange(0.35f, 0.6f);
+                p.SizeOverLifeEnd = 0.2f; p.EndAlpha = 0f; p.SpriteId = "flame"; p.SortingOrder = 20;
+                p.StartColors = [new Color(1f, 0.6f, 0.15f)];
+            });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "flame"; r.Size = new Vector2(0.9f, 1.1f); r.SortingOrder = 19; });
+            o.AddComponent<Obstance_Fire>(f => f.fire_PS = flames);
+        });
+
+        // A grinder that eats every drop.
+        Prefabs.Register("Hazard.Fan", o =>
+        {
+            o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.4f, 1.4f); b.IsTrigger = true; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.55f, 0.6f, 0.7f); r.Size = new Vector2(1.4f, 1.4f); r.SortingOrder = 9; });
+            o.AddComponent<Spin>(s => s.speed = -540);
+            o.AddComponent<Obstance_Fan>();
+        });
+
+        // A laser along its right axis; the timed one cycles on and off.
+        Prefabs.Register("Hazard.Laser", o => BuildLaser(o, timed: false));
+        Prefabs.Register("Hazard.LaserDelay", o => BuildLaser(o, timed: true));
+
+        // A mine set off by any drop or a laser.
+        Prefabs.Register("Hazard.Mine", o =>
+        {
+            o.Tag = Obstance_Laser.bomb_Tag;
+            o.Layer = GameLayers.Ground;
+            o.AddComponent<CircleCollider2D>(c => c.Radius = 0.45f);
+            var gfx = o.Scene.CreateObject("Gfx", o);
+            gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "bomb"; r.Size = new Vector2(1f, 1f); r.SortingOrder = 11; });
+            var sensor = o.Scene.CreateObject("Sensor", o);
+            sensor.AddComponent<CircleCollider2D>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
+            var mine = sensor.AddComponent<Obstance_Mine>();
+            mine.gfx_Trans = gfx.Transform;
+            mine.mine = o;
+        });
+
+        // The edge of the play area: what falls out is lost.
+        Prefabs.Register("Hazard.Outside", o => { o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 1); b.IsTrigger = true; }); o.AddComponent<Obstance_Outside>(); });
+
+        // A steel plate acid eats away.
+        Prefabs.Register("Hazard.Steel", o =>
+        {
+            o.Layer = GameLayers.Ground;
+            o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.4f, 0.4f));
+            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.72f, 0.76f, 0.82f); r.SortingOrder = 6; });
+            o.AddComponent<BoxArt>();
+            o.AddComponent<Obstance_Steel>(s => s.steel_SR = art);
+        });
+
+        // A chest key for clean water to collect.
+        Prefabs.Register("KeyChest", o =>
+        {
+            o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "key"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 12; });
+            o.AddComponent<KeyChest>();
+        });
+    }
+
+    private static void BuildLaser(SceneObject o, bool timed)
+    {
+        o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "laser"; r.Size = new Vector2(0.7f, 0.5f); r.SortingOrder = 12; });
+        var beam = o.Scene.CreateObject("Beam", o);
+        var line = beam.AddComponent<LineRenderer>(l => { l.StartWidth = l.EndWidth = 0.12f; l.StartColor = new Color(1f, 0.2f, 0.3f); l.EndColor = new Color(1f, 0.45f, 0.5f, 0.8f); l.SortingOrder = 18; });
+        var sparks = o.Scene.CreateObject("Sparks", o).AddComponent<ParticleEmitter>(p =>
+        {
+            p.PlayOnAwake = false; p.RateOverTime = 30; p.Lifetime = new FloatRange(0.2f, 0.35f); p.StartSpeed = new FloatRange(1f, 2.5f);
+            p.Spread = 180; p.StartSize = new FloatRange(0.08f, 0.14f); p.EndAlpha = 0; p.StartColors = [new Color(1f, 0.8f, 0.4f)]; p.SortingOrder = 19;
+        });
+        if (!timed) { o.AddComponent<Obstance_Laser>(l => { l.laser = line; l.laserInteractionPS = sparks; }); return; }
+        var charge = o.Scene.CreateObject("Charge", o).AddComponent<ParticleEmitter>(p =>
+        {
+            p.PlayOnAwake = false; p.RateOverTime = 20; p.Lifetime = new FloatRange(0.3f, 0.5f); p.StartSpeed = new FloatRange(-1f, -0.5f);
+            p.Spread = 180; p.SpawnRadius = 0.5f; p.StartSize = new FloatRange(0.06f, 0.1f); p.StartColors = [new Color(1f, 0.3f, 0.4f)]; p.SortingOrder = 19;
+        });
+        o.AddComponent<Obstance_LaserDelay>(l => { l.laser = line; l.laserInteractionPS = sparks; l.laserCharge_PS = charge; });
     }
 
     /// <summary>The solid bar of a pin: blocks water, and other pins' tips know it by its tag.</summary>

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.Content;
+using Rivulet.Engine.Physics;
+
+namespace Rivulet.Game.Tests;
+
+[Collection(nameof(GameCollection))]
+public class HazardTests
+{
+    private static GameHarness Playing()
+    {
+        var h = new GameHarness();
+        h.Controller.ClearLevel();
+        h.Controller.gameMode = GameMode.Sluvia;
+        h.Controller.isPlaying = true;
+        h.Run(1f);
+        h.Scene.Physics.Gravity = Vector2.Zero; // drops stay where they are put
+        return h;
+    }
+
+    private static T Piece<T>(GameHarness h, string prefab, Vector2 at, float rotation = 0, Action<T>? set = null) where T : Component
+    {
+        var root = h.Scene.CreateObjectForBuild(prefab);
+        Assert.True(Prefabs.Default.TryGet(prefab, out var build));
+        build(root);
+        root.Transform.Position = new Vector3(at, 0);
+        root.Transform.Rotation = rotation;
+        var piece = root.GetComponentInChildren<T>(true)!;
+        set?.Invoke(piece);
+        h.Scene.FinishBuilding(root);
+        h.Step();
+        return piece;
+    }
+
+    private static MetaballParticleClass Drop(GameHarness h, Vector2 at, string tag = "Water")
+    {
+        var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
+        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Color.White, tag == "BlackWater", tag == "Axit");
+        p.SceneObject.Tag = tag;
+        p.Active = true;
+        return p;
+    }
+
+    private static void Feed(GameHarness h, Vector2 at, string tag, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var p = Drop(h, at, tag);
+            h.Step(3);
+            p.inUsed = false;
+            if (p.IsActive()) p.Deactive();
+        }
+    }
+
+    [Fact]
+    public void Ten_drops_put_a_fire_out_black_water_feeds_it_to_its_ceiling_and_acid_changes_nothing()
+    {
+        using var h = Playing();
+        var fire = Piece<Obstance_Fire>(h, "Hazard.Fire", new Vector2(0, 0));
+        Feed(h, Vector2.Zero, "Axit", 3);
+        Assert.Equal((0, 10), (fire.waterCount_Current, fire.requireWaterCount_Current));
+        Feed(h, Vector2.Zero, "BlackWater", 1);
+        Assert.Equal(11, fire.requireWaterCount_Current);
+        Assert.Equal(fire.endColor, fire.FlameColor);
+        Feed(h, Vector2.Zero, "Water", 10);
+        Assert.False(fire.wasDestroy);
+        Feed(h, Vector2.Zero, "Water", 1);
+        Assert.True(fire.wasDestroy);
+
+        var capped = Piece<Obstance_Fire>(h, "Hazard.Fire", new Vector2(5, 0));
+        Feed(h, new Vector2(5, 0), "BlackWater", 15);
+        Assert.Equal(20, capped.requireWaterCount_Current);
+    }
+
+    [Fact]
+    public void A_laser_burns_only_up_to_the_ground_and_sets_off_a_mine_it_hits()
+    {
+        using var h = Playing();
+        var wall = h.Scene.CreateObject("wall");
+        wall.Layer = GameLayers.Ground;
+        wall.Transform.Position = new Vector3(3, 0, 0);
+        wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.5f, 3));
+        var before = Drop(h, new Vector2(1.5f, 0));
+        var behind = Drop(h, new Vector2(4.5f, 0));
+        Piece<Obstance_Laser>(h, "Hazard.Laser", new Vector2(0, 0));
+        h.Step(3);
+        Assert.False(before.IsActive());
+        Assert.True(behind.IsActive());
+
+        var mine = Piece<Obstance_Mine>(h, "Hazard.Mine", new Vector2(0, 4));
+        Piece<Obstance_Laser>(h, "Hazard.Laser", new Vector2(-3, 4));
+        h.Step(2);
+        Assert.True(mine.isDoDestruction);
+        h.Run(0.4f);
+        Assert.True(mine.exploded);
+    }
+
+    [Fact]
+    public void A_timed_laser_is_on_at_once_then_two_seconds_off_and_on_warning_in_the_last_second()
+    {
+        using var h = Playing();
+        var laser = Piece<Obstance_LaserDelay>(h, "Hazard.LaserDelay", new Vector2(0, 0));
+        h.Step(2);
+        Assert.True(laser.isOn);
+        h.Run(2.1f);
+        Assert.False(laser.isOn);
+        h.Run(0.8f);
+        Assert.False(laser.IsCharging);
+        h.Run(0.5f);
+        Assert.True(laser.IsCharging);
+        h.Run(0.8f);
+        Assert.True(laser.isOn);
+    }
+
+    [Fact]
+    public void A_blast_pushes_near_drops_hard_and_those_beyond_the_radius_gently()
+    {
+        using var h = Playing();
+        var mine = Piece<Obstance_Mine>(h, "Hazard.Mine", Vector2.Zero, set: m => m.radius = 2);
+        var near = Drop(h, new Vector2(0.5f, 0));
+        var edge = Drop(h, new Vector2(2.05f, 0)); // overlaps the circle, centre outside
+        h.Step();
+        mine.Explode();
+        var vNear = near.GetRigidbody2D()!.Velocity.Length();
+        var vEdge = edge.GetRigidbody2D()!.Velocity.Length();
+        Assert.True(vNear > vEdge * 3, $"near {vNear} edge {vEdge}");
+        Assert.False(mine.mine!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Acid_wears_a_steel_plate_through_six_looks_and_the_twentieth_drop_breaks_it()
+    {
+        using var h = Playing();
+        var steel = Piece<Obstance_Steel>(h, "Hazard.Steel", Vector2.Zero);
+        var changes = new List<int>();
+        for (int i = 1; i <= 20; i++)
+        {
+            int stage = steel.stage;
+            var p = Drop(h, new Vector2(0, 0.45f), "Axit");
+            p.GetRigidbody2D()!.Velocity = new Vector2(0, -3);
+            h.Step(10);
+            Assert.False(p.IsActive()); // eaten
+            if (steel.stage != stage && steel.stage < 7) changes.Add(i);
+        }
+        Assert.Equal([3, 6, 9, 12, 15, 18], changes);
+        Assert.True(steel.wasDestroy);
+        Assert.False(steel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_key_spoiled_first_cannot_be_collected_and_a_replayed_level_shows_none()
+    {
+        using var h = Playing();
+        var key = Piece<KeyChest>(h, "KeyChest", Vector2.Zero);
+        Feed(h, Vector2.Zero, "BlackWater", 1);
+        Assert.True(key.isDestroyed);
+        Feed(h, Vector2.Zero, "Water", 1);
+        Assert.False(key.isCollected);
+
+        var fresh = Piece<KeyChest>(h, "KeyChest", new Vector2(4, 0));
+        Feed(h, new Vector2(4, 0), "Water", 1);
+        Assert.True(fresh.isCollected);
+        Assert.Equal(1, ChestManager.instance!.keysThisLevel);
+
+        h.Data.sluviaData!.levelResults![0] = LevelResult.One; // level 1 finished before: a replay
+        var replay = Piece<KeyChest>(h, "KeyChest", new Vector2(-4, 0));
+        Assert.False(replay.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Fans_and_the_outside_zone_destroy_every_kind_and_report_it()
+    {
+        using var h = Playing();
+        var map = h.Scene.CreateObject("map").AddComponent<RecordingMap>();
+        Sluvia.GameplayController.instance!.CurrentLevelMap = map;
+        Piece<Obstance_Fan>(h, "Hazard.Fan", new Vector2(0, 0));
+        Piece<Obstance_Outside>(h, "Hazard.Outside", new Vector2(0, -5));
+        foreach (var tag in new[] { "Water", "BlackWater", "Axit" })
+        {
+            Feed(h, Vector2.Zero, tag, 1);
+            Feed(h, new Vector2(0, -5), tag, 1);
+        }
+        Assert.Equal(6, map.reports.Count);
+    }
+}
