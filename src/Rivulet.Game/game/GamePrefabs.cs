@@ -59,6 +59,7 @@ public static class GamePrefabs
         Prefabs.Register("Pin.Bolt", BuildBolt);
         Prefabs.Register("Pin.Track", BuildTrackPin);
         RegisterHazards();
+        RegisterMechanisms();
 
         // The tutorial hand; point the level map's "tutorial" at it and set "isTutorial".
         Prefabs.Register("Hint", o =>
@@ -154,6 +155,77 @@ public static class GamePrefabs
             o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "key"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 12; });
             o.AddComponent<KeyChest>();
         });
+    }
+
+    private static void RegisterMechanisms()
+    {
+        // A button any drop presses; set Obstance_Button.active_Obj to the door (by name).
+        Prefabs.Register("Mech.Button", o =>
+        {
+            o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.2f, 0.5f); b.IsTrigger = true; });
+            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "button_red"; r.Size = new Vector2(1.1f, 0.4f); r.SortingOrder = 8; });
+            var plate = o.Scene.CreateObject("Base", o);
+            plate.Layer = GameLayers.Ground;
+            plate.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+            plate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.4f, 0.2f));
+            o.AddComponent<Obstance_Button>(b => b.button_Spr = art);
+        });
+
+        // A door that slides Obstance_Door.travel away when its button is pressed.
+        Prefabs.Register("Mech.Door", o => { Solid(o, new Vector2(0.4f, 2.4f), "wall", new Color(0.95f, 0.55f, 0.3f)); o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic); o.AddComponent<Obstance_Door>(); });
+
+        // A block patrolling to Obstance_AutoMove.offset and back.
+        Prefabs.Register("Mech.Patrol", o => { Solid(o, new Vector2(1.6f, 0.4f), "wall", new Color(0.5f, 0.65f, 0.9f)); o.AddComponent<Obstance_AutoMove>(); });
+
+        // A turnstile the player holds to turn.
+        Prefabs.Register("Mech.Turnstile", o =>
+        {
+            o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+            Solid(o, new Vector2(3f, 0.35f), "rounded", new Color(0.55f, 0.45f, 0.85f));
+            var turn = o.AddComponent<Obstance_Rotate>(r => r.rotate_Speed = 90f);
+            var handle = PinHandle(o, new Vector2(3f, 1f), Vector2.Zero, out _);
+            handle.onMouseDown.AddListener(turn.OnMouseDown_Callback);
+            handle.onMouseUp.AddListener(turn.OnMouseUp_Callback);
+        });
+
+        // A block dragged along a rail ObstanceMove.rail long.
+        Prefabs.Register("Mech.RailBlock", o =>
+        {
+            o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+            Solid(o, new Vector2(1.6f, 0.5f), "rounded", new Color(0.4f, 0.75f, 0.55f));
+            var move = o.AddComponent<ObstanceMove>();
+            var handle = PinHandle(o, new Vector2(2f, 1.2f), Vector2.Zero, out _);
+            handle.onMouseDown.AddListener(move.OnMouseDown_Callback);
+            handle.onMouseUp.AddListener(move.OnMouseUp_Callback);
+        });
+
+        // One of a pair of portals: set Obstance_Teleport.second_Teleport to the other one.
+        Prefabs.Register("Mech.Portal", o =>
+        {
+            o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.45f; c.IsTrigger = true; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.6f, 0.4f, 1f); r.Size = new Vector2(1f, 1f); r.SortingOrder = 7; });
+            o.AddComponent<Spin>(s => s.speed = 120);
+            o.AddComponent<Obstance_Teleport>();
+        });
+
+        // A colour changer water passes through.
+        Prefabs.Register("Mech.Transformer", o =>
+        {
+            o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.6f, 0.6f); b.IsTrigger = true; });
+            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Size = new Vector2(1.6f, 0.6f); r.SortingOrder = 7; });
+            o.AddComponent<Obstance_Transformer>(t => t.out_SR = art);
+        });
+
+        // Ground that falls once the player has drawn (WaterDraw).
+        Prefabs.Register("Mech.FallingGround", o => { o.AddComponent<Rigidbody2D>(); Solid(o, new Vector2(2f, 0.4f), "wall", new Color(0.6f, 0.5f, 0.4f)); o.AddComponent<Obstance_DynamicGround>(); });
+    }
+
+    /// <summary>A solid block on the ground layer with a drawing of the same size.</summary>
+    private static void Solid(SceneObject o, Vector2 size, string sprite, Color color)
+    {
+        o.Layer = GameLayers.Ground;
+        o.AddComponent<BoxCollider2D>(b => b.Size = size);
+        o.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Color = color; r.Size = size; r.SortingOrder = 6; });
     }
 
     private static void BuildLaser(SceneObject o, bool timed)
