@@ -133,19 +133,6 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_ball_rolling_over_a_chain_enters_once_though_it_touches_several_edges()
-    {
-        var scene = NewScene();
-        var floor = scene.CreateObject("floor");
-        floor.AddComponent<EdgeCollider2D>(e => e.Points = [new(-3, 0), new(-1, 0), new(-0.9f, 0), new(1, 0), new(3, 0)]);
-        var log = floor.AddComponent<CollisionLog>();
-        var ball = Ball(scene, "ball", new Vector2(-2, 0.3f), 0.25f);
-        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 0);
-        scene.Run(1.5f);
-        Assert.Equal(["enter ball"], log.Events);
-    }
-
-    [Fact]
     public void Moving_a_transform_moves_its_bodies_and_the_step_writes_poses_back()
     {
         var scene = NewScene();
@@ -185,5 +172,40 @@ public class ContactTests
         pen.AddComponent<TargetJoint2D>(j => { j.Target = new Vector2(2, 1); j.MaxForce = 500; });
         scene.Run(2f);
         Assert.InRange(Vector2.Distance(pen.Transform.Position.XY(), new Vector2(2, 1)), 0, 0.05f);
+    }
+}
+
+[Collection(nameof(Rivulet.Engine.Tests.Sand.ChainPhysicsCollection))]
+public class ChainContactTests
+{
+    private sealed class CollisionLog : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnCollisionEnter2D(in Collision2D c) => Events.Add("enter " + c.Collider.Name);
+        protected internal override void OnCollisionExit2D(in Collision2D c) => Events.Add("exit " + c.Collider.Name);
+    }
+
+    private static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
+
+    private static SceneObject Ball(Scene scene, string name, Vector2 at, float radius = 0.1f)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = new Vector3(at, 0);
+        o.AddComponent<Rigidbody2D>();
+        o.AddComponent<CircleCollider2D>(c => c.Radius = radius);
+        return o;
+    }
+
+    [Fact]
+    public void A_ball_rolling_over_a_chain_enters_once_though_it_touches_several_edges()
+    {
+        var scene = NewScene();
+        var floor = scene.CreateObject("floor");
+        floor.AddComponent<EdgeCollider2D>(e => e.Points = [new(-3, 0), new(-1, 0), new(-0.9f, 0), new(1, 0), new(3, 0)]);
+        var log = floor.AddComponent<CollisionLog>();
+        var ball = Ball(scene, "ball", new Vector2(-2, 0.3f), 0.25f);
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 0);
+        scene.Run(1.5f);
+        Assert.Equal(["enter ball"], log.Events);
     }
 }
