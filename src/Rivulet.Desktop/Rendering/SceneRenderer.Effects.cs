@@ -18,6 +18,7 @@ public sealed partial class SceneRenderer
         {
             case ParticleEmitter e when e.ParticleCount > 0: AddItem(e.SortingOrder, e.Transform.Position.Z, ItemKind.Particles, e); break;
             case SkeletalPuppet p when p.Visible && p.Rig != null && p.SlotPoses.Length > 0: AddItem(p.SortingOrder, p.Transform.Position.Z, ItemKind.Puppet, p); break;
+            case Rivulet.Engine.Sand.SandBody sand when sand.Width > 0: AddItem(sand.SortingOrder, sand.Transform.Position.Z, ItemKind.Sand, sand); break;
         }
     }
 
@@ -27,6 +28,7 @@ public sealed partial class SceneRenderer
         {
             case ItemKind.Particles: DrawParticles((ParticleEmitter)item.Target!, view); break;
             case ItemKind.Puppet: DrawPuppet((SkeletalPuppet)item.Target!, view); break;
+            case ItemKind.Sand: DrawSand((Rivulet.Engine.Sand.SandBody)item.Target!, view); break;
         }
     }
 

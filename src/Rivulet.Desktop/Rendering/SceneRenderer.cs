@@ -26,7 +26,7 @@ public sealed partial class SceneRenderer
     private float fixedAlpha;
     private int sequence;
 
-    private enum ItemKind : byte { Liquid, Sprite, Line, Trail, Particles, Text, Puppet }
+    private enum ItemKind : byte { Liquid, Sprite, Line, Trail, Particles, Text, Puppet, Sand }
 
     private readonly record struct DrawItem(int Order, float Z, int Sequence, ItemKind Kind, object? Target, int Index);
 

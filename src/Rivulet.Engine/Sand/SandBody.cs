@@ -119,16 +119,17 @@ public sealed class SandBody : Component
         return removed;
     }
 
-    /// <summary>Marks the island from <paramref name="start"/>; stops counting at <paramref name="limit"/>.</summary>
+    /// <summary>Marks the whole island of <paramref name="start"/> and counts it (up to <paramref name="limit"/>;
+    /// the marking always covers the island, so no later flood mistakes a part of it for a crumb).</summary>
     private int Flood(int start, int mark, int limit)
     {
         int top = 0, size = 0;
         stack[top++] = start;
         island[start] = mark;
-        while (top > 0 && size < limit)
+        while (top > 0)
         {
             int i = stack[--top];
-            size++;
+            if (size < limit) size++;
             int x = i % w, y = i / w;
             if (x > 0) Push(i - 1); if (x < w - 1) Push(i + 1); if (y > 0) Push(i - w); if (y < h - 1) Push(i + w);
         }

@@ -61,6 +61,9 @@ public static class GamePrefabs
         RegisterHazards();
         RegisterMechanisms();
 
+        // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
+        Prefabs.Register("Sand", o => { o.Layer = GameLayers.Ground; o.AddComponent<Rivulet.Engine.Sand.SandBody>(); });
+
         // The tutorial hand; point the level map's "tutorial" at it and set "isTutorial".
         Prefabs.Register("Hint", o =>
         {

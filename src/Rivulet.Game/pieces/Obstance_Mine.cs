@@ -11,6 +11,7 @@ public sealed class Obstance_Mine : Component
     public SceneObject? mine;
     public Transform? gfx_Trans;
     public Vector2 StampSize = new(4, 4);
+    public int Dig_Mask = ~0;
     public int water_Mask = 1 << GameLayers.Water;
     public float force = 5f;
     public float radius = 4f;
@@ -61,6 +62,7 @@ public sealed class Obstance_Mine : Component
     {
         exploded = true;
         var at = Transform.Position.XY();
+        Rivulet.Engine.Sand.SandRegistry.StampAll(Scene, new Rivulet.Engine.Sand.SandStamp(at, StampSize), Dig_Mask);
         int n = Scene.Physics.OverlapCircleNonAlloc(at, radius, blast, water_Mask);
         for (int i = 0; i < n; i++)
         {
@@ -70,7 +72,7 @@ public sealed class Obstance_Mine : Component
             var offset = body.Position - at;
             float strength = 1f - offset.Length() / radius;
             if (strength < 0) strength = GameRandom.Shared.Value / 5f;
-            if (offset.LengthSquared() > 0) body.AddForce(Vector2.Normalize(offset) * strength * force, ForceMode2D.Impulse);
+            if (offset.LengthSquared() > 0) body.AddForce(Vector2.Normalize(offset) * strength * force);
         }
         mine?.SetActive(false);
         CameraShake.ShakeHandle(0.15f, 0.1f);

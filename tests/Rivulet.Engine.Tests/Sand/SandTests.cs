@@ -72,7 +72,7 @@ public class SandTests
         // A ring that leaves a tiny island in its middle.
         for (int a = 0; a < 360; a += 10)
         {
-            var p = MathUtil.Rotate(new Vector2(0.35f, 0), a);
+            var p = MathUtil.Rotate(new Vector2(0.3f, 0), a);
             sand.Carve(new SandStamp(p, new Vector2(0.3f, 0.3f)));
         }
         Assert.False(sand.IsSand(sand.CellAt(Vector2.Zero).X, sand.CellAt(Vector2.Zero).Y));
@@ -93,5 +93,25 @@ public class SandTests
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.06f;
         public int GetHashCode(Vector2 v) => 0;
+    }
+}
+
+[Collection(nameof(ChainPhysicsCollection))]
+public class SandCraterTests
+{
+    [Fact]
+    public void A_crater_in_the_middle_of_a_slab_leaves_both_sides_standing()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var o = scene.CreateObject("sand");
+        o.Transform.Position = new Vector3(0, -0.75f, 0);
+        var sand = o.AddComponent<SandBody>(s => s.Size = new Vector2(9, 1.5f));
+        scene.Frame(0.02f);
+        int before = sand.SandCellCount;
+        SandRegistry.StampAll(scene, new SandStamp(new Vector2(0, 0.45f), new Vector2(4, 4)));
+        Assert.InRange(sand.SandCellCount, before / 2, before - 100);
+        Assert.True(sand.IsSand(5, 5) && sand.IsSand(sand.Width - 5, 5));
+        Assert.False(sand.IsSand(sand.Width / 2, 1)); // the hole goes through
+        Assert.Equal(2, sand.Outline().Count);
     }
 }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using Rivulet.Engine;
+using Rivulet.Engine.Sand;
+
+namespace Rivulet.Desktop.Rendering;
+
+// Destructible sand: each body's cells become a texture (grainy fill, darker rim where sand meets air),
+// redrawn only when the body's cells change.
+public sealed partial class SceneRenderer
+{
+    private sealed class SandTexture
+    {
+        public Texture2D Texture;
+        public int Version = -1;
+        public Raylib_cs.Color[] Pixels = [];
+    }
+
+    private readonly Dictionary<SandBody, SandTexture> sandTextures = new(ReferenceEqualityComparer.Instance);
+
+    private void DrawSand(SandBody sand, in WorldView view)
+    {
+        if (!sandTextures.TryGetValue(sand, out var tex))
+        {
+            tex = new SandTexture();
+            sandTextures[sand] = tex;
+        }
+        if (tex.Version != sand.Version) Repaint(sand, tex);
+        var (pos, rot, scale) = WorldPose(sand.SceneObject);
+        var size = new Vector2(sand.Size.X * scale.X, sand.Size.Y * scale.Y) * view.PixelsPerUnit;
+        var centre = view.ToPixels(pos);
+        var src = new Rectangle(0, 0, sand.Width, -sand.Height); // rows are stored bottom-up
+        var dst = new Rectangle(centre.X, centre.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(tex.Texture, src, dst, size / 2, -rot, Raylib_cs.Color.White);
+    }
+
+    private static void Repaint(SandBody sand, SandTexture tex)
+    {
+        int w = sand.Width, h = sand.Height;
+        if (tex.Pixels.Length != w * h)
+        {
+            if (tex.Version >= 0) Raylib.UnloadTexture(tex.Texture);
+            tex.Pixels = new Raylib_cs.Color[w * h];
+            var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
+            tex.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(tex.Texture, TextureFilter.Bilinear);
+        }
+        var cells = sand.Cells;
+        var fill = sand.SandColor;
+        var edge = sand.EdgeColor;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                if (cells[i] == 0) { tex.Pixels[i] = default; continue; }
+                bool rim = x == 0 || y == 0 || x == w - 1 || y == h - 1
+                    || cells[i - 1] == 0 || cells[i + 1] == 0 || cells[i - w] == 0 || cells[i + w] == 0;
+                // Grains: a fixed speckle per cell, so carving never makes the rest shimmer.
+                uint hash = (uint)(x * 73856093) ^ (uint)(y * 19349663);
+                float grain = ((hash >> 8) & 0xFF) / 255f * 0.12f - 0.06f;
+                float band = 0.04f * MathF.Sin(y * 0.35f + MathF.Sin(x * 0.12f) * 2f);
+                var c = rim ? edge : new Rivulet.Engine.Color(fill.R + grain + band, fill.G + grain + band, fill.B + grain * 0.6f + band);
+                tex.Pixels[i] = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
+            }
+        unsafe
+        {
+            fixed (Raylib_cs.Color* p = tex.Pixels) Raylib.UpdateTexture(tex.Texture, p);
+        }
+        tex.Version = sand.Version;
+    }
+}
