@@ -122,6 +122,7 @@ public class HazardTests
         var edge = Drop(h, new Vector2(2.05f, 0)); // overlaps the circle, centre outside
         h.Step();
         mine.Explode();
+        h.Step(2); // the push is a force over the next physics step
         var vNear = near.GetRigidbody2D()!.Velocity.Length();
         var vEdge = edge.GetRigidbody2D()!.Velocity.Length();
         Assert.True(vNear > vEdge * 3, $"near {vNear} edge {vEdge}");
