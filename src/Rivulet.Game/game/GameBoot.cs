@@ -99,6 +99,8 @@ public static class GameBoot
         gcObj.AddComponent<MouseListener>();
         gcObj.AddComponent<VibrationListener>();
         gcObj.AddComponent<KeyControllerListen>();
+        var digger = scene.CreateObject("Digging", gcObj);
+        digger.AddComponent<MyD2DDragToDig>(d => d.Enabled = false); // WaterRush switches it on
         var fingerTrail = scene.CreateObject("Finger Trail", gcObj);
         var trail = fingerTrail.AddComponent<Rivulet.Engine.Rendering.TrailRenderer>(t =>
         {
