@@ -31,6 +31,7 @@ public sealed class SandBody : Component
     [NonSerialized] private readonly SandOutline outline = new();
     [NonSerialized] private int[] island = [];
     [NonSerialized] private int[] stack = [];
+    [NonSerialized] private int[] visited = [];
 
     public int Width => w;
     public int Height => h;
@@ -49,6 +50,7 @@ public sealed class SandBody : Component
         SandCellCount = w * h;
         island = new int[w * h];
         stack = new int[w * h];
+        visited = new int[w * h];
         chunksX = (w + ChunkCells - 1) / ChunkCells;
         chunksY = (h + ChunkCells - 1) / ChunkCells;
         chunkChains = new List<ChainCollider2D>?[chunksX * chunksY];
@@ -111,7 +113,7 @@ public sealed class SandBody : Component
             for (int x = bx0; x <= bx1; x++)
             {
                 int i = y * w + x;
-                if (cells[i] == 0 || island[i] == mark) continue;
+                if (cells[i] == 0 || island[i] == mark || island[i] == -mark) continue;
                 int size = Flood(i, mark, MinIslandCells);
                 if (size < MinIslandCells) removed += Clear(i);
             }
@@ -119,25 +121,35 @@ public sealed class SandBody : Component
         return removed;
     }
 
-    /// <summary>Marks the whole island of <paramref name="start"/> and counts it (up to <paramref name="limit"/>;
-    /// the marking always covers the island, so no later flood mistakes a part of it for a crumb).</summary>
+    /// <summary>
+    /// Counts the island of <paramref name="start"/> up to <paramref name="limit"/> cells. Islands found to be
+    /// big are marked as such (−mark), and a flood that reaches a big-marked cell stops at once: it is part
+    /// of that island. So each carve floods only as far as it must, and no flood mistakes part of a big
+    /// island for a crumb.
+    /// </summary>
     private int Flood(int start, int mark, int limit)
     {
-        int top = 0, size = 0;
+        int top = 0, seen = 0;
+        bool big = false;
         stack[top++] = start;
         island[start] = mark;
-        while (top > 0)
+        while (top > 0 && !big)
         {
             int i = stack[--top];
-            if (size < limit) size++;
+            visited[seen++] = i;
+            if (seen >= limit) { big = true; break; }
             int x = i % w, y = i / w;
             if (x > 0) Push(i - 1); if (x < w - 1) Push(i + 1); if (y > 0) Push(i - w); if (y < h - 1) Push(i + w);
         }
-        return size;
+        if (!big) return seen;
+        for (int k = 0; k < seen; k++) island[visited[k]] = -mark;
+        while (top > 0) island[stack[--top]] = -mark;
+        return limit;
 
         void Push(int j)
         {
             if (cells[j] == 0 || island[j] == mark) return;
+            if (island[j] == -mark) { big = true; return; }
             island[j] = mark;
             stack[top++] = j;
         }
