@@ -170,11 +170,19 @@ public sealed partial class PhysicsWorld
             {
                 var p = o.Transform.Position;
                 own.SetTransform(new AVec(p.X, p.Y), o.Transform.Rotation * MathUtil.Deg2Rad);
+                WakeTouching(own);
             }
             else if (!underMovedBody) col.Rebuild(); // a shape moved on its body: rebuild it in place
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) FollowTransform(children[i], underMovedBody);
+    }
+
+    /// <summary>Bodies resting on a moved shape fall asleep-blind otherwise: a moved wall must let them go.</summary>
+    internal static void WakeTouching(AetherBody body)
+    {
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+            if (edge.Other is { } other) other.Awake = true;
     }
 
     // ---- stepping --------------------------------------------------------------------------

@@ -189,6 +189,7 @@ public sealed class Rigidbody2D : Component
         float r = Transform.Rotation;
         body.SetTransform(A(p), r * MathUtil.Deg2Rad);
         body.Awake = true;
+        PhysicsWorld.WakeTouching(body);
         previousPosition = currentPosition = p;
         previousRotation = currentRotation = r;
     }

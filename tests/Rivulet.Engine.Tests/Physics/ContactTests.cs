@@ -209,3 +209,23 @@ public class ChainContactTests
         Assert.Equal(["enter ball"], log.Events);
     }
 }
+
+public class MovedWallTests
+{
+    [Fact]
+    public void Moving_a_wall_away_lets_a_sleeping_ball_resting_on_it_fall()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        var wall = scene.CreateObject("wall");
+        wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2, 0.4f));
+        var ball = scene.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 0.4f, 0);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>(c => c.Radius = 0.2f);
+        scene.Run(3f);
+        Assert.False(rb.IsAwake); // settled and asleep
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        scene.Run(1f);
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
+}
