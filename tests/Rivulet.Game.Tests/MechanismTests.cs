@@ -7,29 +7,10 @@ namespace Rivulet.Game.Tests;
 [Collection(nameof(GameCollection))]
 public class MechanismTests
 {
-    private static GameHarness Playing()
-    {
-        var h = new GameHarness();
-        h.Controller.ClearLevel();
-        h.Controller.isPlaying = true;
-        h.Run(1f);
-        h.Scene.Physics.Gravity = Vector2.Zero;
-        return h;
-    }
+    private static GameHarness Playing() => new GameHarness().Playing(gravity: false);
 
     private static T Piece<T>(GameHarness h, string prefab, Vector2 at, float rotation = 0, Action<T>? set = null) where T : Component
-    {
-        var root = h.Scene.CreateObjectForBuild(prefab);
-        Assert.True(Prefabs.Default.TryGet(prefab, out var build));
-        build(root);
-        root.Transform.Position = new Vector3(at, 0);
-        root.Transform.Rotation = rotation;
-        var piece = root.GetComponentInChildren<T>(true)!;
-        set?.Invoke(piece);
-        h.Scene.FinishBuilding(root);
-        h.Step();
-        return piece;
-    }
+        => h.Piece(prefab, at, rotation, set);
 
     private static MetaballParticleClass Drop(GameHarness h, Vector2 at, Vector2 velocity, string id = "2990F5")
     {

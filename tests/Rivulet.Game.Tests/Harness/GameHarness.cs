@@ -56,6 +56,32 @@ public sealed class GameHarness : IDisposable
 
     public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
+    /// <summary>Builds a registered prefab at <paramref name="at"/> (fields set by <paramref name="set"/> before it wakes).</summary>
+    public T Piece<T>(string prefab, Vector2 at, float rotation = 0, Action<T>? set = null) where T : Component
+    {
+        var root = Scene.CreateObjectForBuild(prefab);
+        Assert.True(Rivulet.Engine.Content.Prefabs.Default.TryGet(prefab, out var build), $"no prefab {prefab}");
+        build(root);
+        root.Transform.Position = new Vector3(at, 0);
+        root.Transform.Rotation = rotation;
+        var piece = root.GetComponentInChildren<T>(true)!;
+        set?.Invoke(piece);
+        Scene.FinishBuilding(root);
+        Step();
+        return piece;
+    }
+
+    /// <summary>A cleared level in play, camera settled; with <paramref name="gravity"/> off, drops stay where they are put.</summary>
+    public GameHarness Playing(bool gravity = true)
+    {
+        Controller.ClearLevel();
+        Controller.gameMode = GameMode.Sluvia;
+        Controller.isPlaying = true;
+        Run(1f);
+        if (!gravity) Scene.Physics.Gravity = Vector2.Zero;
+        return this;
+    }
+
     public Vector2 ToScreen(Vector2 world) => Scene.MainCamera!.WorldToScreenPoint(new Vector3(world, 0)).XY();
 
     public void Tap(Vector2 world)
