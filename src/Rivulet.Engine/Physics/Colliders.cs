@@ -87,7 +87,6 @@ public abstract class Collider2D : Component
         Scene.Physics.DetachCollider(this);
     }
 
-    internal void DetachFromBody() => Detach();
 
     /// <summary>Layer filter changed (layer or collision matrix).</summary>
     internal void Refilter()

@@ -92,9 +92,6 @@ public sealed partial class PhysicsWorld
         rb.listIndex = -1;
     }
 
-    internal void OnBodyTypeChanged(Rigidbody2D rb) { }
-    internal void OnGravityScaleChanged(Rigidbody2D rb) { }
-
     // ---- colliders -------------------------------------------------------------------------
     internal void AttachCollider(Collider2D col, Rigidbody2D? rb)
     {

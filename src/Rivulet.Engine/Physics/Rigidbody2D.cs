@@ -37,7 +37,7 @@ public sealed class Rigidbody2D : Component
         {
             if (bodyType == value) return;
             bodyType = value;
-            if (body != null) { body.BodyType = ToAether(value); ApplyMass(); World.OnBodyTypeChanged(this); }
+            if (body != null) { body.BodyType = ToAether(value); ApplyMass(); }
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class Rigidbody2D : Component
     public float GravityScale
     {
         get => gravityScale;
-        set { gravityScale = value; if (body != null) { body.IgnoreGravity = value != 1f; World.OnGravityScaleChanged(this); } }
+        set { gravityScale = value; if (body != null) body.IgnoreGravity = value != 1f; }
     }
 
     /// <summary>Mass in kilograms; with <see cref="UseAutoMass"/> the shapes' densities decide it instead.</summary>
@@ -154,7 +154,7 @@ public sealed class Rigidbody2D : Component
 
     protected override void OnDestroy()
     {
-        foreach (var c in attached.ToArray()) c.DetachFromBody();
+        foreach (var c in attached.ToArray()) c.Detach();
         World.DestroyBody(this);
     }
 

@@ -32,9 +32,7 @@ public sealed class TankMove : Component
         var start = Transform.Position.XY();
         pos0 = pos0_Trans?.Position.XY() ?? start - Transform.Right * halfTrack;
         pos1 = pos1_Trans?.Position.XY() ?? start + Transform.Right * halfTrack;
-        var end0 = pos0;
-        var end1 = pos1;
-        var axis = end0 - end1;
+        var axis = pos0 - pos1;
         pos_Dir = axis.LengthSquared() > 0 ? Vector2.Normalize(axis) : Vector2.UnitX;
         isMouseDown = isMoving = false;
         move_Speed = 0;
