@@ -14,7 +14,7 @@ public class ContactTests
         protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("exit " + other.Name);
     }
 
-    private sealed class CollisionLog : Component
+    internal sealed class CollisionLog : Component
     {
         public readonly List<string> Events = new();
         public Action<Collision2D>? OnEnter;
@@ -22,9 +22,9 @@ public class ContactTests
         protected internal override void OnCollisionExit2D(in Collision2D c) => Events.Add("exit " + c.Collider.Name);
     }
 
-    private static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
+    internal static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
 
-    private static SceneObject Ball(Scene scene, string name, Vector2 at, float radius = 0.1f)
+    internal static SceneObject Ball(Scene scene, string name, Vector2 at, float radius = 0.1f)
     {
         var o = scene.CreateObject(name);
         o.Transform.Position = new Vector3(at, 0);
@@ -178,32 +178,14 @@ public class ContactTests
 [Collection(nameof(Rivulet.Engine.Tests.Sand.ChainPhysicsCollection))]
 public class ChainContactTests
 {
-    private sealed class CollisionLog : Component
-    {
-        public readonly List<string> Events = new();
-        protected internal override void OnCollisionEnter2D(in Collision2D c) => Events.Add("enter " + c.Collider.Name);
-        protected internal override void OnCollisionExit2D(in Collision2D c) => Events.Add("exit " + c.Collider.Name);
-    }
-
-    private static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
-
-    private static SceneObject Ball(Scene scene, string name, Vector2 at, float radius = 0.1f)
-    {
-        var o = scene.CreateObject(name);
-        o.Transform.Position = new Vector3(at, 0);
-        o.AddComponent<Rigidbody2D>();
-        o.AddComponent<CircleCollider2D>(c => c.Radius = radius);
-        return o;
-    }
-
     [Fact]
     public void A_ball_rolling_over_a_chain_enters_once_though_it_touches_several_edges()
     {
-        var scene = NewScene();
+        var scene = ContactTests.NewScene();
         var floor = scene.CreateObject("floor");
         floor.AddComponent<EdgeCollider2D>(e => e.Points = [new(-3, 0), new(-1, 0), new(-0.9f, 0), new(1, 0), new(3, 0)]);
-        var log = floor.AddComponent<CollisionLog>();
-        var ball = Ball(scene, "ball", new Vector2(-2, 0.3f), 0.25f);
+        var log = floor.AddComponent<ContactTests.CollisionLog>();
+        var ball = ContactTests.Ball(scene, "ball", new Vector2(-2, 0.3f), 0.25f);
         ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 0);
         scene.Run(1.5f);
         Assert.Equal(["enter ball"], log.Events);
