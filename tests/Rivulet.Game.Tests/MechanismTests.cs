@@ -46,14 +46,16 @@ public class MechanismTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(6f)]
-    public void A_portal_launches_every_drop_at_the_same_speed_and_does_not_send_it_back_while_inside(float entrySpeed)
+    [InlineData(1f, 0f)]
+    [InlineData(6f, 0f)]
+    [InlineData(3f, 1.4f)] // the rings have spun half a turn by now; the exit still points where the level aimed it
+    public void A_portal_launches_every_drop_at_the_same_speed_and_does_not_send_it_back_while_inside(float entrySpeed, float waitFirst)
     {
         using var h = Playing();
         var a = Piece<Obstance_Teleport>(h, "Mech.Portal", new Vector2(-3, 0));
         var b = Piece<Obstance_Teleport>(h, "Mech.Portal", new Vector2(3, 0), rotation: 180); // launches to the right
         a.second_Teleport = b; b.second_Teleport = a;
+        h.Run(waitFirst);
         var p = Drop(h, new Vector2(-4f, 0), new Vector2(entrySpeed, 0));
         for (int i = 0; i < 120 && p.Transform.Position.X < 0; i++) h.Step();
         Assert.True(p.Transform.Position.X > 2f);

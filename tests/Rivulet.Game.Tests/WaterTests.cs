@@ -286,4 +286,19 @@ public class WaterTests
         Assert.Equal(("2990F5", "Water", false), (p.water_ColorId, p.Tag, p.isBlackWater));
         Assert.Equal(Blue, p.GetWaterColor());
     }
+
+    [Fact]
+    public void Water_is_drawn_in_each_drops_own_colour_before_and_after_it_is_dyed()
+    {
+        var (h, _, level) = Playing();
+        using var _h = h;
+        var s = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 10, Red, "E53333");
+        h.Run(0.5f);
+        var style = s.GetComponent<Rivulet.Engine.Rendering.LiquidStyle>()!;
+        var p = s.WaterDropsClasses[0];
+        Color Drawn() { var c = p.GetSpriteRenderer()!.Color; return new Color(c.R * style.Fill.R, c.G * style.Fill.G, c.B * style.Fill.B); }
+        Assert.Equal(Red, Drawn());
+        p.Transformer(Blue, "2990F5", false, false); // a transformer dyes it: it must look like the water it now is
+        Assert.Equal(Blue, Drawn());
+    }
 }

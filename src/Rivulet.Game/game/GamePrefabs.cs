@@ -114,8 +114,9 @@ public static class GamePrefabs
         Prefabs.Register("Hazard.Fan", o =>
         {
             o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.4f, 1.4f); b.IsTrigger = true; });
-            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.55f, 0.6f, 0.7f); r.Size = new Vector2(1.4f, 1.4f); r.SortingOrder = 9; });
-            o.AddComponent<Spin>(s => s.speed = -540);
+            var blades = o.Scene.CreateObject("Gfx", o); // only the drawing turns; the catch area stays put
+            blades.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.55f, 0.6f, 0.7f); r.Size = new Vector2(1.4f, 1.4f); r.SortingOrder = 9; });
+            blades.AddComponent<Spin>(s => s.speed = -540);
             o.AddComponent<Obstance_Fan>();
         });
 
@@ -166,11 +167,13 @@ public static class GamePrefabs
         Prefabs.Register("Mech.Button", o =>
         {
             o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.2f, 0.5f); b.IsTrigger = true; });
-            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "button_red"; r.Size = new Vector2(1.1f, 0.4f); r.SortingOrder = 8; });
+            var cap = o.Scene.CreateObject("Art", o); // its own object, so a press can sink it onto the base
+            var art = cap.AddComponent<SpriteRenderer>(r => { r.SpriteId = "button_red"; r.Size = new Vector2(1.1f, 0.4f); r.SortingOrder = 8; });
             var plate = o.Scene.CreateObject("Base", o);
             plate.Layer = GameLayers.Ground;
             plate.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
             plate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.4f, 0.2f));
+            plate.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.45f, 0.47f, 0.55f); r.Size = new Vector2(1.4f, 0.2f); r.SortingOrder = 8; });
             o.AddComponent<Obstance_Button>(b => b.button_Spr = art);
         });
 
@@ -206,8 +209,10 @@ public static class GamePrefabs
         Prefabs.Register("Mech.Portal", o =>
         {
             o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.45f; c.IsTrigger = true; });
-            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.6f, 0.4f, 1f); r.Size = new Vector2(1f, 1f); r.SortingOrder = 7; });
-            o.AddComponent<Spin>(s => s.speed = 120);
+            // Only the ring turns: the portal itself keeps the rotation the level gives it, which aims its exit.
+            var ring = o.Scene.CreateObject("Gfx", o);
+            ring.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.6f, 0.4f, 1f); r.Size = new Vector2(1f, 1f); r.SortingOrder = 7; });
+            ring.AddComponent<Spin>(s => s.speed = 120);
             o.AddComponent<Obstance_Teleport>();
         });
 
@@ -229,6 +234,7 @@ public static class GamePrefabs
         o.Layer = GameLayers.Ground;
         o.AddComponent<BoxCollider2D>(b => b.Size = size);
         o.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Color = color; r.Size = size; r.SortingOrder = 6; });
+        o.AddComponent<BoxArt>();
     }
 
     private static void BuildLaser(SceneObject o, bool timed)

@@ -24,9 +24,18 @@ public sealed class Obstance_Button : Component
     {
         if (wasActive || active_Obj == null || Water.Particle(other, active: false) == null) return;
         wasActive = true;
-        if (button_Spr != null) button_Spr.Size = new Vector2(button_Spr.Size.X, 0.21f);
+        if (button_Spr != null) Press(button_Spr);
         active_Obj.OnButton_Active();
         GameController.instance?.PlayClip_ButtonSwitch();
+    }
+
+    /// <summary>Squashes the cap to its pressed height, keeping its foot on the base.</summary>
+    private void Press(SpriteRenderer cap)
+    {
+        const float pressedHeight = 0.21f;
+        float sink = (cap.Size.Y - pressedHeight) / 2;
+        cap.Size = new Vector2(cap.Size.X, pressedHeight);
+        if (cap.Transform != Transform) cap.Transform.LocalPosition -= new Vector3(0, sink, 0);
     }
 }
 

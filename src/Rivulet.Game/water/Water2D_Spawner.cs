@@ -88,7 +88,9 @@ public abstract class Water2D_Spawner : Component
     {
         style ??= GetComponent<LiquidStyle>() ?? SceneObject.AddComponent<LiquidStyle>();
         style.GroupId = GroupId;
-        style.Fill = fill;
+        // Every drop already carries its own colour (it changes when the drop is dyed or spoiled), so the
+        // group only gives the water its opacity; tinting by the source colour too would darken it twice.
+        style.Fill = Color.White.WithAlpha(fill.A);
         style.Stroke = stroke;
         style.AlphaCutoff = alphaCutoff;
         style.AlphaStroke = Math.Max(alphaStroke, alphaCutoff);
