@@ -199,7 +199,9 @@ public static class GamePrefabs
         {
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
             Solid(o, new Vector2(1.6f, 0.5f), "rounded", new Color(0.4f, 0.75f, 0.55f));
-            var move = o.AddComponent<ObstanceMove>();
+            var rail = o.Scene.CreateObject("Rail", o);
+            var line = rail.AddComponent<LineRenderer>(l => { l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.14f; l.StartColor = l.EndColor = new Color(0.4f, 0.46f, 0.58f, 0.55f); l.SortingOrder = 1; });
+            var move = o.AddComponent<ObstanceMove>(m => m.rail_Line = line);
             var handle = PinHandle(o, new Vector2(2f, 1.2f), Vector2.Zero, out _);
             handle.onMouseDown.AddListener(move.OnMouseDown_Callback);
             handle.onMouseUp.AddListener(move.OnMouseUp_Callback);

@@ -173,6 +173,8 @@ public sealed class ObstanceMove : Component
     public Rigidbody2D? rigi;
     public Transform? gfx_Trans, pos0_Trans, pos1_Trans;
     public Vector2 rail = new(3, 0);
+    /// <summary>Draws the rail, so the player sees where the block can go.</summary>
+    public LineRenderer? rail_Line;
     public float gain = 0.25f, gain_Max = 0.4f;
     public float gfx_OffsetScaleMax = 0.025f, gfx_OffsetScaleSpeed = 22f;
     public float move_LeftAngle = 45f, move_RightAngle = 135f;
@@ -189,6 +191,7 @@ public sealed class ObstanceMove : Component
         if (gfx_Trans != null) gfx_Scale = gfx_Trans.LocalScale;
         pos0 = pos0_Trans?.Position.XY() ?? Transform.Position.XY();
         pos1 = pos1_Trans?.Position.XY() ?? pos0 + rail;
+        rail_Line?.SetPositions([pos0, pos1]);
         pos_Dir = Vector2.Normalize(pos0 - pos1);
         dir = -pos_Dir;
         move_Speed = 0;
