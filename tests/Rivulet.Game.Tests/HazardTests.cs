@@ -10,9 +10,6 @@ public class HazardTests
 {
     private static GameHarness Playing() => new GameHarness().Playing(gravity: false);
 
-    private static T Piece<T>(GameHarness h, string prefab, Vector2 at, float rotation = 0, Action<T>? set = null) where T : Component
-        => h.Piece(prefab, at, rotation, set);
-
     private static MetaballParticleClass Drop(GameHarness h, Vector2 at, string tag = "Water")
     {
         var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
@@ -37,7 +34,7 @@ public class HazardTests
     public void Ten_drops_put_a_fire_out_black_water_feeds_it_to_its_ceiling_and_acid_changes_nothing()
     {
         using var h = Playing();
-        var fire = Piece<Obstance_Fire>(h, "Hazard.Fire", new Vector2(0, 0));
+        var fire = h.Piece<Obstance_Fire>("Hazard.Fire", new Vector2(0, 0));
         Feed(h, Vector2.Zero, "Axit", 3);
         Assert.Equal((0, 10), (fire.waterCount_Current, fire.requireWaterCount_Current));
         Feed(h, Vector2.Zero, "BlackWater", 1);
@@ -48,7 +45,7 @@ public class HazardTests
         Feed(h, Vector2.Zero, "Water", 1);
         Assert.True(fire.wasDestroy);
 
-        var capped = Piece<Obstance_Fire>(h, "Hazard.Fire", new Vector2(5, 0));
+        var capped = h.Piece<Obstance_Fire>("Hazard.Fire", new Vector2(5, 0));
         Feed(h, new Vector2(5, 0), "BlackWater", 15);
         Assert.Equal(20, capped.requireWaterCount_Current);
     }
@@ -63,13 +60,13 @@ public class HazardTests
         wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.5f, 3));
         var before = Drop(h, new Vector2(1.5f, 0));
         var behind = Drop(h, new Vector2(4.5f, 0));
-        Piece<Obstance_Laser>(h, "Hazard.Laser", new Vector2(0, 0));
+        h.Piece<Obstance_Laser>("Hazard.Laser", new Vector2(0, 0));
         h.Step(3);
         Assert.False(before.IsActive());
         Assert.True(behind.IsActive());
 
-        var mine = Piece<Obstance_Mine>(h, "Hazard.Mine", new Vector2(0, 4));
-        Piece<Obstance_Laser>(h, "Hazard.Laser", new Vector2(-3, 4));
+        var mine = h.Piece<Obstance_Mine>("Hazard.Mine", new Vector2(0, 4));
+        h.Piece<Obstance_Laser>("Hazard.Laser", new Vector2(-3, 4));
         h.Step(2);
         Assert.True(mine.isDoDestruction);
         h.Run(0.4f);
@@ -80,7 +77,7 @@ public class HazardTests
     public void A_timed_laser_is_on_at_once_then_two_seconds_off_and_on_warning_in_the_last_second()
     {
         using var h = Playing();
-        var laser = Piece<Obstance_LaserDelay>(h, "Hazard.LaserDelay", new Vector2(0, 0));
+        var laser = h.Piece<Obstance_LaserDelay>("Hazard.LaserDelay", new Vector2(0, 0));
         h.Step(2);
         Assert.True(laser.isOn);
         h.Run(2.1f);
@@ -97,7 +94,7 @@ public class HazardTests
     public void A_blast_pushes_near_drops_hard_and_those_beyond_the_radius_gently()
     {
         using var h = Playing();
-        var mine = Piece<Obstance_Mine>(h, "Hazard.Mine", Vector2.Zero, set: m => m.radius = 2);
+        var mine = h.Piece<Obstance_Mine>("Hazard.Mine", Vector2.Zero, set: m => m.radius = 2);
         var near = Drop(h, new Vector2(0.5f, 0));
         var edge = Drop(h, new Vector2(2.05f, 0)); // overlaps the circle, centre outside
         h.Step();
@@ -113,7 +110,7 @@ public class HazardTests
     public void Acid_wears_a_steel_plate_through_six_looks_and_the_twentieth_drop_breaks_it()
     {
         using var h = Playing();
-        var steel = Piece<Obstance_Steel>(h, "Hazard.Steel", Vector2.Zero);
+        var steel = h.Piece<Obstance_Steel>("Hazard.Steel", Vector2.Zero);
         var changes = new List<int>();
         for (int i = 1; i <= 20; i++)
         {
@@ -133,19 +130,19 @@ public class HazardTests
     public void A_key_spoiled_first_cannot_be_collected_and_a_replayed_level_shows_none()
     {
         using var h = Playing();
-        var key = Piece<KeyChest>(h, "KeyChest", Vector2.Zero);
+        var key = h.Piece<KeyChest>("KeyChest", Vector2.Zero);
         Feed(h, Vector2.Zero, "BlackWater", 1);
         Assert.True(key.isDestroyed);
         Feed(h, Vector2.Zero, "Water", 1);
         Assert.False(key.isCollected);
 
-        var fresh = Piece<KeyChest>(h, "KeyChest", new Vector2(4, 0));
+        var fresh = h.Piece<KeyChest>("KeyChest", new Vector2(4, 0));
         Feed(h, new Vector2(4, 0), "Water", 1);
         Assert.True(fresh.isCollected);
         Assert.Equal(1, ChestManager.instance!.keysThisLevel);
 
         h.Data.sluviaData!.levelResults![0] = LevelResult.One; // level 1 finished before: a replay
-        var replay = Piece<KeyChest>(h, "KeyChest", new Vector2(-4, 0));
+        var replay = h.Piece<KeyChest>("KeyChest", new Vector2(-4, 0));
         Assert.False(replay.SceneObject.ActiveSelf);
     }
 
@@ -155,8 +152,8 @@ public class HazardTests
         using var h = Playing();
         var map = h.Scene.CreateObject("map").AddComponent<RecordingMap>();
         Sluvia.GameplayController.instance!.CurrentLevelMap = map;
-        Piece<Obstance_Fan>(h, "Hazard.Fan", new Vector2(0, 0));
-        Piece<Obstance_Outside>(h, "Hazard.Outside", new Vector2(0, -5));
+        h.Piece<Obstance_Fan>("Hazard.Fan", new Vector2(0, 0));
+        h.Piece<Obstance_Outside>("Hazard.Outside", new Vector2(0, -5));
         foreach (var tag in new[] { "Water", "BlackWater", "Axit" })
         {
             Feed(h, Vector2.Zero, tag, 1);

@@ -9,9 +9,6 @@ public class MechanismTests
 {
     private static GameHarness Playing() => new GameHarness().Playing(gravity: false);
 
-    private static T Piece<T>(GameHarness h, string prefab, Vector2 at, float rotation = 0, Action<T>? set = null) where T : Component
-        => h.Piece(prefab, at, rotation, set);
-
     private static MetaballParticleClass Drop(GameHarness h, Vector2 at, Vector2 velocity, string id = "2990F5")
     {
         var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
@@ -26,8 +23,8 @@ public class MechanismTests
     public void A_button_works_once_and_a_door_pressed_again_on_its_way_turns_back()
     {
         using var h = Playing();
-        var door = Piece<Obstance_Door>(h, "Mech.Door", new Vector2(3, 0));
-        var button = Piece<Obstance_Button>(h, "Mech.Button", Vector2.Zero, set: b => { });
+        var door = h.Piece<Obstance_Door>("Mech.Door", new Vector2(3, 0));
+        var button = h.Piece<Obstance_Button>("Mech.Button", Vector2.Zero, set: b => { });
         button.active_Obj = door;
         Drop(h, new Vector2(0, 0.05f), Vector2.Zero);
         h.Step(3);
@@ -52,8 +49,8 @@ public class MechanismTests
     public void A_portal_launches_every_drop_at_the_same_speed_and_does_not_send_it_back_while_inside(float entrySpeed, float waitFirst)
     {
         using var h = Playing();
-        var a = Piece<Obstance_Teleport>(h, "Mech.Portal", new Vector2(-3, 0));
-        var b = Piece<Obstance_Teleport>(h, "Mech.Portal", new Vector2(3, 0), rotation: 180); // launches to the right
+        var a = h.Piece<Obstance_Teleport>("Mech.Portal", new Vector2(-3, 0));
+        var b = h.Piece<Obstance_Teleport>("Mech.Portal", new Vector2(3, 0), rotation: 180); // launches to the right
         a.second_Teleport = b; b.second_Teleport = a;
         h.Run(waitFirst);
         var p = Drop(h, new Vector2(-4f, 0), new Vector2(entrySpeed, 0));
@@ -69,7 +66,7 @@ public class MechanismTests
     public void Water_of_the_transformer_colour_passes_unchanged_and_other_water_takes_it()
     {
         using var h = Playing();
-        Piece<Obstance_Transformer>(h, "Mech.Transformer", Vector2.Zero, set: t => t.out_ColorID = "F25C9A");
+        h.Piece<Obstance_Transformer>("Mech.Transformer", Vector2.Zero, set: t => t.out_ColorID = "F25C9A");
         var same = Drop(h, new Vector2(-0.3f, 1f), new Vector2(0, -3), "F25C9A");
         var other = Drop(h, new Vector2(0.3f, 1f), new Vector2(0, -3), "2990F5");
         h.Run(0.6f);
@@ -84,7 +81,7 @@ public class MechanismTests
     public void A_patrol_starts_after_its_delay_and_pauses_at_each_end(float delay, float wait)
     {
         using var h = Playing();
-        var patrol = Piece<Obstance_AutoMove>(h, "Mech.Patrol", Vector2.Zero, set: m => { m.offset = new Vector2(2, 0); m.velocity_0 = 4; m.delayTime = delay; m.waitTime = wait; });
+        var patrol = h.Piece<Obstance_AutoMove>("Mech.Patrol", Vector2.Zero, set: m => { m.offset = new Vector2(2, 0); m.velocity_0 = 4; m.delayTime = delay; m.waitTime = wait; });
         h.Step(2);
         Assert.Equal(delay == 0, patrol.Transform.Position.X > 0);
         for (int i = 0; i < 120 && patrol.direct; i++) h.Step();
@@ -100,7 +97,7 @@ public class MechanismTests
     public void A_rail_block_follows_a_drag_along_its_rail_and_ignores_one_across_it()
     {
         using var h = Playing();
-        var block = Piece<ObstanceMove>(h, "Mech.RailBlock", Vector2.Zero, set: m => m.rail = new Vector2(4, 0));
+        var block = h.Piece<ObstanceMove>("Mech.RailBlock", Vector2.Zero, set: m => m.rail = new Vector2(4, 0));
         block.OnMouseDown_Callback();
         h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(0, 5)); // straight across
         h.Step(10);
