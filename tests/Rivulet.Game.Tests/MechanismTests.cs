@@ -24,7 +24,7 @@ public class MechanismTests
     {
         using var h = Playing();
         var door = h.Piece<Obstance_Door>("Mech.Door", new Vector2(3, 0));
-        var button = h.Piece<Obstance_Button>("Mech.Button", Vector2.Zero, set: b => { });
+        var button = h.Piece<Obstance_Button>("Mech.Button", Vector2.Zero);
         button.active_Obj = door;
         Drop(h, new Vector2(0, 0.05f), Vector2.Zero);
         h.Step(3);
