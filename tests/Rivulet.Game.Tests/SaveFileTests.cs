@@ -152,3 +152,50 @@ public class SaveFileTests
     public void A_newer_version_is_compared_as_numbers_else_as_text(string remote, string own, bool newer)
         => Assert.Equal(newer, GetGameData.IsNewer(remote, own));
 }
+
+/// <summary>What is stored or sent outside the game keeps its exact form, whatever the code calls it.</summary>
+[Collection(nameof(GameCollection))]
+public class StoredFormTests
+{
+    [Fact]
+    public void A_record_saved_by_the_first_release_still_loads_field_for_field()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "GameData-0.1.0.bin"));
+        var r = GameDataManager.Decode(bytes)!;
+        Assert.Equal(("0.1.0", 638_000_000_000_000_000L, true, false, true, true, true), (r.version, r.dateTimeTicks, r.musicOn, r.sfxOn, r.vibrationOn, r.hd, r.userReward));
+        Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.interShowCount, r.wasRate, r.rateValue, r.gold, r.newSkinPercent, r.isFirstRewardNewSkin, r.dateTimeTicks_DailyMission, r.wasRewardCompletedMissionGift));
+        var m = Assert.Single(r.dailyMissions!);
+        Assert.Equal((2, 3, 1, 50, true), (m.missionType, m.targetAmount, m.currentAmount, m.rewardAmount, m.wasReward));
+        Assert.Equal((3, 99L), (r.dailyGiftData!.dayIndex, r.dailyGiftData.dateTimeTicks_LastReward));
+        Assert.Equal([true, true, false], r.dailyGiftData.wasRewards!);
+        Assert.Equal((4, 9, true, true), (r.sluviaData!.levelIndex, r.sluviaData.highestLevelIndex, r.sluviaData.isRandomLevel, r.sluviaData.isNewLevel));
+        Assert.Equal([LevelResult.One, LevelResult.Zero, LevelResult.One], r.sluviaData.levelResults!);
+        Assert.Equal((1, 1), (r.waterRushData!.levelIndex, r.waterRushData.highestLevelIndex));
+        Assert.Empty(r.waterPipeData!.levelResults!);
+        Assert.Equal([LevelResult.Zero], r.waterDrawData!.levelResults!);
+        Assert.NotNull(r.waterFishData);
+        Assert.Equal([1, 2], r.waterFishDataSave!.aquariumSteps!);
+        Assert.Equal([10L, 20L], r.waterFishDataSave.collectTicks!);
+        var s = r.skinData!;
+        Assert.Equal((3, 2, 2, 1, 1), (s.currentSkinIndex, s.selectSkinIndex, s.buyRandomTime, s.freeSkinIndex, s.freeSkinTime));
+        Assert.Equal([true, false, true], s.skins!);
+        Assert.Equal([0, 2, 0], s.skins_Progress!);
+        Assert.Equal(2, r.keyChest);
+    }
+
+    [Fact]
+    public void Analytics_event_names_keep_their_form()
+    {
+        var names = new[] { GameMode.Sluvia, GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish }
+            .SelectMany(m => new[] { ModeCatalogue.LevelEventName(m, 0, false), ModeCatalogue.LevelEventName(m, 11, true) });
+        Assert.Equal([
+            "Level_001", "Level_Random012",
+            "WaterRush_Level_001", "WaterRush_Level_Random012",
+            "WaterPipe_Level_001", "WaterPipe_Level_Random012",
+            "WaterDraw_Level_001", "WaterDraw_Level_Random012",
+            "WaterFish_Level_001", "WaterFish_Level_Random012",
+        ], names);
+        Assert.Equal([0, 1, 2, 3, 4, -1], new[] { GameMode.Sluvia, GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish, GameMode.None }.Select(m => (int)m));
+        Assert.Equal([0, 1, 2, 3], Enum.GetValues<LevelResult>().Select(v => (int)v));
+    }
+}
