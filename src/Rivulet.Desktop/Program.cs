@@ -54,7 +54,6 @@ public static class Program
         Log.Info($"{GameInfo.Title} {GameInfo.App.Version}: data in {dataDir}{(options.Headless ? ", headless" : "")}");
         var settings = new StoredSettings(Path.Combine(dataDir, "settings.json"));
         Application.Configure(dataDir, settings: settings);
-        if (options.Seed is { } seed) GameRandom.Shared = new GameRandom(seed);
 
         InputScript? script = null;
         if (options.ScriptPath != null)
@@ -78,7 +77,7 @@ public static class Program
     private static ISceneSource MakeSource(HostOptions options)
         => options.Demo ? new SingleScene(DemoScene.Build())
          : options.Skins ? new SingleScene(SkinSheet.Build())
-         : new GameScenes(options);
+         : new GameScenes(options, Application.Settings, Application.PersistentDataPath);
 
     /// <summary>The same loop without a window: fixed 1/60 s frames, as fast as the machine goes.</summary>
     private static int RunHeadless(HostOptions options, InputScript? script, StoredSettings settings)

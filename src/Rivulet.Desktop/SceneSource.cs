@@ -23,11 +23,16 @@ public sealed class GameScenes : ISceneSource
 {
     private readonly SceneManager scenes;
 
-    public GameScenes(HostOptions options)
+    public GameScenes(HostOptions options, StoredSettings settings, string dataDirectory)
     {
-        GameBoot.TestMode = options.TestMode;
-        if (options.LevelMode != GameMode.None) GameBoot.StartLevel = (options.LevelMode, options.LevelNumber);
-        scenes = GameBoot.Scenes;
+        scenes = GameBoot.NewSceneManager(new GameOptions
+        {
+            TestMode = options.TestMode,
+            StartLevel = options.LevelMode != GameMode.None ? (options.LevelMode, options.LevelNumber) : null,
+            DataDirectory = dataDirectory,
+            Settings = settings,
+            Seed = options.Seed,
+        });
         scenes.Load(GameBoot.LoadingSceneName);
     }
 

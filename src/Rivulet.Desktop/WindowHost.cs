@@ -60,7 +60,7 @@ public sealed unsafe class WindowHost : IDisposable
         everFocused = focused;
     }
 
-    private static string GameInfoTitle() => Rivulet.Game.GameInfo.Title is { Length: > 0 } t ? t : "Rivulet";
+    private static string GameInfoTitle() => GameInfo.Title is { Length: > 0 } t ? t : "Rivulet";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

@@ -38,7 +38,7 @@ public class RigTests
         var rig = Load("tank");
         var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Skins", "Catalogue.json")),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var names = catalogue.RootElement.GetProperty("skins").EnumerateArray().Select(s => s.GetProperty("skin_Anim").GetString()!).ToList();
+        var names = catalogue.RootElement.GetProperty("Skins").EnumerateArray().Select(s => s.GetProperty("RigSkin").GetString()!).ToList();
         Assert.NotEmpty(names);
         foreach (var name in names.Append("01")) Assert.True(rig.FindSkin(name) != null, $"the tank rig has no skin '{name}'");
     }

@@ -67,10 +67,16 @@ public class SoundBankTests
         var path = Path.Combine(AppContext.BaseDirectory, "content", "Audio", "Sounds.json");
         var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path),
             new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var missing = doc.RootElement.GetProperty("sounds").EnumerateObject()
-            .Select(p => p.Value.GetProperty("clip").GetString()!)
+        var sounds = doc.RootElement.GetProperty("Sounds");
+        var missing = sounds.EnumerateObject()
+            .Select(p => p.Value.GetProperty("Clip").GetString()!)
             .Where(id => SoundBank.Resolve(id) == null).Distinct().ToList();
         Assert.True(missing.Count == 0, "no recipe for: " + string.Join(", ", missing));
+        // A cue names sounds of the file (or clips of the bank directly).
+        var unknown = doc.RootElement.GetProperty("Cues").EnumerateObject()
+            .SelectMany(c => c.Value.GetProperty("Clips").EnumerateArray().Select(x => x.GetString()!))
+            .Where(id => !sounds.TryGetProperty(id, out _) && SoundBank.Resolve(id) == null).Distinct().ToList();
+        Assert.True(unknown.Count == 0, "cues name unknown sounds: " + string.Join(", ", unknown));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Rivulet.Engine.Audio;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class AudioTests
 {
     private static (GameHarness H, RecordingAudioBackend Rec, AudioManager Audio) Start()
@@ -12,7 +11,7 @@ public class AudioTests
         var rec = new RecordingAudioBackend();
         h.Scenes.SceneActivated += s => s.Audio.Backend = rec;
         h.StartMain();
-        return (h, rec, AudioManager.instance!);
+        return (h, rec, h.Game.Audio!);
     }
 
     private static float Heard(GameHarness h, AudioPlay p) => h.Scene.Audio.Mixer.Effective(p.Group, p.CurrentVolume);
@@ -38,7 +37,7 @@ public class AudioTests
         using var _h = h;
         audio.ChangeVolume(false, AudioType.SFX2D);
         int before = rec.Plays.Count;
-        h.Controller.PlayClip_ButtonSwitch();
+        h.Game.Sounds!.Play(Cue.ButtonSwitch);
         Assert.Equal(before, rec.Plays.Count); // dropped, not queued
         var musicPlay = rec.Plays.Last(p => p.Group == AudioGroup.Music);
         Assert.True(Heard(h, musicPlay) > 0.5f);
@@ -49,7 +48,7 @@ public class AudioTests
         audio.ChangeVolume(false, AudioType.MusicBG);
         h.Step();
         Assert.Equal(0f, Heard(h, musicPlay));
-        h.Controller.PlayClip_ButtonSwitch();
+        h.Game.Sounds!.Play(Cue.ButtonSwitch);
         Assert.True(Heard(h, rec.Plays[^1]) > 0.5f);
         audio.ChangeVolume(true, AudioType.MusicBG);
         h.Step();
@@ -64,16 +63,16 @@ public class AudioTests
         using var _h = h;
         audio.ChangePlayingVolume(true);
         h.Run(1f);
-        Assert.Equal(AudioManager.PlayingLevel, audio.crossfade_Current, 3);
+        Assert.Equal(AudioManager.PlayingLevel, audio.CrossfadeCurrent, 3);
         audio.ChangePlayingVolume(false);
         h.Run(0.3f);
-        float midway = audio.crossfade_Current;
+        float midway = audio.CrossfadeCurrent;
         Assert.InRange(midway, 0.4f, 0.9f);
         audio.ChangePlayingVolume(true); // turns back from the level reached
         h.Step();
-        Assert.InRange(audio.crossfade_Current, AudioManager.PlayingLevel, midway);
+        Assert.InRange(audio.CrossfadeCurrent, AudioManager.PlayingLevel, midway);
         h.Run(1f);
-        Assert.Equal(AudioManager.PlayingLevel, audio.crossfade_Current, 3);
+        Assert.Equal(AudioManager.PlayingLevel, audio.CrossfadeCurrent, 3);
     }
 
     [Fact]
@@ -91,13 +90,13 @@ public class AudioTests
     }
 
     [Fact]
-    public void Without_an_audio_manager_nothing_plays()
+    public void Without_an_audio_manager_a_cue_is_silent()
     {
         var scene = new Scene();
-        Scene.Active = scene;
-        AudioManager.PlayHandle(AudioName.WinGame, 1f);
-        AudioManager.PlayHandle("drop_1", AudioType.SFX2D, 1f);
-        Assert.Null(AudioManager.instance);
+        var cues = scene.CreateObject("Cues").AddComponent<SoundCues>();
+        cues.Play(Cue.WaterDrop);
+        Assert.Null(GameState.Of(scene).Audio);
+        Assert.Empty(cues.Asked);
     }
 
     [Fact]
@@ -109,5 +108,22 @@ public class AudioTests
         var p = rec.Plays[^1];
         Assert.Equal("chime", p.ClipId);
         Assert.Equal(1.5f * 0.8f, p.Pitch, 3);
+    }
+}
+
+public class CueTableTests
+{
+    [Fact]
+    public void Every_cue_has_a_line_in_the_table_with_clips_and_a_volume_range()
+    {
+        using var h = new GameHarness();
+        var cues = h.Game.Audio!.AudioFilesData.Cues;
+        Assert.All(Enum.GetValues<Cue>(), cue =>
+        {
+            Assert.True(cues.TryGetValue(cue.ToString(), out var entry), $"{cue} has no line in Sounds.json");
+            Assert.NotEmpty(entry!.Clips);
+            Assert.InRange(entry.Volume.X, 0f, entry.Volume.Y);
+        });
+        Assert.All(cues.Keys, name => Assert.True(Enum.TryParse<Cue>(name, out _), $"Sounds.json names an unknown cue {name}"));
     }
 }

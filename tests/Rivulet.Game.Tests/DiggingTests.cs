@@ -4,10 +4,9 @@ using Rivulet.Engine.Sand;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class DiggingTests
 {
-    private static (GameHarness H, SandBody Sand, MyD2DDragToDig Dig) RushLevel()
+    private static (GameHarness H, SandBody Sand, SandDigger Dig) RushLevel()
     {
         var h = new GameHarness();
         Assert.True(h.Controller.CreateLevel(GameMode.WaterRush, 0));
@@ -15,7 +14,7 @@ public class DiggingTests
         var o = h.Scene.CreateObject("sand");
         var sand = o.AddComponent<SandBody>(s => s.Size = new Vector2(4, 2));
         h.Run(1f);
-        return (h, sand, MyD2DDragToDig.instance!);
+        return (h, sand, h.Game.Digger!);
     }
 
     private static bool SandAt(SandBody sand, Vector2 p) { var (x, y) = sand.CellAt(p); return sand.IsSand(x, y); }
@@ -31,7 +30,7 @@ public class DiggingTests
         for (int i = 0; i <= 60; i++) { input.MovePointer(h.ToScreen(new Vector2(-1.5f + i * 0.05f, 0))); h.Step(); }
         input.ReleasePointer(h.ToScreen(new Vector2(1.5f, 0)));
         h.Step(2);
-        Assert.True(dig.stamps >= 4);
+        Assert.True(dig.Stamps >= 4);
         foreach (float x in new[] { -1.5f, -0.5f, 0.5f, 1.5f }) Assert.False(SandAt(sand, new Vector2(x, 0)), $"x = {x} still sand");
         Assert.True(SandAt(sand, new Vector2(0, 0.9f)));
     }

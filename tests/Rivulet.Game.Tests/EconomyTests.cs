@@ -2,15 +2,14 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class EconomyTests
 {
     [Fact]
     public void A_new_player_has_a_hundred_coins_and_wears_the_only_skin_owned()
     {
         using var h = new GameHarness();
-        var gold = GoldManager.instance!;
-        var skins = SkinManager.instance!;
+        var gold = h.Game.Coins!;
+        var skins = h.Game.Skins!;
         Assert.Equal(100, gold.GetGold());
         Assert.True(skins.GetTotalSkin() >= 24);
         Assert.Equal(skins.GetTotalSkin() - 1, skins.GetTotalLockSkin());
@@ -27,60 +26,60 @@ public class EconomyTests
     public void A_level_pays_fifteen_coins_the_first_time_five_after_and_none_for_a_loss(bool win, bool replay, int coins)
     {
         using var h = new GameHarness();
-        Assert.Equal(coins, GoldManager.instance!.GetGoldInGame(new EndGameResult { isWinGame = win, isRestartLevel = replay }));
+        Assert.Equal(coins, h.Game.Coins!.GetGoldInGame(new LevelEnd { IsWin = win, IsReplay = replay }));
     }
 
     [Fact]
     public void Spending_more_than_the_balance_changes_nothing()
     {
         using var h = new GameHarness();
-        var gold = GoldManager.instance!;
+        var gold = h.Game.Coins!;
         int used = 0, added = 0;
-        GoldManager.onUseGold += (_, _) => used++;
-        GoldManager.onAddGold += (a, _) => added += a;
+        gold.OnUseGold += (_, _) => used++;
+        gold.OnAddGold += (a, _) => added += a;
         Assert.False(gold.UseGold(101));
         Assert.True(gold.UseGold(40));
         gold.AddGold(25, false);
         Assert.Equal((85, 1, 25), (gold.GetGold(), used, added));
-        Assert.Contains(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.GoldUse));
-        GameDataManager.instance!.SaveGameData();
-        Assert.Equal(85, h.Data.gold); // the record takes the balance at the save
+        Assert.Contains(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.GoldUse));
+        h.Game.Records!.Save();
+        Assert.Equal(85, h.Data.Gold); // the record takes the balance at the save
     }
 
     [Fact]
     public void An_advert_skin_of_cost_three_is_owned_and_worn_at_the_third_advert()
     {
         using var h = new GameHarness();
-        var skins = SkinManager.instance!;
-        int i = Enumerable.Range(0, skins.GetTotalSkin()).First(k => skins.GetSkin(k)!.unlock_WatchAds && skins.GetSkin(k)!.cost == 3);
+        var skins = h.Game.Skins!;
+        int i = Enumerable.Range(0, skins.GetTotalSkin()).First(k => skins.GetSkin(k)!.UnlockByAdverts && skins.GetSkin(k)!.Cost == 3);
         skins.IncreaseSkinProgress(i, 1);
         skins.IncreaseSkinProgress(i, 1);
         Assert.False(skins.IsUnlockSkin(i));
         skins.IncreaseSkinProgress(i, 1);
         Assert.True(skins.IsUnlockSkin(i));
         Assert.Equal(i, skins.GetSelectSkinIndex());
-        Assert.Contains($"SKIN_UNLOCK_{i + 1:000}", FirebaseManager.events);
+        Assert.Contains($"SKIN_UNLOCK_{i + 1:000}", h.Game.Analytics!.Events);
     }
 
     [Fact]
     public void Random_skins_cost_more_each_time_and_their_events_are_numbered()
     {
         using var h = new GameHarness();
-        var skins = SkinManager.instance!;
+        var skins = h.Game.Skins!;
         skins.UnlockRandomSkin(skins.GetUnlockRandomSkinIndex());
         Assert.Equal(800, skins.GetRandomCost());
         skins.UnlockRandomSkin(skins.GetUnlockRandomSkinIndex());
         Assert.Equal(1150, skins.GetRandomCost());
-        Assert.Equal(["SKIN_RANDOM_USECOIN_01", "SKIN_RANDOM_USECOIN_02"], FirebaseManager.events.Where(e => e.StartsWith("SKIN_RANDOM")));
+        Assert.Equal(["SKIN_RANDOM_USECOIN_01", "SKIN_RANDOM_USECOIN_02"], h.Game.Analytics!.Events.Where(e => e.StartsWith("SKIN_RANDOM")));
         Assert.Equal(3, skins.GetTotalSkin() - skins.GetTotalLockSkin());
-        Assert.Equal(2, skins.GetSkinData()!.buyRandomTime);
+        Assert.Equal(2, skins.GetSkinData()!.BuyRandomTime);
     }
 
     [Fact]
     public void Picking_a_locked_skin_only_highlights_it()
     {
         using var h = new GameHarness();
-        var skins = SkinManager.instance!;
+        var skins = h.Game.Skins!;
         skins.SetCurrentSkinIndex(5);
         Assert.Equal((5, 0), (skins.GetCurrentSkinIndex(), skins.GetSelectSkinIndex()));
     }
@@ -89,12 +88,12 @@ public class EconomyTests
     public void The_free_skin_fills_in_ten_then_fifteen_wins_and_skips_owned_skins()
     {
         using var h = new GameHarness();
-        var skins = SkinManager.instance!;
-        Assert.Equal(0.1f, skins.GetFreeSkin_AddPercent(), 5);
+        var skins = h.Game.Skins!;
+        Assert.Equal(0.1f, skins.GetFreeSkinAddPercent(), 5);
         skins.UnlockSkin(1);
         skins.SetFreeSkinIndex(); // 0 and 1 are owned: it stops on 2
         Assert.Equal(2, skins.GetFreeSkinIndex());
-        Assert.Equal(1f / 15, skins.GetFreeSkin_AddPercent(), 5);
+        Assert.Equal(1f / 15, skins.GetFreeSkinAddPercent(), 5);
         skins.SetFreeSkinIndex(); // declined: offered again
         Assert.Equal(2, skins.GetFreeSkinIndex());
     }
@@ -103,29 +102,29 @@ public class EconomyTests
     public void With_every_skin_owned_the_free_skin_stays_put()
     {
         using var h = new GameHarness();
-        var skins = SkinManager.instance!;
+        var skins = h.Game.Skins!;
         for (int i = 0; i < skins.GetTotalSkin(); i++) skins.UnlockSkin(i);
         Assert.True(skins.IsUnlockAllSkin());
-        var before = (skins.GetFreeSkinIndex(), skins.skinData!.freeSkinTime);
+        var before = (skins.GetFreeSkinIndex(), skins.SkinData!.FreeSkinTime);
         skins.SetFreeSkinIndex();
-        Assert.Equal(before, (skins.GetFreeSkinIndex(), skins.skinData.freeSkinTime));
+        Assert.Equal(before, (skins.GetFreeSkinIndex(), skins.SkinData.FreeSkinTime));
     }
 
     [Fact]
     public void An_old_player_reports_owned_skins_once_across_launches()
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-skin-").FullName;
-        using (var first = new GameHarness(dir)) { SkinManager.instance!.UnlockSkin(3); GameDataManager.instance!.SaveGameData(); Application.Settings.DeleteKey("LogSkin"); Application.Settings.Save(); }
+        using (var first = new GameHarness(dir)) { first.Game.Skins!.UnlockSkin(3); first.Game.Records!.Save(); first.Settings.DeleteKey("LogSkin"); first.Settings.Save(); }
         using (var second = new GameHarness(dir))
         {
             second.Run(0.5f);
-            Assert.Equal(["SKIN_UNLOCK_001", "SKIN_UNLOCK_004"], FirebaseManager.events.Where(e => e.StartsWith("SKIN_UNLOCK")));
-            Application.Settings.Save();
+            Assert.Equal(["SKIN_UNLOCK_001", "SKIN_UNLOCK_004"], second.Game.Analytics!.Events.Where(e => e.StartsWith("SKIN_UNLOCK")));
+            second.Settings.Save();
         }
         using (var third = new GameHarness(dir))
         {
             third.Run(0.5f);
-            Assert.DoesNotContain(FirebaseManager.events, e => e.StartsWith("SKIN_UNLOCK"));
+            Assert.DoesNotContain(third.Game.Analytics!.Events, e => e.StartsWith("SKIN_UNLOCK"));
         }
         Directory.Delete(dir, true);
     }

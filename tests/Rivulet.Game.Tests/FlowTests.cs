@@ -2,27 +2,26 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class FlowTests
 {
     [Fact]
     public void A_new_player_lands_in_the_first_level_with_every_manager_started()
     {
         using var h = new GameHarness();
-        Assert.True(GameDataManager.isNewUser);
-        Assert.True(GameManager.wasInit);
-        Assert.Equal(100, h.Data.gold);
+        Assert.True(h.Game.Records!.IsNewUser);
+        Assert.True(h.Game.App!.Started);
+        Assert.Equal(100, h.Data.Gold);
         Assert.True(File.Exists(Path.Combine(h.DataDir, "GameData.bin")));
-        Assert.True(h.Controller.isPlaying);
-        Assert.Equal(GameMode.Sluvia, h.Controller.gameMode);
-        Assert.Contains("Level_001", FirebaseManager.events);
-        foreach (var mode in ModeCatalogue.Modes)
+        Assert.True(h.Controller.IsPlaying);
+        Assert.Equal(GameMode.Sluvia, h.Controller.CurrentMode);
+        Assert.Contains("Level_001", h.Game.Analytics!.Events);
+        foreach (var mode in ModeRegistry.Modes)
         {
-            Assert.NotNull(ModeCatalogue.LevelManager(mode));
-            Assert.NotNull(ModeCatalogue.Controller(mode));
-            Assert.Equal(ModeCatalogue.TotalLevel(mode), GetGameData.ForMode(mode)!.levelResults!.Count);
+            Assert.Equal(mode, h.Game.Catalogue(mode)!.Mode);
+            Assert.Equal(mode, h.Game.Mode(mode)!.Mode);
+            Assert.Equal(h.Game.Catalogue(mode)!.TotalLevel, h.Game.Progress(mode)!.LevelResults!.Count);
         }
-        Assert.True(CameraManager.instance!.wasInit && AudioManager.instance!.wasInit && UIManager.instance!.wasInit);
+        Assert.True(h.Game.Cameras!.Started && h.Game.Audio!.Started && h.Game.UI!.Started);
     }
 
     public static TheoryData<GameMode> PlayableModes => new() { GameMode.Sluvia, GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw };
@@ -32,7 +31,7 @@ public class FlowTests
     public void Every_level_is_won_by_its_recorded_solution(GameMode mode)
     {
         using var h = new GameHarness();
-        int total = ModeCatalogue.TotalLevel(mode);
+        int total = h.Game.Catalogue(mode)!.TotalLevel;
         Assert.True(total >= 1);
         for (int n = 1; n <= total; n++)
             Assert.True(h.ReplaySolution(mode, n), $"{mode} level {n}: the solution did not win");
@@ -42,28 +41,28 @@ public class FlowTests
     public void Winning_advances_progress_and_losing_changes_nothing_but_both_save()
     {
         using var h = new GameHarness();
-        var record = h.Data.sluviaData!;
+        var record = h.Data.SluviaData!;
         Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
-        Assert.Equal((1, 1, LevelResult.One), (record.levelIndex, record.highestLevelIndex, record.levelResults![0]));
-        float skinProgress = h.Data.newSkinPercent;
+        Assert.Equal((1, 1, LevelResult.One), (record.LevelIndex, record.HighestLevelIndex, record.LevelResults![0]));
+        float skinProgress = h.Data.NewSkinPercent;
         Assert.True(skinProgress > 0);
 
         // Replaying a completed level: progress moves on, the free skin does not.
         Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
-        Assert.Equal(skinProgress, h.Data.newSkinPercent);
-        Assert.Equal(LevelResult.One, record.levelResults[0]);
+        Assert.Equal(skinProgress, h.Data.NewSkinPercent);
+        Assert.Equal(LevelResult.One, record.LevelResults[0]);
 
         // A loss: the record stays, the multiplier still moves and the record is saved.
         Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 0));
         h.Controller.StartPlay();
-        int bonusBefore = GameController.bonusIndex;
+        int bonusBefore = h.Controller.BonusIndex;
         var saved = File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin"));
         Thread.Sleep(20);
-        Sluvia.GameplayController.instance!.LoseGame();
+        h.Sluvia.LoseGame();
         h.Run(2f);
-        Assert.False(UIManager.instance!.lastEndGame!.isWinGame);
-        Assert.Equal(0, record.levelIndex);
-        Assert.Equal(bonusBefore + 1, GameController.bonusIndex);
+        Assert.False(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.Equal(0, record.LevelIndex);
+        Assert.Equal(bonusBefore + 1, h.Controller.BonusIndex);
         Assert.True(File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin")) > saved);
     }
 
@@ -71,14 +70,14 @@ public class FlowTests
     public void Two_win_reports_in_one_frame_make_one_end_sequence()
     {
         using var h = new GameHarness();
-        int before = GameController.bonusIndex;
-        var controller = Sluvia.GameplayController.instance!;
+        int before = h.Controller.BonusIndex;
+        var controller = h.Sluvia;
         controller.WinGame();
         controller.WinGame();
         h.Run(2f);
-        Assert.Equal(before + 1, GameController.bonusIndex);
-        Assert.Equal(1, UIEffectManager.instance!.fireworksPlayed);
-        Assert.Single(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.WinGame));
+        Assert.Equal(before + 1, h.Controller.BonusIndex);
+        Assert.Equal(1, h.Game.Fireworks!.FireworksPlayed);
+        Assert.Single(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.WinGame));
     }
 
     [Fact]
@@ -86,27 +85,27 @@ public class FlowTests
     {
         using var h = new GameHarness();
         h.Controller.PauseGame();
-        Sluvia.GameplayController.instance!.LoseGame();
+        h.Sluvia.LoseGame();
         h.Run(1.4f);
-        Assert.Null(UIManager.instance!.lastEndGame);
+        Assert.Null(h.Game.UI!.LastEndGame);
         h.Run(0.2f);
-        Assert.NotNull(UIManager.instance.lastEndGame);
-        Assert.Contains(AudioManager.instance!.played, p => p.Clip == nameof(AudioName.LoseGame) && p.Volume == 1f);
+        Assert.NotNull(h.Game.UI.LastEndGame);
+        Assert.Contains(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.LoseGame) && p.Volume == 1f);
     }
 
     [Fact]
     public void A_level_beyond_the_catalogue_is_refused_without_touching_progress()
     {
         using var h = new GameHarness();
-        var record = h.Data.sluviaData!;
-        int events = FirebaseManager.events.Count;
-        int count = RemoteConfigController.countGame;
-        Assert.False(h.Controller.CreateLevel(GameMode.Sluvia, ModeCatalogue.TotalLevel(GameMode.Sluvia)));
+        var record = h.Data.SluviaData!;
+        int events = h.Game.Analytics!.Events.Count;
+        int count = h.Game.RemoteSettings!.CountGame;
+        Assert.False(h.Controller.CreateLevel(GameMode.Sluvia, h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel));
         Assert.False(h.Controller.CreateLevel((GameMode)7, 0));
-        Assert.Equal((0, 0), (record.levelIndex, record.highestLevelIndex));
-        Assert.Equal(events, FirebaseManager.events.Count);
-        Assert.Equal(count, RemoteConfigController.countGame);
-        Assert.Null(Sluvia.GameplayController.instance!.CurrentLevelMap);
+        Assert.Equal((0, 0), (record.LevelIndex, record.HighestLevelIndex));
+        Assert.Equal(events, h.Game.Analytics!.Events.Count);
+        Assert.Equal(count, h.Game.RemoteSettings!.CountGame);
+        Assert.Null(h.Sluvia.CurrentLevel);
     }
 
     [Fact]
@@ -128,29 +127,29 @@ public class FlowTests
     public void Multipliers_follow_the_sequence_and_a_challenge_always_gives_two()
     {
         using var h = new GameHarness();
-        GameController.bonusIndex = -1;
+        h.Controller.BonusIndex = -1;
         var seen = Enumerable.Range(0, 20).Select(_ => h.Controller.SetBonus()).ToArray();
         Assert.Equal([2, 2, 2, 3, 2, 2, 2, 4, 2, 2, 2, 5, 2, 2, 2, 5, 2, 2, 2, 5], seen);
-        int index = GameController.bonusIndex;
-        h.Controller.levelMode = LevelMode.Challenge;
+        int index = h.Controller.BonusIndex;
+        h.Controller.LevelMode = LevelMode.Challenge;
         Assert.Equal(2, h.Controller.SetBonus());
-        Assert.Equal(index, GameController.bonusIndex);
+        Assert.Equal(index, h.Controller.BonusIndex);
     }
 
     [Fact]
     public void A_burst_of_water_sounds_stops_after_eleven_and_starts_again_after_a_quiet_half_second()
     {
         using var h = new GameHarness();
-        var played = AudioManager.instance!.played;
-        int Count() => played.Count(p => p.Clip == h.Controller.clip_WaterDestroy);
+        var played = h.Game.Audio!.Played;
+        int Count() => played.Count(p => p.Clip == "water_destroy");
         h.Run(0.6f); // a fresh window
-        for (int i = 0; i < 12; i++) h.Controller.PlayClip_WaterDestroy();
+        for (int i = 0; i < 12; i++) h.Game.Sounds!.Play(Cue.WaterDestroy);
         Assert.Equal(11, Count());
         h.Run(0.3f);
-        h.Controller.PlayClip_WaterDestroy(); // refused sounds do not lengthen the burst
+        h.Game.Sounds!.Play(Cue.WaterDestroy); // refused sounds do not lengthen the burst
         Assert.Equal(11, Count());
         h.Run(0.3f);
-        h.Controller.PlayClip_WaterDestroy();
+        h.Game.Sounds!.Play(Cue.WaterDestroy);
         Assert.Equal(12, Count());
     }
 
@@ -160,41 +159,33 @@ public class FlowTests
         using var h = new GameHarness();
         int calls = 0;
         Action cb = () => calls++;
-        GameManager.onApplicationFocus += cb;
+        h.Game.App!.FocusRegained += cb;
         h.Scene.SetApplicationFocus(false);
         h.Scene.SetApplicationFocus(true);
         Assert.Equal(0, calls);
         h.Scene.SetApplicationFocus(false);
         h.Scene.SetApplicationFocus(true);
         Assert.Equal(1, calls);
-        GameManager.onApplicationFocus -= cb;
-        GameManager.OpenLink(""); // nothing to open: focus flag untouched
+        h.Game.App!.FocusRegained -= cb;
+        h.Game.App!.OpenLink(""); // nothing to open: focus flag untouched
         h.Scene.SetApplicationFocus(false);
         h.Scene.SetApplicationFocus(true);
         Assert.Equal(1, calls);
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class StartLevelTests
 {
     [Fact]
     public void A_level_asked_for_at_start_is_played_at_once()
     {
-        using var h = new GameHarness(start: false);
-        GameBoot.StartLevel = (GameMode.WaterPipe, 1);
-        try
-        {
-            h.StartMain();
-            Assert.Equal(GameMode.WaterPipe, h.Controller.gameMode);
-            Assert.True(h.Controller.isPlaying);
-            Assert.NotNull(WaterPipe.GameplayController.instance!.CurrentLevelMap);
-        }
-        finally { GameBoot.StartLevel = null; }
+        using var h = new GameHarness(startLevel: (GameMode.WaterPipe, 1));
+        Assert.Equal(GameMode.WaterPipe, h.Controller.CurrentMode);
+        Assert.True(h.Controller.IsPlaying);
+        Assert.NotNull(h.Game.Mode(GameMode.WaterPipe)!.CurrentLevel);
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class EndCardTests
 {
     [Fact]
@@ -202,21 +193,20 @@ public class EndCardTests
     {
         using var h = new GameHarness();
         Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
-        Assert.True(UIManager.instance!.endPanel!.ActiveSelf);
-        Assert.Equal(115, GoldManager.instance!.GetGold());
-        Assert.Equal("Next", UIManager.instance.endButtonLabel!.Text);
+        Assert.True(h.Game.UI!.EndPanel!.ActiveSelf);
+        Assert.Equal(115, h.Game.Coins!.GetGold());
+        Assert.Equal("Next", h.Game.UI.EndButtonLabel!.Text);
 
         var events = h.Scene.FindAll<Rivulet.Engine.UI.EventSystem>().Single();
         Assert.True(events.Click("End Button"));
         h.Step();
-        Assert.False(UIManager.instance.endPanel.ActiveSelf);
-        Assert.True(h.Controller.isPlaying);
+        Assert.False(h.Game.UI.EndPanel.ActiveSelf);
+        Assert.True(h.Controller.IsPlaying);
         // Past the catalogue: the next level is a random one.
-        Assert.True(h.Data.sluviaData!.isRandomLevel || ModeCatalogue.TotalLevel(GameMode.Sluvia) > 1);
+        Assert.True(h.Data.SluviaData!.IsRandomLevel || h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel > 1);
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class SteadyFrameTests
 {
     [Fact]

@@ -5,15 +5,14 @@ using Rivulet.Engine.Physics;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class HazardTests
 {
     private static GameHarness Playing() => new GameHarness().Playing(gravity: false);
 
-    private static MetaballParticleClass Drop(GameHarness h, Vector2 at, string tag = "Water")
+    private static WaterDrop Drop(GameHarness h, Vector2 at, string tag = "Water")
     {
-        var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
-        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Color.White, tag == "BlackWater", tag == "Axit");
+        var p = h.Game.Drops!.Lend(0, 0);
+        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Color.White, tag == "BlackWater", tag == "Acid");
         p.SceneObject.Tag = tag;
         p.Active = true;
         return p;
@@ -25,8 +24,8 @@ public class HazardTests
         {
             var p = Drop(h, at, tag);
             h.Step(3);
-            p.inUsed = false;
-            if (p.IsActive()) p.Deactive();
+            p.InUse = false;
+            if (p.IsActive()) p.Deactivate();
         }
     }
 
@@ -34,20 +33,20 @@ public class HazardTests
     public void Ten_drops_put_a_fire_out_black_water_feeds_it_to_its_ceiling_and_acid_changes_nothing()
     {
         using var h = Playing();
-        var fire = h.Piece<Obstance_Fire>("Hazard.Fire", new Vector2(0, 0));
-        Feed(h, Vector2.Zero, "Axit", 3);
-        Assert.Equal((0, 10), (fire.waterCount_Current, fire.requireWaterCount_Current));
+        var fire = h.Piece<FireHazard>("FireHazard", new Vector2(0, 0));
+        Feed(h, Vector2.Zero, "Acid", 3);
+        Assert.Equal((0, 10), (fire.WaterCountCurrent, fire.RequireWaterCountCurrent));
         Feed(h, Vector2.Zero, "BlackWater", 1);
-        Assert.Equal(11, fire.requireWaterCount_Current);
-        Assert.Equal(fire.endColor, fire.FlameColor);
+        Assert.Equal(11, fire.RequireWaterCountCurrent);
+        Assert.Equal(fire.EndColor, fire.FlameColor);
         Feed(h, Vector2.Zero, "Water", 10);
-        Assert.False(fire.wasDestroy);
+        Assert.False(fire.WasDestroy);
         Feed(h, Vector2.Zero, "Water", 1);
-        Assert.True(fire.wasDestroy);
+        Assert.True(fire.WasDestroy);
 
-        var capped = h.Piece<Obstance_Fire>("Hazard.Fire", new Vector2(5, 0));
+        var capped = h.Piece<FireHazard>("FireHazard", new Vector2(5, 0));
         Feed(h, new Vector2(5, 0), "BlackWater", 15);
-        Assert.Equal(20, capped.requireWaterCount_Current);
+        Assert.Equal(20, capped.RequireWaterCountCurrent);
     }
 
     [Fact]
@@ -60,41 +59,41 @@ public class HazardTests
         wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.5f, 3));
         var before = Drop(h, new Vector2(1.5f, 0));
         var behind = Drop(h, new Vector2(4.5f, 0));
-        h.Piece<Obstance_Laser>("Hazard.Laser", new Vector2(0, 0));
+        h.Piece<Laser>("Laser", new Vector2(0, 0));
         h.Step(3);
         Assert.False(before.IsActive());
         Assert.True(behind.IsActive());
 
-        var mine = h.Piece<Obstance_Mine>("Hazard.Mine", new Vector2(0, 4));
-        h.Piece<Obstance_Laser>("Hazard.Laser", new Vector2(-3, 4));
+        var mine = h.Piece<Mine>("Mine", new Vector2(0, 4));
+        h.Piece<Laser>("Laser", new Vector2(-3, 4));
         h.Step(2);
-        Assert.True(mine.isDoDestruction);
+        Assert.True(mine.IsDoDestruction);
         h.Run(0.4f);
-        Assert.True(mine.exploded);
+        Assert.True(mine.Exploded);
     }
 
     [Fact]
     public void A_timed_laser_is_on_at_once_then_two_seconds_off_and_on_warning_in_the_last_second()
     {
         using var h = Playing();
-        var laser = h.Piece<Obstance_LaserDelay>("Hazard.LaserDelay", new Vector2(0, 0));
+        var laser = h.Piece<TimedLaser>("TimedLaser", new Vector2(0, 0));
         h.Step(2);
-        Assert.True(laser.isOn);
+        Assert.True(laser.IsOn);
         h.Run(2.1f);
-        Assert.False(laser.isOn);
+        Assert.False(laser.IsOn);
         h.Run(0.8f);
         Assert.False(laser.IsCharging);
         h.Run(0.5f);
         Assert.True(laser.IsCharging);
         h.Run(0.8f);
-        Assert.True(laser.isOn);
+        Assert.True(laser.IsOn);
     }
 
     [Fact]
     public void A_blast_pushes_near_drops_hard_and_those_beyond_the_radius_gently()
     {
         using var h = Playing();
-        var mine = h.Piece<Obstance_Mine>("Hazard.Mine", Vector2.Zero, set: m => m.radius = 2);
+        var mine = h.Piece<Mine>("Mine", Vector2.Zero, set: m => m.Radius = 2);
         var near = Drop(h, new Vector2(0.5f, 0));
         var edge = Drop(h, new Vector2(2.05f, 0)); // overlaps the circle, centre outside
         h.Step();
@@ -103,26 +102,26 @@ public class HazardTests
         var vNear = near.GetRigidbody2D()!.Velocity.Length();
         var vEdge = edge.GetRigidbody2D()!.Velocity.Length();
         Assert.True(vNear > vEdge * 3, $"near {vNear} edge {vEdge}");
-        Assert.False(mine.mine!.ActiveSelf);
+        Assert.False(mine.MineBody!.ActiveSelf);
     }
 
     [Fact]
     public void Acid_wears_a_steel_plate_through_six_looks_and_the_twentieth_drop_breaks_it()
     {
         using var h = Playing();
-        var steel = h.Piece<Obstance_Steel>("Hazard.Steel", Vector2.Zero);
+        var steel = h.Piece<SteelBlock>("SteelBlock", Vector2.Zero);
         var changes = new List<int>();
         for (int i = 1; i <= 20; i++)
         {
-            int stage = steel.stage;
-            var p = Drop(h, new Vector2(0, 0.45f), "Axit");
+            int stage = steel.Stage;
+            var p = Drop(h, new Vector2(0, 0.45f), "Acid");
             p.GetRigidbody2D()!.Velocity = new Vector2(0, -3);
             h.Step(10);
             Assert.False(p.IsActive()); // eaten
-            if (steel.stage != stage && steel.stage < 7) changes.Add(i);
+            if (steel.Stage != stage && steel.Stage < 7) changes.Add(i);
         }
         Assert.Equal([3, 6, 9, 12, 15, 18], changes);
-        Assert.True(steel.wasDestroy);
+        Assert.True(steel.WasDestroy);
         Assert.False(steel.SceneObject.ActiveSelf);
     }
 
@@ -130,19 +129,19 @@ public class HazardTests
     public void A_key_spoiled_first_cannot_be_collected_and_a_replayed_level_shows_none()
     {
         using var h = Playing();
-        var key = h.Piece<KeyChest>("KeyChest", Vector2.Zero);
+        var key = h.Piece<ChestKey>("ChestKey", Vector2.Zero);
         Feed(h, Vector2.Zero, "BlackWater", 1);
-        Assert.True(key.isDestroyed);
+        Assert.True(key.IsSpoiled);
         Feed(h, Vector2.Zero, "Water", 1);
-        Assert.False(key.isCollected);
+        Assert.False(key.IsCollected);
 
-        var fresh = h.Piece<KeyChest>("KeyChest", new Vector2(4, 0));
+        var fresh = h.Piece<ChestKey>("ChestKey", new Vector2(4, 0));
         Feed(h, new Vector2(4, 0), "Water", 1);
-        Assert.True(fresh.isCollected);
-        Assert.Equal(1, ChestManager.instance!.keysThisLevel);
+        Assert.True(fresh.IsCollected);
+        Assert.Equal(1, h.Game.Chests!.KeysThisLevel);
 
-        h.Data.sluviaData!.levelResults![0] = LevelResult.One; // level 1 finished before: a replay
-        var replay = h.Piece<KeyChest>("KeyChest", new Vector2(-4, 0));
+        h.Data.SluviaData!.LevelResults![0] = LevelResult.One; // level 1 finished before: a replay
+        var replay = h.Piece<ChestKey>("ChestKey", new Vector2(-4, 0));
         Assert.False(replay.SceneObject.ActiveSelf);
     }
 
@@ -151,10 +150,10 @@ public class HazardTests
     {
         using var h = Playing();
         var map = h.Scene.CreateObject("map").AddComponent<RecordingMap>();
-        Sluvia.GameplayController.instance!.CurrentLevelMap = map;
-        h.Piece<Obstance_Fan>("Hazard.Fan", new Vector2(0, 0));
-        h.Piece<Obstance_Outside>("Hazard.Outside", new Vector2(0, -5));
-        foreach (var tag in new[] { "Water", "BlackWater", "Axit" })
+        h.Sluvia.CurrentLevel = map;
+        h.Piece<FanZone>("FanZone", new Vector2(0, 0));
+        h.Piece<OutOfBounds>("OutOfBounds", new Vector2(0, -5));
+        foreach (var tag in new[] { "Water", "BlackWater", "Acid" })
         {
             Feed(h, Vector2.Zero, tag, 1);
             Feed(h, new Vector2(0, -5), tag, 1);

@@ -6,7 +6,7 @@ public class LayeringTests
 {
     // The game and the engine must run headless: only the desktop host may know the window library.
     [Theory]
-    [InlineData(typeof(Rivulet.Game.GameInfo))]
+    [InlineData(typeof(GameInfo))]
     [InlineData(typeof(Rivulet.Engine.Scene))]
     public void Game_and_engine_never_reference_the_window_library(Type inAssembly)
     {

@@ -3,25 +3,24 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class LoaderTests
 {
     private const float Frame = 1f / 60f;
 
     /// <summary>Runs a loading screen over a main scene that takes <paramref name="buildSeconds"/> to build.</summary>
-    private static (float ActivatedAt, List<(float T, float Fill)> Fills, GameLoader Loader) Run(float buildSeconds, float maxSeconds = 12f)
+    private static (float ActivatedAt, List<(float T, float Fill)> Fills, LoadingScreen Loader) Run(float buildSeconds, float maxSeconds = 12f)
     {
         var scenes = new SceneManager();
         int buildFrames = (int)(buildSeconds / Frame);
         scenes.Register("Main", s => Build(s, buildFrames));
         var loading = new Scene("Loading") { ThrowOnCallbackErrors = true };
-        var loader = loading.CreateObject("loader").AddComponent(new GameLoader { scenes = scenes, skeletonDataAssets = [] });
+        var loader = loading.CreateObject("loader").AddComponent(new LoadingScreen { Scenes = scenes, SkeletonDataAssets = [] });
         var fills = new List<(float, float)>();
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
             loading.Frame(Frame);
             scenes.Update();
-            fills.Add(((i + 1) * Frame, loader.fillAmount));
+            fills.Add(((i + 1) * Frame, loader.FillAmount));
             if (scenes.Current?.Name == "Main") return ((i + 1) * Frame, fills, loader);
         }
         return (float.NaN, fills, loader);
@@ -39,7 +38,7 @@ public class LoaderTests
         Application.Configure(Directory.CreateTempSubdirectory("rivulet-load-").FullName);
         var (at, fills, loader) = Run(0.3f);
         Assert.InRange(at, 4.5f, 4.7f);
-        Assert.Equal("100%", loader.loadingTxt);
+        Assert.Equal("100%", loader.LoadingTxt);
         Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second.Fill >= p.First.Fill - 1e-4f), "the bar went backwards");
     }
 
@@ -59,14 +58,14 @@ public class LoaderTests
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-load-").FullName;
         Application.Configure(dir);
-        File.WriteAllBytes(Path.Combine(dir, GameDataManager.dataSaveFileName), [0x90]);
+        File.WriteAllBytes(Path.Combine(dir, RecordStore.FileName), [0x90]);
         Application.Settings.SetString("PackageName", "com.example.other");
         var (at, _, loader) = Run(0.3f, maxSeconds: 8f);
         Assert.True(float.IsNaN(at));
-        Assert.True(loader.gameDeadPanel_Loading);
+        Assert.True(loader.ShowsMovedNotice);
 
         // A new player (no save yet) goes in.
-        File.Delete(Path.Combine(dir, GameDataManager.dataSaveFileName));
+        File.Delete(Path.Combine(dir, RecordStore.FileName));
         Assert.False(float.IsNaN(Run(0.3f).ActivatedAt));
     }
 }

@@ -4,14 +4,13 @@ using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class MechanismTests
 {
     private static GameHarness Playing() => new GameHarness().Playing(gravity: false);
 
-    private static MetaballParticleClass Drop(GameHarness h, Vector2 at, Vector2 velocity, string id = "2990F5")
+    private static WaterDrop Drop(GameHarness h, Vector2 at, Vector2 velocity, string id = "2990F5")
     {
-        var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
+        var p = h.Game.Drops!.Lend(0, 0);
         p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, id, Color.White, false, false);
         p.SceneObject.Tag = "Water";
         p.Active = true;
@@ -23,19 +22,19 @@ public class MechanismTests
     public void A_button_works_once_and_a_door_pressed_again_on_its_way_turns_back()
     {
         using var h = Playing();
-        var door = h.Piece<Obstance_Door>("Mech.Door", new Vector2(3, 0));
-        var button = h.Piece<Obstance_Button>("Mech.Button", Vector2.Zero);
-        button.active_Obj = door;
+        var door = h.Piece<Door>("Door", new Vector2(3, 0));
+        var button = h.Piece<Button>("Button", Vector2.Zero);
+        button.Target = door;
         Drop(h, new Vector2(0, 0.05f), Vector2.Zero);
         h.Step(3);
-        Assert.True(button.wasActive && door.isAutoMove);
+        Assert.True(button.WasActive && door.IsAutoMove);
         Drop(h, new Vector2(0.2f, 0.05f), Vector2.Zero);
         h.Step(3);
-        Assert.True(door.autoMove_Dir); // the second drop changed nothing
+        Assert.True(door.AutoMoveDir); // the second drop changed nothing
         h.Run(0.3f);
         float up = door.Transform.Position.Y;
         Assert.True(up > 0.3f);
-        door.OnButton_Active(); // reversed on its way
+        door.OnButtonPressed(); // reversed on its way
         h.Run(1f);
         Assert.True(door.Transform.Position.Y < up);
         h.Run(2f);
@@ -49,16 +48,16 @@ public class MechanismTests
     public void A_portal_launches_every_drop_at_the_same_speed_and_does_not_send_it_back_while_inside(float entrySpeed, float waitFirst)
     {
         using var h = Playing();
-        var a = h.Piece<Obstance_Teleport>("Mech.Portal", new Vector2(-3, 0));
-        var b = h.Piece<Obstance_Teleport>("Mech.Portal", new Vector2(3, 0), rotation: 180); // launches to the right
-        a.second_Teleport = b; b.second_Teleport = a;
+        var a = h.Piece<Portal>("Portal", new Vector2(-3, 0));
+        var b = h.Piece<Portal>("Portal", new Vector2(3, 0), rotation: 180); // launches to the right
+        a.Partner = b; b.Partner = a;
         h.Run(waitFirst);
         var p = Drop(h, new Vector2(-4f, 0), new Vector2(entrySpeed, 0));
         for (int i = 0; i < 120 && p.Transform.Position.X < 0; i++) h.Step();
         Assert.True(p.Transform.Position.X > 2f);
         h.Step(2);
         var v = p.GetRigidbody2D()!.Velocity;
-        Assert.InRange(v.Length(), 0.95f * b.min_Vel / p.GetRigidbody2D()!.Mass, b.min_Vel / p.GetRigidbody2D()!.Mass); // whatever it came in with
+        Assert.InRange(v.Length(), 0.95f * b.LaunchSpeed / p.GetRigidbody2D()!.Mass, b.LaunchSpeed / p.GetRigidbody2D()!.Mass); // whatever it came in with
         Assert.True(v.X > 0);
     }
 
@@ -66,12 +65,12 @@ public class MechanismTests
     public void Water_of_the_transformer_colour_passes_unchanged_and_other_water_takes_it()
     {
         using var h = Playing();
-        h.Piece<Obstance_Transformer>("Mech.Transformer", Vector2.Zero, set: t => t.out_ColorID = "F25C9A");
+        h.Piece<Transformer>("Transformer", Vector2.Zero, set: t => t.OutColorId = "F25C9A");
         var same = Drop(h, new Vector2(-0.3f, 1f), new Vector2(0, -3), "F25C9A");
         var other = Drop(h, new Vector2(0.3f, 1f), new Vector2(0, -3), "2990F5");
         h.Run(0.6f);
-        Assert.Equal("F25C9A", other.water_ColorId);
-        Assert.Equal("F25C9A", same.water_ColorId);
+        Assert.Equal("F25C9A", other.ColorId);
+        Assert.Equal("F25C9A", same.ColorId);
         Assert.Equal(Color.White, same.GetWaterColor()); // untouched
     }
 
@@ -81,15 +80,15 @@ public class MechanismTests
     public void A_patrol_starts_after_its_delay_and_pauses_at_each_end(float delay, float wait)
     {
         using var h = Playing();
-        var patrol = h.Piece<Obstance_AutoMove>("Mech.Patrol", Vector2.Zero, set: m => { m.offset = new Vector2(2, 0); m.velocity_0 = 4; m.delayTime = delay; m.waitTime = wait; });
+        var patrol = h.Piece<PatrolBlock>("PatrolBlock", Vector2.Zero, set: m => { m.Offset = new Vector2(2, 0); m.Velocity0 = 4; m.DelayTime = delay; m.WaitTime = wait; });
         h.Step(2);
         Assert.Equal(delay == 0, patrol.Transform.Position.X > 0);
-        for (int i = 0; i < 120 && patrol.direct; i++) h.Step();
+        for (int i = 0; i < 120 && patrol.Direct; i++) h.Step();
         Assert.Equal(2f, patrol.Transform.Position.X, 2); // reached the far end and turned
         h.Run(0.2f);
         if (wait == 0) Assert.True(patrol.Transform.Position.X < 1.5f, "no pause with a wait of 0");
         else Assert.Equal(2f, patrol.Transform.Position.X, 2);
-        for (int i = 0; i < 120 && !patrol.direct; i++) h.Step();
+        for (int i = 0; i < 120 && !patrol.Direct; i++) h.Step();
         Assert.Equal(0f, patrol.Transform.Position.X, 2); // and back at the start
     }
 
@@ -97,8 +96,8 @@ public class MechanismTests
     public void A_rail_block_follows_a_drag_along_its_rail_and_ignores_one_across_it()
     {
         using var h = Playing();
-        var block = h.Piece<ObstanceMove>("Mech.RailBlock", Vector2.Zero, set: m => m.rail = new Vector2(4, 0));
-        block.OnMouseDown_Callback();
+        var block = h.Piece<RailBlock>("RailBlock", Vector2.Zero, set: m => m.Rail = new Vector2(4, 0));
+        block.OnPress();
         h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(0, 5)); // straight across
         h.Step(10);
         Assert.Equal(0f, block.Transform.Position.X, 2);
@@ -107,6 +106,6 @@ public class MechanismTests
         Assert.InRange(block.Transform.Position.X, 0.6f, 1.25f); // up to 0.4 a frame
         h.Step(30);
         Assert.Equal(4f, block.Transform.Position.X, 2);
-        block.OnMouseUp_Callback();
+        block.OnRelease();
     }
 }

@@ -3,25 +3,24 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class ModeContractTests
 {
     [Fact]
     public void Catalogue_rules()
     {
         using var h = new GameHarness();
-        var levels = WaterRush.LevelManager.instance!;
-        levels.totalLevel = 1;
-        levels.minRandomLevelIndex = 0;
-        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(0, levels.GetRandomLevelIndex()));
-        levels.totalLevel = 5;
-        Assert.True(levels.IsLevelable(4));
-        Assert.False(levels.IsLevelable(5));
-        Assert.Equal((10, 10, 30, 50), (levels.LevelRequire(0), levels.LevelRequire(19), levels.LevelRequire(20), levels.LevelRequire(40)));
+        var levels = h.Game.Catalogue(GameMode.WaterRush)!;
+        levels.TotalLevel = 1;
+        levels.MinRandomLevelIndex = 0;
+        Assert.All(Enumerable.Range(0, 20), _ => Assert.Equal(0, levels.RandomLevelIndex()));
+        levels.TotalLevel = 5;
+        Assert.True(levels.Has(4));
+        Assert.False(levels.Has(5));
+        Assert.Equal((10, 10, 30, 50), (levels.UnlockRequirement(0), levels.UnlockRequirement(19), levels.UnlockRequirement(20), levels.UnlockRequirement(40)));
 
-        h.Data.sluviaData!.highestLevelIndex = 29;
-        Assert.True(levels.IsUnlockLevel(19));
-        Assert.False(levels.IsUnlockLevel(20));
+        h.Data.SluviaData!.HighestLevelIndex = 29;
+        Assert.True(levels.IsUnlocked(19));
+        Assert.False(levels.IsUnlocked(20));
     }
 
     [Theory]
@@ -30,21 +29,21 @@ public class ModeContractTests
     [InlineData(GameMode.WaterPipe, 99, false, "WaterPipe_Level_100")]
     [InlineData(GameMode.WaterFish, 4, true, "WaterFish_Level_Random005")]
     public void Level_event_names(GameMode mode, int index, bool random, string expected)
-        => Assert.Equal(expected, ModeCatalogue.LevelEventName(mode, index, random));
+        => Assert.Equal(expected, ModeRegistry.LevelEventName(mode, index, random));
 
     [Fact]
     public void Creating_a_level_clears_the_previous_one_of_any_mode()
     {
         using var h = new GameHarness();
-        Assert.NotNull(Sluvia.GameplayController.instance!.CurrentLevelMap);
+        Assert.NotNull(h.Sluvia.CurrentLevel);
         Assert.True(h.Controller.CreateLevel(GameMode.WaterDraw, 0));
-        Assert.Null(Sluvia.GameplayController.instance.CurrentLevelMap);
-        Assert.NotNull(WaterDraw.GameplayController.instance!.CurrentLevelMap);
-        Assert.Equal(GameMode.WaterDraw, h.Controller.gameMode);
+        Assert.Null(h.Sluvia.CurrentLevel);
+        Assert.NotNull(h.Game.Mode(GameMode.WaterDraw)!.CurrentLevel);
+        Assert.Equal(GameMode.WaterDraw, h.Controller.CurrentMode);
         Assert.Single(h.Scene.Find("WaterDraw")!.Find("Level")!.Children);
         h.Controller.ClearLevel();
         Assert.Empty(h.Scene.Find("WaterDraw")!.Find("Level")!.Children);
-        Assert.False(h.Controller.isPlaying || h.Controller.isBusy);
+        Assert.False(h.Controller.IsPlaying || h.Controller.IsBusy);
     }
 
     [Fact]
@@ -53,27 +52,26 @@ public class ModeContractTests
         using var h = new GameHarness();
         Assert.True(h.Controller.CreateLevel(GameMode.WaterFish, 0));
         h.Controller.StartPlay();
-        var before = (h.Data.waterFishData!.levelIndex, h.Data.waterFishData.highestLevelIndex);
-        WaterFish.GameplayController.instance!.WinGame();
+        var before = (h.Data.WaterFishData!.LevelIndex, h.Data.WaterFishData.HighestLevelIndex);
+        h.Game.Mode(GameMode.WaterFish)!.WinGame();
         h.Run(2f);
-        Assert.True(UIManager.instance!.lastEndGame!.isWinGame);
-        Assert.Equal(before, (h.Data.waterFishData.levelIndex, h.Data.waterFishData.highestLevelIndex));
+        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.Equal(before, (h.Data.WaterFishData.LevelIndex, h.Data.WaterFishData.HighestLevelIndex));
     }
 
     [Fact]
     public void Past_the_catalogue_the_player_gets_random_levels()
     {
         using var h = new GameHarness();
-        var record = h.Data.sluviaData!;
-        record.levelIndex = record.highestLevelIndex = ModeCatalogue.TotalLevel(GameMode.Sluvia);
-        Assert.True(UIManager.instance!.CreateCurrentLevel(h.Controller, GameMode.Sluvia));
-        Assert.True(record.isRandomLevel);
-        Assert.Equal("RandomLevelNotice", UIManager.instance.currentPanel);
-        Assert.Contains(FirebaseManager.events, e => e.StartsWith("Level_Random"));
+        var record = h.Data.SluviaData!;
+        record.LevelIndex = record.HighestLevelIndex = h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel;
+        Assert.True(h.Game.UI!.CreateCurrentLevel(h.Controller, GameMode.Sluvia));
+        Assert.True(record.IsRandomLevel);
+        Assert.Equal("RandomLevelNotice", h.Game.UI.CurrentPanel);
+        Assert.Contains(h.Game.Analytics!.Events, e => e.StartsWith("Level_Random"));
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class CameraAndPointerTests
 {
     [Fact]
@@ -83,36 +81,36 @@ public class CameraAndPointerTests
         h.StartMain();
         // 9:19.5: re-run the camera start on a tall screen.
         h.Scene.ScreenWidth = 900; h.Scene.ScreenHeight = 1950;
-        var cams = CameraManager.instance!;
-        var zoom = cams.cameraZoom!;
-        zoom.zoomDefault = 10;
+        var cams = h.Game.Cameras!;
+        var zoom = cams.CameraZoom!;
+        zoom.ZoomDefault = 10;
         cams.OnStart();
-        Assert.Equal(-0.04f, cams.uiCam!.Viewport.Y);
-        Assert.Equal(12.19f, zoom.zoomDefault, 2);
-        Assert.Equal(12.19f, cams.mainCam!.OrthographicSize, 2);
+        Assert.Equal(-0.04f, cams.UiCam!.Viewport.Y);
+        Assert.Equal(12.19f, zoom.ZoomDefault, 2);
+        Assert.Equal(12.19f, cams.MainCam!.OrthographicSize, 2);
 
-        CameraZoom.ZoomSize_Handle(10); // widened to the same size: nothing to animate
-        Assert.False(CameraZoom.IsZooming());
+        zoom.ZoomTo(10); // widened to the same size: nothing to animate
+        Assert.False(zoom.Zooming);
 
-        CameraZoom.ZoomSize_Handle(30);
+        zoom.ZoomTo(30);
         h.Run(3f);
-        Assert.Equal(20f, cams.mainCam.OrthographicSize);
-        Assert.True(CameraZoom.IsZooming());
+        Assert.Equal(20f, cams.MainCam.OrthographicSize);
+        Assert.True(zoom.Zooming);
 
-        CameraZoom.ZoomSize_Handle(8);
+        zoom.ZoomTo(8);
         h.Run(3f);
-        Assert.False(CameraZoom.IsZooming());
-        Assert.Equal(8 * 0.5625f / (900f / 1950f), cams.mainCam.OrthographicSize, 3);
+        Assert.False(zoom.Zooming);
+        Assert.Equal(8 * 0.5625f / (900f / 1950f), cams.MainCam.OrthographicSize, 3);
     }
 
     [Fact]
     public void A_second_shake_does_not_strengthen_the_running_one()
     {
         using var h = new GameHarness();
-        var shake = CameraShake.instance!;
+        var shake = h.Game.Shake!;
         var rest = shake.Transform.LocalPosition;
-        CameraShake.ShakeHandle(0.05f, 0.05f);
-        CameraShake.ShakeHandle(0.15f, 0.1f);
+        shake.Shake(0.05f, 0.05f);
+        shake.Shake(0.15f, 0.1f);
         float furthest = 0;
         for (int i = 0; i < 30; i++)
         {
@@ -120,9 +118,9 @@ public class CameraAndPointerTests
             furthest = MathF.Max(furthest, Vector3.Distance(rest, shake.Transform.LocalPosition));
         }
         Assert.InRange(furthest, 0, 0.05f * MathF.Sqrt(2) + 1e-4f);
-        Assert.False(shake.isShaking);
+        Assert.False(shake.IsShaking);
         Assert.Equal(rest, shake.Transform.LocalPosition);
-        Assert.Equal((0.15f * 1.5f, 0.2f), (shake.magnitude, shake.duration));
+        Assert.Equal((0.15f * 1.5f, 0.2f), (shake.Magnitude, shake.Duration));
     }
 
     [Fact]
@@ -130,17 +128,18 @@ public class CameraAndPointerTests
     {
         using var h = new GameHarness();
         h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(1, -2));
-        var p = MouseListener.GetMousePosition_World_Handle();
+        var p = h.Game.PointerWorld;
         Assert.Equal(0f, p.Z, 4);
         Assert.Equal(1f, p.X, 3);
         Assert.Equal(-2f, p.Y, 3);
 
-        int before = Application.VibrationCount;
-        h.Data.vibrationOn = false;
-        VibrationListener.Vibration_Handle();
-        Assert.Equal(before, Application.VibrationCount);
-        h.Data.vibrationOn = true;
-        VibrationListener.Vibration_Handle();
-        Assert.Equal(before + 1, Application.VibrationCount);
+        var vibration = h.Game.Vibration!;
+        int before = vibration.Count;
+        h.Data.VibrationOn = false;
+        vibration.Buzz();
+        Assert.Equal(before, vibration.Count);
+        h.Data.VibrationOn = true;
+        vibration.Buzz();
+        Assert.Equal(before + 1, vibration.Count);
     }
 }

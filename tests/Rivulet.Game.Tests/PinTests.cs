@@ -4,29 +4,28 @@ using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class PinTests
 {
     private static (GameHarness H, SceneObject Level) Playing()
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
-        h.Controller.isPlaying = true;
+        h.Controller.IsPlaying = true;
         h.Run(1f); // the camera has settled: a finger that stays put stays put on screen
         return (h, h.Scene.CreateObject("Test Level"));
     }
 
-    private static KeyDraw Pin(GameHarness h, SceneObject level, Vector2 at, float rotation, float length = 2f, float z = 0)
+    private static PullPin Pin(GameHarness h, SceneObject level, Vector2 at, float rotation, float length = 2f, float z = 0)
     {
         var root = h.Scene.CreateObjectForBuild("pin", level);
-        Assert.True(Prefabs.Default.TryGet("Pin.Pull", out var build));
+        Assert.True(Prefabs.Default.TryGet("PullPin", out var build));
         build(root);
-        root.GetComponent<KeyDraw>()!.length = length;
+        root.GetComponent<PullPin>()!.Length = length;
         root.Transform.LocalPosition = new Vector3(at, z);
         root.Transform.LocalRotation = rotation;
         h.Scene.FinishBuilding(root);
         h.Step();
-        return root.GetComponent<KeyDraw>()!;
+        return root.GetComponent<PullPin>()!;
     }
 
     private static void Gesture(GameHarness h, Vector2 from, Vector2 to, float seconds)
@@ -62,7 +61,7 @@ public class PinTests
         var pin = Pin(h, level, new Vector2(0, 0), -90); // pulls left
         Gesture(h, new Vector2(0.2f, 0), new Vector2(0.2f, 0) + travel, seconds);
         h.Run(3f);
-        Assert.Equal(pulled, pin.wasDraw);
+        Assert.Equal(pulled, pin.WasDraw);
         Assert.Equal(pulled, !pin.SceneObject.ActiveSelf);
         if (!pulled) Assert.Equal(Vector3.Zero, pin.Transform.Position); // it stays where it was
         _ = what;
@@ -77,18 +76,18 @@ public class PinTests
         var blocker = Pin(h, level, new Vector2(-2.4f, 0), 180, length: 2f); // stands across its way, pulls up
         h.Tap(new Vector2(0.2f, 0));
         h.Run(0.5f);
-        Assert.True(pin.isJam || pin.isMoving);
+        Assert.True(pin.IsJam || pin.IsMoving);
         h.Run(2f);
-        Assert.False(pin.isJam);
-        Assert.False(pin.isMoving);
+        Assert.False(pin.IsJam);
+        Assert.False(pin.IsMoving);
         Assert.Equal(Vector3.Zero, pin.Transform.Position);
 
         h.Tap(new Vector2(-2.4f, 0.3f));
         h.Run(0.6f);
-        Assert.True(blocker.wasDraw);
+        Assert.True(blocker.WasDraw);
         h.Tap(new Vector2(0.2f, 0));
         h.Run(0.8f);
-        Assert.True(pin.wasDraw);
+        Assert.True(pin.WasDraw);
     }
 
     [Fact]
@@ -99,7 +98,7 @@ public class PinTests
         var back = Pin(h, level, new Vector2(0, 0), -90, z: 0);
         var front = Pin(h, level, new Vector2(0.3f, 0), -90, z: -1);
         h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(0.15f, 0));
-        Assert.Same(front.SceneObject.Find("Handle")!.GetComponent<KeyControllerHandle>(), KeyControllerListen.instance!.GetKeyControllerHandle());
+        Assert.Same(front.SceneObject.Find("Handle")!.GetComponent<PinHandle>(), h.Game.Pins!.HandleUnderPointer());
         _ = back;
     }
 
@@ -113,26 +112,25 @@ public class PinTests
         h.Tap(new Vector2(0.2f, 0));
         h.Controller.ResumeGame();
         h.Run(2f);
-        Assert.False(pin.wasDraw);
+        Assert.False(pin.WasDraw);
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class BoltTests
 {
-    private static (GameHarness H, KeyLock Bolt) Bolt()
+    private static (GameHarness H, SlidingBolt Bolt) Bolt()
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
-        h.Controller.isPlaying = true;
+        h.Controller.IsPlaying = true;
         h.Run(1f);
         var root = h.Scene.CreateObjectForBuild("bolt");
-        Assert.True(Prefabs.Default.TryGet("Pin.Bolt", out var build));
+        Assert.True(Prefabs.Default.TryGet("SlidingBolt", out var build));
         build(root);
-        root.GetComponent<KeyLock>()!.travel = 2f;
+        root.GetComponent<SlidingBolt>()!.Travel = 2f;
         h.Scene.FinishBuilding(root);
         h.Step();
-        return (h, root.GetComponent<KeyLock>()!);
+        return (h, root.GetComponent<SlidingBolt>()!);
     }
 
     [Fact]
@@ -143,7 +141,7 @@ public class BoltTests
         h.Tap(new Vector2(0, 0));
         h.Run(1.2f); // 2 units at 0.05 per frame
         Assert.Equal(-2f, bolt.Transform.Position.Y, 2);
-        Assert.False(bolt.isAutoMove);
+        Assert.False(bolt.IsAutoMove);
 
         h.Tap(new Vector2(0, -2f));
         h.Run(0.3f);
@@ -166,27 +164,26 @@ public class BoltTests
         input.ReleasePointer(h.ToScreen(new Vector2(0, 1f)));
         h.Step(2);
         Assert.True(bolt.Transform.Position.Y > -1.5f);
-        Assert.False(bolt.isAutoMove); // a long drag is no tap
-        Assert.Single(AudioManager.instance!.played, p => p.Clip == bolt.clip_KeyLock); // once per press
+        Assert.False(bolt.IsAutoMove); // a long drag is no tap
+        Assert.Single(h.Game.Audio!.Played, p => p.Clip == "button_switch"); // once per press
     }
 }
 
-[Collection(nameof(GameCollection))]
 public class TrackPinTests
 {
-    private static (GameHarness H, KeyMove Pin) Track(Vector2[] points, int at = 0, int space = 2)
+    private static (GameHarness H, TrackPin Pin) Track(Vector2[] points, int at = 0, int space = 2)
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
-        h.Controller.isPlaying = true;
+        h.Controller.IsPlaying = true;
         h.Run(1f);
         var root = h.Scene.CreateObjectForBuild("track pin");
-        Assert.True(Prefabs.Default.TryGet("Pin.Track", out var build));
+        Assert.True(Prefabs.Default.TryGet("TrackPin", out var build));
         build(root);
-        var pin = root.GetComponent<KeyMove>()!;
-        pin.track = points;
-        pin.currentPos = at;
-        pin.move_space = space;
+        var pin = root.GetComponent<TrackPin>()!;
+        pin.Track = points;
+        pin.CurrentPos = at;
+        pin.MoveSpace = space;
         root.Transform.Position = new Vector3(points[at], 0);
         var d = points[Math.Max(at - 1, 0)] - points[Math.Max(at - 1, 0) + 1]; // faces the start of the track
         root.Transform.Rotation = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
@@ -197,12 +194,12 @@ public class TrackPinTests
 
     private static readonly Vector2[] Line = Enumerable.Range(0, 7).Select(i => new Vector2(i * 0.5f - 1.5f, 0)).ToArray();
 
-    private static void Drag(GameHarness h, KeyMove pin, Vector2 finger, float seconds)
+    private static void Drag(GameHarness h, TrackPin pin, Vector2 finger, float seconds)
     {
-        pin.OnMouseDown_Callback();
+        pin.OnPress();
         h.Scene.Input.PointerPosition = h.ToScreen(finger);
         h.Run(seconds);
-        pin.OnMouseUp_Callback();
+        pin.OnRelease();
     }
 
     [Fact]
@@ -211,12 +208,12 @@ public class TrackPinTests
         var (h, pin) = Track(Line);
         using var _h = h;
         Drag(h, pin, new Vector2(8, 0), 4f); // the pin faces the track start: behind it is forward
-        Assert.Equal(Line.Length - 1, pin.currentPos);
+        Assert.Equal(Line.Length - 1, pin.CurrentPos);
         Assert.InRange(pin.Transform.Position.X, Line[^1].X - 0.11f, Line[^1].X + 0.11f);
-        int count = AudioManager.instance!.played.Count(p => p.Clip == pin.clip_KeyMove);
+        int count = h.Game.Audio!.Played.Count(p => p.Clip == "pipe_rotate");
         Drag(h, pin, new Vector2(8, 0), 0.5f); // at the last point: nothing
-        Assert.Equal(Line.Length - 1, pin.currentPos);
-        Assert.Equal(count + 1, AudioManager.instance.played.Count(p => p.Clip == pin.clip_KeyMove));
+        Assert.Equal(Line.Length - 1, pin.CurrentPos);
+        Assert.Equal(count + 1, h.Game.Audio.Played.Count(p => p.Clip == "pipe_rotate"));
     }
 
     [Fact]
@@ -224,11 +221,11 @@ public class TrackPinTests
     {
         var (h, pin) = Track(Line);
         using var _h = h;
-        var seen = new List<int> { pin.currentPos };
-        pin.OnMouseDown_Callback();
+        var seen = new List<int> { pin.CurrentPos };
+        pin.OnPress();
         h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(8, 0));
-        for (int i = 0; i < 240; i++) { h.Step(); if (pin.currentPos != seen[^1]) seen.Add(pin.currentPos); }
-        pin.OnMouseUp_Callback();
+        for (int i = 0; i < 240; i++) { h.Step(); if (pin.CurrentPos != seen[^1]) seen.Add(pin.CurrentPos); }
+        pin.OnRelease();
         Assert.Equal([0, 2, 4, 5, 6], seen);
     }
 
@@ -238,7 +235,7 @@ public class TrackPinTests
         var (h, pin) = Track(Line);
         using var _h = h;
         Drag(h, pin, new Vector2(-8, 0), 1f);
-        Assert.Equal(0, pin.currentPos);
+        Assert.Equal(0, pin.CurrentPos);
         Assert.Equal(Line[0].X, pin.Transform.Position.X, 3);
     }
 
@@ -249,8 +246,8 @@ public class TrackPinTests
         using var _h = h;
         Assert.Equal(pin.TrackAngle(0, 1), pin.TrackAngle(1, 0));
         Assert.Equal(-135f, pin.TrackAngle(0, 1), 2);
-        pin.isFlip = true;
-        pin.angle_Offset = 10;
+        pin.IsFlip = true;
+        pin.AngleOffset = 10;
         Assert.Equal(45f - 10f, pin.TrackAngle(1, 2), 2);
     }
 }

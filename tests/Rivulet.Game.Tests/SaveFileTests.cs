@@ -2,37 +2,36 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class SaveFileTests
 {
-    private static string SavePath(string dir) => Path.Combine(dir, GameDataManager.dataSaveFileName);
+    private static string SavePath(string dir) => Path.Combine(dir, RecordStore.FileName);
 
     [Fact]
     public void Every_field_reads_back_as_written_including_absent_records_and_empty_lists()
     {
-        var record = new GameData
+        var record = new PlayerRecord
         {
-            version = "1.2.3", dateTimeTicks = 638_000_000_000_000_000, musicOn = true, sfxOn = false, vibrationOn = true,
-            hd = true, userReward = true, interShowCount = 7, wasRate = true, rateValue = 5, gold = 1234,
-            newSkinPercent = 0.75f, isFirstRewardNewSkin = false, dateTimeTicks_DailyMission = 42,
-            wasRewardCompletedMissionGift = true,
-            dailyMissions = [new DailyMission { missionType = 2, targetAmount = 3, currentAmount = 1, rewardAmount = 50 }],
-            dailyGiftData = null,
-            sluviaData = new GameplayData { levelIndex = 4, highestLevelIndex = 9, levelResults = [LevelResult.One, LevelResult.Zero], isRandomLevel = true, isNewLevel = true },
-            waterRushData = new GameplayData { levelResults = [] },
-            skinData = new SkinData { currentSkinIndex = 3, selectSkinIndex = 2, skins = [true, false, true], skins_Progress = [0, 2, 0], buyRandomTime = 2, freeSkinIndex = 1, freeSkinTime = 1 },
-            keyChest = 2,
+            Version = "1.2.3", DateTimeTicks = 638_000_000_000_000_000, MusicOn = true, SfxOn = false, VibrationOn = true,
+            HighDetail = true, UserReward = true, InterShowCount = 7, WasRate = true, RateValue = 5, Gold = 1234,
+            NewSkinPercent = 0.75f, IsFirstRewardNewSkin = false, DateTimeTicksDailyMission = 42,
+            WasRewardCompletedMissionGift = true,
+            DailyMissions = [new DailyMission { MissionType = 2, TargetAmount = 3, CurrentAmount = 1, RewardAmount = 50 }],
+            DailyGiftData = null,
+            SluviaData = new ModeProgress { LevelIndex = 4, HighestLevelIndex = 9, LevelResults = [LevelResult.One, LevelResult.Zero], IsRandomLevel = true, IsNewLevel = true },
+            WaterRushData = new ModeProgress { LevelResults = [] },
+            SkinData = new SkinRecord { CurrentSkinIndex = 3, SelectSkinIndex = 2, Skins = [true, false, true], SkinsProgress = [0, 2, 0], BuyRandomTime = 2, FreeSkinIndex = 1, FreeSkinTime = 1 },
+            KeyChest = 2,
         };
-        var back = GameDataManager.Decode(GameDataManager.Encode(record))!;
+        var back = RecordStore.Decode(RecordStore.Encode(record))!;
         Assert.Equivalent(record, back, strict: true);
-        Assert.Null(back.dailyGiftData);
-        Assert.NotNull(back.waterRushData!.levelResults);
-        Assert.Empty(back.waterRushData.levelResults!);
+        Assert.Null(back.DailyGiftData);
+        Assert.NotNull(back.WaterRushData!.LevelResults);
+        Assert.Empty(back.WaterRushData.LevelResults!);
     }
 
     public static TheoryData<string, byte[]> Unreadable => new()
     {
-        { "truncated", GameDataManager.Encode(new GameData { gold = 500, version = "1" })[..7] },
+        { "truncated", RecordStore.Encode(new PlayerRecord { Gold = 500, Version = "1" })[..7] },
         { "random bytes", Enumerable.Range(0, 64).Select(i => (byte)(i * 37 + 11)).ToArray() },
         { "another format", "{\"gold\": 500}"u8.ToArray() },
     };
@@ -45,13 +44,13 @@ public class SaveFileTests
         File.WriteAllBytes(SavePath(dir), content);
         using (var h = new GameHarness(dir))
         {
-            Assert.False(GameDataManager.isNewUser, why);
+            Assert.False(h.Game.Records!.IsNewUser, why);
             Assert.Equal(content, File.ReadAllBytes(SavePath(dir) + ".corrupt"));
-            Assert.NotNull(h.Data.sluviaData); // the record check still builds the progress records
-            Assert.True(GameDataManager.instance!.SaveGameData());
+            Assert.NotNull(h.Data.SluviaData); // the record check still builds the progress records
+            Assert.True(h.Game.Records!.Save());
         }
         // The next launch reads the file the game wrote over it.
-        using (var again = new GameHarness(dir)) Assert.NotNull(again.Data.version);
+        using (var again = new GameHarness(dir)) Assert.NotNull(again.Data.Version);
         Directory.Delete(dir, true);
     }
 
@@ -59,9 +58,9 @@ public class SaveFileTests
     public void A_save_killed_midway_leaves_the_previous_save()
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-save-").FullName;
-        using (var h = new GameHarness(dir)) { GoldManager.instance!.AddGold(677, false); GameDataManager.instance!.SaveGameData(); }
+        using (var h = new GameHarness(dir)) { h.Game.Coins!.AddGold(677, false); h.Game.Records!.Save(); }
         File.WriteAllBytes(SavePath(dir) + ".tmp", [0x9c, 0x01]); // what a crash during the next write leaves
-        using (var h = new GameHarness(dir)) Assert.Equal(777, h.Data.gold);
+        using (var h = new GameHarness(dir)) Assert.Equal(777, h.Data.Gold);
         Directory.Delete(dir, true);
     }
 
@@ -69,9 +68,8 @@ public class SaveFileTests
     public void A_nested_save_is_refused_and_writes_nothing()
     {
         using var h = new GameHarness();
-        GameDataManager.isSaving = true;
-        try { Assert.False(GameDataManager.instance!.SaveGameData()); }
-        finally { GameDataManager.isSaving = false; }
+        h.Game.Records!.IsSaving = true;
+        Assert.False(h.Game.Records.Save());
     }
 
     [Fact]
@@ -79,19 +77,19 @@ public class SaveFileTests
     {
         using var h = new GameHarness();
         Directory.CreateDirectory(SavePath(h.DataDir) + ".tmp"); // the temporary file cannot be created
-        GoldManager.instance!.AddGold(5, false);
-        Assert.False(GameDataManager.instance!.SaveGameData());
-        Assert.Equal(105, h.Data.gold);
+        h.Game.Coins!.AddGold(5, false);
+        Assert.False(h.Game.Records!.Save());
+        Assert.Equal(105, h.Data.Gold);
         Directory.Delete(SavePath(h.DataDir) + ".tmp");
-        Assert.True(GameDataManager.instance.SaveGameData());
+        Assert.True(h.Game.Records.Save());
     }
 
     [Fact]
     public void Test_mode_starts_a_new_player_rich()
     {
         using var h = new GameHarness(testMode: true);
-        Assert.Equal(99999, h.Data.gold);
-        Assert.Equal((true, true, false, false), (h.Data.musicOn, h.Data.sfxOn, h.Data.vibrationOn, h.Data.hd));
+        Assert.Equal(99999, h.Data.Gold);
+        Assert.Equal((true, true, false, false), (h.Data.MusicOn, h.Data.SfxOn, h.Data.VibrationOn, h.Data.HighDetail));
     }
 
     public static TheoryData<string, int, int, bool, int, bool, int, bool> Checks => new()
@@ -108,17 +106,17 @@ public class SaveFileTests
     public void The_record_check_follows_the_catalogue(string why, int saved, int catalogue, bool random, int highest, bool randomAfter, int levelAfter, bool newAfter)
     {
         using var h = new GameHarness();
-        var record = new GameplayData
+        var record = new ModeProgress
         {
-            levelIndex = random ? 3 : highest, highestLevelIndex = highest, isRandomLevel = random,
-            levelResults = Enumerable.Repeat(LevelResult.One, saved).ToList(),
+            LevelIndex = random ? 3 : highest, HighestLevelIndex = highest, IsRandomLevel = random,
+            LevelResults = Enumerable.Repeat(LevelResult.One, saved).ToList(),
         };
-        h.Data.sluviaData = record;
-        Sluvia.LevelManager.instance!.totalLevel = catalogue;
-        GameDataManager.instance!.CheckGameData();
-        Assert.Equal(Math.Max(saved, catalogue), record.levelResults!.Count);
-        Assert.Equal((randomAfter, levelAfter, newAfter), (record.isRandomLevel, record.levelIndex, record.isNewLevel));
-        Assert.All(record.levelResults.Skip(saved), r => Assert.Equal(LevelResult.Zero, r));
+        h.Data.SluviaData = record;
+        h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel = catalogue;
+        h.Game.Records!.CheckGameData();
+        Assert.Equal(Math.Max(saved, catalogue), record.LevelResults!.Count);
+        Assert.Equal((randomAfter, levelAfter, newAfter), (record.IsRandomLevel, record.LevelIndex, record.IsNewLevel));
+        Assert.All(record.LevelResults.Skip(saved), r => Assert.Equal(LevelResult.Zero, r));
         _ = why;
     }
 
@@ -129,19 +127,19 @@ public class SaveFileTests
     [InlineData(5, 5, false)]   // past the list: not strictly below
     public void Restart_is_read_from_the_results_then_the_highest_index(int level, int highest, bool restart)
     {
-        var record = new GameplayData { highestLevelIndex = highest, levelResults = [LevelResult.One, LevelResult.Zero] };
-        Assert.Equal(restart, record.IsRestartLevel(level));
+        var record = new ModeProgress { HighestLevelIndex = highest, LevelResults = [LevelResult.One, LevelResult.Zero] };
+        Assert.Equal(restart, record.WasCompleted(level));
     }
 
     [Fact]
     public void Level_results_only_rise()
     {
-        var record = new GameplayData { levelResults = [LevelResult.One, LevelResult.Zero] };
+        var record = new ModeProgress { LevelResults = [LevelResult.One, LevelResult.Zero] };
         record.SetLevelResult(0, LevelResult.Zero);
         record.SetLevelResult(1, LevelResult.One);
         record.SetLevelResult(1, LevelResult.One);
         record.SetLevelResult(9, LevelResult.One); // outside: logged, nothing changes
-        Assert.Equal([LevelResult.One, LevelResult.One], record.levelResults);
+        Assert.Equal([LevelResult.One, LevelResult.One], record.LevelResults);
     }
 
     [Theory]
@@ -150,44 +148,43 @@ public class SaveFileTests
     [InlineData("1.2", "1.2", false)]
     [InlineData("beta", "1.2", true)]
     public void A_newer_version_is_compared_as_numbers_else_as_text(string remote, string own, bool newer)
-        => Assert.Equal(newer, GetGameData.IsNewer(remote, own));
+        => Assert.Equal(newer, RemoteSettings.IsNewer(remote, own));
 }
 
 /// <summary>What is stored or sent outside the game keeps its exact form, whatever the code calls it.</summary>
-[Collection(nameof(GameCollection))]
 public class StoredFormTests
 {
     [Fact]
     public void A_record_saved_by_the_first_release_still_loads_field_for_field()
     {
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "GameData-0.1.0.bin"));
-        var r = GameDataManager.Decode(bytes)!;
-        Assert.Equal(("0.1.0", 638_000_000_000_000_000L, true, false, true, true, true), (r.version, r.dateTimeTicks, r.musicOn, r.sfxOn, r.vibrationOn, r.hd, r.userReward));
-        Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.interShowCount, r.wasRate, r.rateValue, r.gold, r.newSkinPercent, r.isFirstRewardNewSkin, r.dateTimeTicks_DailyMission, r.wasRewardCompletedMissionGift));
-        var m = Assert.Single(r.dailyMissions!);
-        Assert.Equal((2, 3, 1, 50, true), (m.missionType, m.targetAmount, m.currentAmount, m.rewardAmount, m.wasReward));
-        Assert.Equal((3, 99L), (r.dailyGiftData!.dayIndex, r.dailyGiftData.dateTimeTicks_LastReward));
-        Assert.Equal([true, true, false], r.dailyGiftData.wasRewards!);
-        Assert.Equal((4, 9, true, true), (r.sluviaData!.levelIndex, r.sluviaData.highestLevelIndex, r.sluviaData.isRandomLevel, r.sluviaData.isNewLevel));
-        Assert.Equal([LevelResult.One, LevelResult.Zero, LevelResult.One], r.sluviaData.levelResults!);
-        Assert.Equal((1, 1), (r.waterRushData!.levelIndex, r.waterRushData.highestLevelIndex));
-        Assert.Empty(r.waterPipeData!.levelResults!);
-        Assert.Equal([LevelResult.Zero], r.waterDrawData!.levelResults!);
-        Assert.NotNull(r.waterFishData);
-        Assert.Equal([1, 2], r.waterFishDataSave!.aquariumSteps!);
-        Assert.Equal([10L, 20L], r.waterFishDataSave.collectTicks!);
-        var s = r.skinData!;
-        Assert.Equal((3, 2, 2, 1, 1), (s.currentSkinIndex, s.selectSkinIndex, s.buyRandomTime, s.freeSkinIndex, s.freeSkinTime));
-        Assert.Equal([true, false, true], s.skins!);
-        Assert.Equal([0, 2, 0], s.skins_Progress!);
-        Assert.Equal(2, r.keyChest);
+        var r = RecordStore.Decode(bytes)!;
+        Assert.Equal(("0.1.0", 638_000_000_000_000_000L, true, false, true, true, true), (r.Version, r.DateTimeTicks, r.MusicOn, r.SfxOn, r.VibrationOn, r.HighDetail, r.UserReward));
+        Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.InterShowCount, r.WasRate, r.RateValue, r.Gold, r.NewSkinPercent, r.IsFirstRewardNewSkin, r.DateTimeTicksDailyMission, r.WasRewardCompletedMissionGift));
+        var m = Assert.Single(r.DailyMissions!);
+        Assert.Equal((2, 3, 1, 50, true), (m.MissionType, m.TargetAmount, m.CurrentAmount, m.RewardAmount, m.WasReward));
+        Assert.Equal((3, 99L), (r.DailyGiftData!.DayIndex, r.DailyGiftData.DateTimeTicksLastReward));
+        Assert.Equal([true, true, false], r.DailyGiftData.WasRewards!);
+        Assert.Equal((4, 9, true, true), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex, r.SluviaData.IsRandomLevel, r.SluviaData.IsNewLevel));
+        Assert.Equal([LevelResult.One, LevelResult.Zero, LevelResult.One], r.SluviaData.LevelResults!);
+        Assert.Equal((1, 1), (r.WaterRushData!.LevelIndex, r.WaterRushData.HighestLevelIndex));
+        Assert.Empty(r.WaterPipeData!.LevelResults!);
+        Assert.Equal([LevelResult.Zero], r.WaterDrawData!.LevelResults!);
+        Assert.NotNull(r.WaterFishData);
+        Assert.Equal([1, 2], r.WaterFishDataSave!.AquariumSteps!);
+        Assert.Equal([10L, 20L], r.WaterFishDataSave.CollectTicks!);
+        var s = r.SkinData!;
+        Assert.Equal((3, 2, 2, 1, 1), (s.CurrentSkinIndex, s.SelectSkinIndex, s.BuyRandomTime, s.FreeSkinIndex, s.FreeSkinTime));
+        Assert.Equal([true, false, true], s.Skins!);
+        Assert.Equal([0, 2, 0], s.SkinsProgress!);
+        Assert.Equal(2, r.KeyChest);
     }
 
     [Fact]
     public void Analytics_event_names_keep_their_form()
     {
         var names = new[] { GameMode.Sluvia, GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish }
-            .SelectMany(m => new[] { ModeCatalogue.LevelEventName(m, 0, false), ModeCatalogue.LevelEventName(m, 11, true) });
+            .SelectMany(m => new[] { ModeRegistry.LevelEventName(m, 0, false), ModeRegistry.LevelEventName(m, 11, true) });
         Assert.Equal([
             "Level_001", "Level_Random012",
             "WaterRush_Level_001", "WaterRush_Level_Random012",

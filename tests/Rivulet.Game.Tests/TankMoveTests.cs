@@ -1,35 +1,33 @@
 using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Content;
-using Rivulet.Game.Sluvia;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class TankMoveTests
 {
-    private static (GameHarness H, TankMove Move) Track()
+    private static (GameHarness H, MovableTank Move) Track()
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
-        h.Controller.isPlaying = true;
+        h.Controller.IsPlaying = true;
         h.Run(1f);
         var root = h.Scene.CreateObjectForBuild("moving tank");
-        Assert.True(Prefabs.Default.TryGet("Sluvia.TankMove", out var build));
+        Assert.True(Prefabs.Default.TryGet("MovableTank", out var build));
         build(root);
-        root.GetComponent<TankMove>()!.halfTrack = 3f;
+        root.GetComponent<MovableTank>()!.HalfTrack = 3f;
         h.Scene.FinishBuilding(root);
         h.Step();
-        return (h, root.GetComponent<TankMove>()!);
+        return (h, root.GetComponent<MovableTank>()!);
     }
 
-    private static float Hold(GameHarness h, TankMove move, Vector2 finger, int frames)
+    private static float Hold(GameHarness h, MovableTank move, Vector2 finger, int frames)
     {
         float x0 = move.Transform.Position.X;
-        move.OnMouseDown_Callback();
+        move.OnPress();
         h.Scene.Input.PointerPosition = h.ToScreen(finger);
         h.Step(frames);
-        move.OnMouseUp_Callback();
+        move.OnRelease();
         h.Step(2);
         return move.Transform.Position.X - x0;
     }
@@ -69,7 +67,7 @@ public class TankMoveTests
         var (h, move) = Track();
         using var _h = h;
         h.Controller.PauseGame();
-        move.OnMouseDown_Callback();
-        Assert.False(move.isMouseDown);
+        move.OnPress();
+        Assert.False(move.IsHeld);
     }
 }

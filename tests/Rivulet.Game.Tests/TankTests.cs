@@ -1,60 +1,60 @@
 using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Content;
-using Rivulet.Game.Sluvia;
 
 namespace Rivulet.Game.Tests;
 
-[Collection(nameof(GameCollection))]
 public class TankTests
 {
     /// <summary>A Sluvia level in play with <paramref name="colors"/> tanks, built from the tank prefab.</summary>
-    private static (GameHarness H, Sluvia.LevelMap Map, Tank[] Tanks) Level(params string[] colors)
+    private static (GameHarness H, SluviaLevel Map, Tank[] Tanks) Level(params string[] colors)
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
         var root = h.Scene.CreateObjectForBuild("Level");
         var mapObj = h.Scene.CreateObject("Map", root);
-        var map = mapObj.AddComponent<Sluvia.LevelMap>();
+        var map = mapObj.AddComponent<SluviaLevel>();
         var tanks = new List<Tank>();
         foreach (var c in colors)
         {
             var t = h.Scene.CreateObject("Tank " + c, mapObj);
-            Assert.True(Prefabs.Default.TryGet("Sluvia.Tank", out var build));
+            Assert.True(Prefabs.Default.TryGet("Tank", out var build));
             build(t);
             var tank = t.GetComponent<Tank>()!;
-            tank.tank_ColorId = c;
-            tank.tankDecor = TankDecor.None;
+            tank.ColorId = c;
+            t.GetComponent<TankPresenter>()!.Decor = TankDecor.None;
             tanks.Add(tank);
         }
         h.Scene.FinishBuilding(root);
-        map.levelRoot = root;
-        Sluvia.GameplayController.instance!.CurrentLevelMap = map;
+        map.LevelRoot = root;
+        h.Sluvia.CurrentLevel = map;
         map.OnCreate();
-        h.Controller.gameMode = GameMode.Sluvia;
-        h.Controller.isPlaying = true;
-        UIManager.instance!.lastEndGame = null;
+        h.Controller.CurrentMode = GameMode.Sluvia;
+        h.Controller.IsPlaying = true;
+        h.Game.UI!.LastEndGame = null;
         return (h, map, tanks.ToArray());
     }
 
-    private static MetaballParticleClass Drop(string colorId, string tag = "Water", bool keep = false)
+    private static TankPresenter Shown(Tank tank) => tank.GetComponent<TankPresenter>()!;
+
+    private static WaterDrop Drop(Tank near, string colorId, string tag = WaterDrop.CleanTag, bool keep = false)
     {
-        var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
-        p.Setup(new Vector3(-50, 50, 0), new Vector3(0.45f, 0.45f, 1), 0, colorId, Color.White, tag == "BlackWater", tag == "Axit");
+        var p = GameState.Of(near.Scene).Drops!.Lend(0, 0);
+        p.Setup(new Vector3(-50, 50, 0), new Vector3(0.45f, 0.45f, 1), 0, colorId, Color.White, tag == WaterDrop.BlackTag, tag == WaterDrop.AcidTag);
         p.SceneObject.Tag = tag;
         p.Active = true;
-        p.inUsed = keep; // unless kept, give it back at once: the tests need hundreds
+        p.InUse = keep; // unless kept, give it back at once: the tests need hundreds
         return p;
     }
 
-    private static void Pour(Tank tank, string colorId, int count, string tag = "Water")
+    private static void Pour(Tank tank, string colorId, int count, string tag = WaterDrop.CleanTag)
     {
-        for (int i = 0; i < count; i++) tank.Receive(Drop(colorId, tag).SceneObject);
+        for (int i = 0; i < count; i++) tank.Receive(Drop(tank, colorId, tag).SceneObject);
     }
 
     private static void Lose(Tank tank, string colorId, int count)
     {
-        for (int i = 0; i < count; i++) GameController.instance!.OnWaterDestroy(Drop(colorId));
+        for (int i = 0; i < count; i++) GameState.Of(tank.Scene).Controller!.OnWaterDestroy(Drop(tank, colorId));
     }
 
     [Fact]
@@ -63,15 +63,15 @@ public class TankTests
         var (h, _, t) = Level("2990F5");
         using var _h = h;
         Pour(t[0], "2990F5", 29);
-        Assert.False(t[0].IsFull());
-        Assert.Equal("97%", t[0].percent_Txt!.Text);
+        Assert.False(t[0].IsFull);
+        Assert.Equal("97%", Shown(t[0]).PercentText!.Text);
         Pour(t[0], "2990F5", 1);
-        Assert.True(t[0].IsFull());
+        Assert.True(t[0].IsFull);
         Pour(t[0], "2990F5", 5);
-        Assert.Equal((35, "100%"), (t[0].currentCorrectAmount, t[0].percent_Txt!.Text));
-        Assert.Equal("win_loop", t[0].characterAnimation);
+        Assert.Equal((35, "100%"), (t[0].Rules.Correct, Shown(t[0]).PercentText!.Text));
+        Assert.Equal("win_loop", Shown(t[0]).CharacterAnimation);
         h.Run(2f);
-        Assert.True(UIManager.instance!.lastEndGame!.isWinGame);
+        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
     }
 
     public static TheoryData<string, int, bool> Failures => new()
@@ -90,10 +90,11 @@ public class TankTests
         var (h, _, t) = Level("2990F5");
         using var _h = h;
         if (how == "wrong") Pour(t[0], "FF0000", count); else Lose(t[0], "2990F5", count);
-        Assert.Equal(fails, t[0].IsFail());
+        Assert.Equal(fails, t[0].HasFailed);
+        Assert.Equal(fails ? (how == "wrong" ? TankFailure.WrongWater : TankFailure.Thirst) : TankFailure.None, t[0].Rules.Failure);
         h.Run(2f);
-        Assert.Equal(fails, UIManager.instance!.lastEndGame is { isWinGame: false });
-        if (fails) Assert.False(UIManager.instance.lastEndGame!.isLose2);
+        Assert.Equal(fails, h.Game.UI!.LastEndGame is { IsWin: false });
+        if (fails) Assert.False(h.Game.UI.LastEndGame!.IsSpoiledLoss);
     }
 
     [Fact]
@@ -103,8 +104,8 @@ public class TankTests
         using var _h = h;
         Pour(t[0], "2990F5", 30);
         Lose(t[0], "2990F5", 20);
-        Assert.False(t[0].IsFail());
-        Assert.False(t[0].isDehydration);
+        Assert.False(t[0].HasFailed);
+        Assert.False(Shown(t[0]).IsThirsty);
     }
 
     [Fact]
@@ -113,10 +114,10 @@ public class TankTests
         var (h, _, t) = Level("2990F5", "FF0000");
         using var _h = h;
         Pour(t[0], "2990F5", 30);
-        Pour(t[0], "000000", 1, "BlackWater");
-        Assert.True(t[0].IsFail());
+        Pour(t[0], "000000", 1, WaterDrop.BlackTag);
+        Assert.Equal(TankFailure.Spoiled, t[0].Rules.Failure);
         h.Run(2f);
-        Assert.True(UIManager.instance!.lastEndGame is { isWinGame: false, isLose2: true });
+        Assert.True(h.Game.UI!.LastEndGame is { IsWin: false, IsSpoiledLoss: true });
     }
 
     [Theory]
@@ -127,8 +128,8 @@ public class TankTests
         var (h, _, t) = Level("2990F5");
         using var _h = h;
         for (int i = 0; i < 3; i++) { Pour(t[0], "FF0000", 1); if (i < 2) h.Run(gap); }
-        Assert.Equal(shows, t[0].isError);
-        Assert.Equal(shows ? "losefake" : "idle", t[0].characterAnimation);
+        Assert.Equal(shows, Shown(t[0]).IsError);
+        Assert.Equal(shows ? "losefake" : "idle", Shown(t[0]).CharacterAnimation);
     }
 
     [Fact]
@@ -136,12 +137,12 @@ public class TankTests
     {
         var (h, _, t) = Level("2990F5", "FF0000");
         using var _h = h;
-        h.Controller.haveSun = false;
-        foreach (var tank in t) tank.tankDecor = TankDecor.Sun;
-        foreach (var tank in t) tank.OnCreate(tank.levelMap!, false);
-        Assert.Equal([TankDecor.Sun, TankDecor.None], t.Select(x => x.shownDecor));
-        Assert.True(t[0].decors[2]!.ActiveSelf);
-        Assert.False(t[1].decors[2]!.ActiveSelf);
+        h.Controller.HaveSun = false;
+        foreach (var tank in t) Shown(tank).Decor = TankDecor.Sun;
+        foreach (var tank in t) tank.OnCreate(tank.Level!, false);
+        Assert.Equal([TankDecor.Sun, TankDecor.None], t.Select(x => Shown(x).ShownDecor));
+        Assert.True(Shown(t[0]).Decors[2]!.ActiveSelf);
+        Assert.False(Shown(t[1]).Decors[2]!.ActiveSelf);
     }
 
     [Fact]
@@ -152,7 +153,7 @@ public class TankTests
         Pour(t[0], "2990F5", 30);
         Pour(t[1], "2990F5", 31);
         h.Run(2f);
-        Assert.False(UIManager.instance!.lastEndGame!.isWinGame);
+        Assert.False(h.Game.UI!.LastEndGame!.IsWin);
     }
 
     [Fact]
@@ -160,14 +161,14 @@ public class TankTests
     {
         var (h, _, t) = Level("2990F5", "FF0000");
         using var _h = h;
-        int before = GameController.bonusIndex;
+        int before = h.Controller.BonusIndex;
         Pour(t[0], "2990F5", 29);
         Pour(t[1], "FF0000", 29);
         Pour(t[0], "2990F5", 1);
         Pour(t[1], "FF0000", 1);
         h.Run(2f);
-        Assert.True(UIManager.instance!.lastEndGame!.isWinGame);
-        Assert.Equal(before + 1, GameController.bonusIndex);
+        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.Equal(before + 1, h.Controller.BonusIndex);
     }
 
     [Fact]
@@ -175,11 +176,11 @@ public class TankTests
     {
         var (h, _, t) = Level("2990F5");
         using var _h = h;
-        var clean = Drop("2990F5", keep: true);
-        var black = Drop("000000", "BlackWater", keep: true);
+        var clean = Drop(t[0], "2990F5", keep: true);
+        var black = Drop(t[0], "000000", WaterDrop.BlackTag, keep: true);
         clean.TransformToBlackWater(black);
         h.Run(0.6f);
-        Assert.Equal(1, t[0].currentLoseAmount);
+        Assert.Equal(1, t[0].Rules.Lost);
     }
 
     [Fact]
@@ -187,13 +188,13 @@ public class TankTests
     {
         var (h, map, _) = Level("2990F5");
         using var _h = h;
-        var hint = h.Scene.CreateObject("Hint");
-        map.tutorial = hint;
-        map.isTutorial = true;
+        var hint = h.Scene.CreateObject("HintHand");
+        map.Tutorial = hint;
+        map.IsTutorial = true;
         h.Step(3);
         Assert.True(hint.ActiveSelf);
         h.Tap(new Vector2(3, 3));
         Assert.False(hint.ActiveSelf);
-        Assert.False(map.isTutorial);
+        Assert.False(map.IsTutorial);
     }
 }

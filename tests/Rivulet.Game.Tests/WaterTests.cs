@@ -6,13 +6,12 @@ using Rivulet.Engine.Rendering;
 namespace Rivulet.Game.Tests;
 
 /// <summary>Counts what the game controller hands on about water: the tanks' view.</summary>
-public sealed class RecordingMap : Base.LevelMap
+public sealed class RecordingMap : Level
 {
     public readonly List<(string ColorId, string Tag)> reports = new();
-    public override void OnWaterDestroy(MetaballParticleClass particle) => reports.Add((particle.water_ColorId, particle.Tag));
+    public override void OnWaterDestroy(WaterDrop particle) => reports.Add((particle.ColorId, particle.Tag));
 }
 
-[Collection(nameof(GameCollection))]
 public class WaterTests
 {
     private static readonly Color Blue = Color.FromBytes(0x29, 0x90, 0xF5), Black = new(0.1f, 0.1f, 0.12f), Green = new(0.5f, 0.9f, 0.1f), Red = new(0.9f, 0.2f, 0.2f);
@@ -24,9 +23,9 @@ public class WaterTests
         h.Controller.ClearLevel();
         var level = h.Scene.CreateObject("Test Level");
         var map = level.AddComponent<RecordingMap>();
-        Sluvia.GameplayController.instance!.CurrentLevelMap = map;
-        h.Controller.gameMode = GameMode.Sluvia;
-        h.Controller.isPlaying = true;
+        h.Sluvia.CurrentLevel = map;
+        h.Controller.CurrentMode = GameMode.Sluvia;
+        h.Controller.IsPlaying = true;
         Box(h.Scene, level, new Vector2(0, -4), new Vector2(6, 0.6f));
         Box(h.Scene, level, new Vector2(-3.3f, -1), new Vector2(0.6f, 6.6f));
         Box(h.Scene, level, new Vector2(3.3f, -1), new Vector2(0.6f, 6.6f));
@@ -41,25 +40,25 @@ public class WaterTests
         o.AddComponent<BoxCollider2D>(b => b.Size = size);
     }
 
-    private static T Spawner<T>(SceneObject parent, Vector2 at, int count, Color color, string id, bool black = false, bool axit = false, Action<T>? set = null)
-        where T : Water2D_Spawner, new()
+    private static T Spawner<T>(SceneObject parent, Vector2 at, int count, Color color, string id, bool black = false, bool acid = false, Action<T>? set = null)
+        where T : WaterSpawner, new()
     {
         var o = parent.Scene.CreateObject("spawner", parent);
         o.Transform.Position = new Vector3(at, 0);
         return o.AddComponent<T>(s =>
         {
-            s.DropCount = count; s.FillColor = color; s.water_ColorId = id; s.isBlackWater = black; s.isAxit = axit;
+            s.DropCount = count; s.FillColor = color; s.ColorId = id; s.IsBlack = black; s.IsAcid = acid;
             s.DelayBetweenParticles = 0.02f; s.Speed = 4; s.Loop = false;
             set?.Invoke(s);
         });
     }
 
     /// <summary>A still particle placed by hand (no spawner): for the transformation rules.</summary>
-    private static MetaballParticleClass Drop(GameHarness h, Vector2 at, Color color, string id, bool black = false, bool axit = false)
+    private static WaterDrop Drop(GameHarness h, Vector2 at, Color color, string id, bool black = false, bool acid = false)
     {
-        var p = Water2D_ObjectManager.instance!.GetWater(0, 0);
-        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, id, color, black, axit);
-        p.SceneObject.Tag = black ? "BlackWater" : axit ? "Axit" : "Water";
+        var p = h.Game.Drops!.Lend(0, 0);
+        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, id, color, black, acid);
+        p.SceneObject.Tag = black ? "BlackWater" : acid ? "Acid" : "Water";
         p.Active = true;
         p.GetRigidbody2D()!.GravityScale = 0;
         return p;
@@ -70,9 +69,9 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var spawner = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 100, Blue, "2990F5");
+        var spawner = Spawner<AutoSpawner>(level, new Vector2(0, 2), 100, Blue, "2990F5");
         h.Run(6f);
-        var drops = spawner.WaterDropsClasses;
+        var drops = spawner.Drops;
         Assert.All(drops, d => Assert.True(d.IsActive()));
         Assert.All(drops, d => Assert.InRange(d.Transform.Position.Y, -3.8f, -1f)); // all in the box
         Assert.True(drops.Max(d => d.GetRigidbody2D()!.Velocity.Length()) < 0.6f, "the pool should have settled");
@@ -85,9 +84,9 @@ public class WaterTests
         Box(h.Scene, cup, new Vector2(-10, -3), new Vector2(1.6f, 0.3f));
         Box(h.Scene, cup, new Vector2(-10.95f, -2), new Vector2(0.3f, 2.3f));
         Box(h.Scene, cup, new Vector2(-9.05f, -2), new Vector2(0.3f, 2.3f));
-        var small = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(-10, 0), 30, Blue, "2990F5", set: s => s.Speed = 1);
+        var small = Spawner<AutoSpawner>(level, new Vector2(-10, 0), 30, Blue, "2990F5", set: s => s.Speed = 1);
         h.Run(4f);
-        float height = small.WaterDropsClasses.Max(d => d.Transform.Position.Y) - (-2.85f);
+        float height = small.Drops.Max(d => d.Transform.Position.Y) - (-2.85f);
         Assert.InRange(height, 0.5f, 1.6f);
     }
 
@@ -103,7 +102,7 @@ public class WaterTests
         clean.TransformToBlackWater(second);
         h.Run(0.6f);
         Assert.Equal([("2990F5", "Water")], map.reports);
-        Assert.Equal(("000000", "BlackWater", true), (clean.water_ColorId, clean.Tag, clean.isBlackWater));
+        Assert.Equal(("000000", "BlackWater", true), (clean.ColorId, clean.Tag, clean.IsBlack));
         Assert.Equal(Black, clean.GetWaterColor());
     }
 
@@ -116,16 +115,16 @@ public class WaterTests
         var changed = Drop(h, new Vector2(-22, 0), Blue, "2990F5");
         var source = Drop(h, new Vector2(-25, 0), Black, "000000", black: true);
         removed.TransformToBlackWater(source);
-        changed.TransformToAxit(source);
+        changed.TransformToAcid(source);
         h.Step(3);
-        removed.Deactive();
-        changed.Transformer(Green, "80E61A", false, false);
+        removed.Deactivate();
+        changed.Dye(Green, "80E61A", false, false);
         h.Run(0.6f);
         Assert.Empty(map.reports);
-        Assert.False(removed.isBlackWater);
-        Assert.Equal(("80E61A", "Water", false), (changed.water_ColorId, changed.Tag, changed.isAxit));
+        Assert.False(removed.IsBlack);
+        Assert.Equal(("80E61A", "Water", false), (changed.ColorId, changed.Tag, changed.IsAcid));
         Assert.Equal(Green, changed.GetWaterColor());
-        Assert.Equal(175f / 255f, changed.fillColor.A, 4);
+        Assert.Equal(175f / 255f, changed.FillColor.A, 4);
     }
 
     [Fact]
@@ -133,15 +132,15 @@ public class WaterTests
     {
         var (h, _, _) = Playing();
         using var _h = h;
-        var acid = Drop(h, new Vector2(-20.3f, 0), Green, "80E61A", axit: true);
+        var acid = Drop(h, new Vector2(-20.3f, 0), Green, "80E61A", acid: true);
         var black = Drop(h, new Vector2(-19.7f, 0), Black, "000000", black: true);
         acid.GetRigidbody2D()!.Velocity = new Vector2(2, 0);
         black.GetRigidbody2D()!.Velocity = new Vector2(-2, 0);
-        int before = EffectManager.instance!.played.Count(e => e.Kind == "BlackWaterDestroy");
+        int before = h.Game.Effects!.Played.Count(e => e.Kind == "BlackWaterDestroy");
         h.Run(0.5f);
         Assert.False(acid.IsActive());
         Assert.False(black.IsActive());
-        Assert.Equal(before + 1, EffectManager.instance.played.Count(e => e.Kind == "BlackWaterDestroy"));
+        Assert.Equal(before + 1, h.Game.Effects.Played.Count(e => e.Kind == "BlackWaterDestroy"));
     }
 
     [Fact]
@@ -153,7 +152,7 @@ public class WaterTests
         var black = Drop(h, new Vector2(-20.25f, 0), Black, "000000", black: true);
         black.GetRigidbody2D()!.Velocity = new Vector2(1, 0);
         h.Run(3f);
-        Assert.All(chain, p => Assert.True(p.isBlackWater));
+        Assert.All(chain, p => Assert.True(p.IsBlack));
         Assert.Equal(5, map.reports.Count);
     }
 
@@ -164,7 +163,7 @@ public class WaterTests
         using var _h = h;
         var a = Drop(h, new Vector2(-20, 0), Blue, "A");
         var b = Drop(h, new Vector2(-20.02f, 0), Red, "B");
-        a.BlendingColor = b.BlendingColor = true;
+        a.Blends = b.Blends = true;
         a.GetRigidbody2D()!.AllowSleep = false;
         h.Step(20);
         // They pushed each other apart and now rest: some blending while they moved, none once still.
@@ -173,7 +172,7 @@ public class WaterTests
         h.Scene.Physics.Gravity = Vector2.Zero;
         h.Step(30);
         Assert.Equal(settled, (a.GetWaterColor(), b.GetWaterColor()));
-        Assert.Equal(Blue, a.fillColor); // blending changes only what is drawn
+        Assert.Equal(Blue, a.FillColor); // blending changes only what is drawn
     }
 
     [Fact]
@@ -181,18 +180,18 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var registry = Water2D_ObjectManager.instance!;
-        Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 150, Blue, "1");
+        var registry = h.Game.Drops!;
+        Spawner<AutoSpawner>(level, new Vector2(0, 2), 150, Blue, "1");
         h.Step(2);
-        int made = registry.createdCount;
+        int made = registry.CreatedCount;
         Assert.True(made >= 150);
         h.Controller.ClearLevel();
         var next = h.Scene.CreateObject("Next Level");
-        var s = Spawner<MyWater2D_Spawner_Auto>(next, new Vector2(0, 2), 100, Red, "2");
+        var s = Spawner<AutoSpawner>(next, new Vector2(0, 2), 100, Red, "2");
         h.Step(2);
-        Assert.Equal(made, registry.createdCount);
-        Assert.Equal(100, s.WaterDropsClasses.Distinct().Count());
-        Assert.Equal(100, registry.waters[0].Count(p => p.inUsed));
+        Assert.Equal(made, registry.CreatedCount);
+        Assert.Equal(100, s.Drops.Distinct().Count());
+        Assert.Equal(100, registry.Pools[0].Count(p => p.InUse));
     }
 
     [Fact]
@@ -205,7 +204,7 @@ public class WaterTests
         h.Step(3);
         h.Controller.ClearLevel();
         h.Run(0.5f);
-        Assert.All(Water2D_ObjectManager.instance!.waters[0], p => Assert.False(p.IsActive() || p.inUsed || p.isTransformingToBlackWater));
+        Assert.All(h.Game.Drops!.Pools[0], p => Assert.False(p.IsActive() || p.InUse || p.IsTurningBlack));
         Assert.Empty(map.reports);
     }
 
@@ -214,13 +213,13 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var s = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 20, Blue, "1", set: a => { a.reloadTime = 15; a.Loop = false; });
+        var s = Spawner<AutoSpawner>(level, new Vector2(0, 2), 20, Blue, "1", set: a => { a.ReloadTime = 15; a.Loop = false; });
         h.Run(2f);
-        Assert.Equal(20, s._spawnedDrops);
-        foreach (var p in s.WaterDropsClasses.Take(5)) p.Deactive(); // 5 free: fewer than 10
+        Assert.Equal(20, s.SpawnedDrops);
+        foreach (var p in s.Drops.Take(5)) p.Deactivate(); // 5 free: fewer than 10
         h.Run(14f);
         Assert.Equal(5, s.InactiveCount());
-        foreach (var p in s.WaterDropsClasses.Skip(5).Take(6)) p.Deactive(); // now 11 free
+        foreach (var p in s.Drops.Skip(5).Take(6)) p.Deactivate(); // now 11 free
         h.Run(14f);
         Assert.Equal(11, s.InactiveCount()); // the attempt came early in this window and was refused
         h.Run(2.5f);
@@ -232,27 +231,27 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var s = Spawner<MyWater2D_Spawner_Manual>(level, new Vector2(0, 2), 40, Blue, "1", set: m => m.DelayBetweenParticles = 0.05f);
+        var s = Spawner<TapSpawner>(level, new Vector2(0, 2), 40, Blue, "1", set: m => m.DelayBetweenParticles = 0.05f);
         h.Step(3);
-        Assert.Equal(0, s._spawnedDrops);
-        s.OnMouseDown_Callback();
+        Assert.Equal(0, s.SpawnedDrops);
+        s.OnPress();
         h.Run(0.5f);
-        s.OnMouseDown_Callback(); // off
-        int between = s._spawnedDrops;
+        s.OnPress(); // off
+        int between = s.SpawnedDrops;
         Assert.InRange(between, 5, 12);
-        float width = s.percent_Spr_SizeCurrent.X;
+        float width = s.PercentSpriteSizeCurrent.X;
         h.Run(1f);
-        Assert.Equal(between, s._spawnedDrops);
-        Assert.Equal(width, s.percent_Spr_SizeCurrent.X);
-        Assert.Equal(s.percent_Spr_SizeDefault.X * (1 - between / 40f), width, 3);
+        Assert.Equal(between, s.SpawnedDrops);
+        Assert.Equal(width, s.PercentSpriteSizeCurrent.X);
+        Assert.Equal(s.PercentSpriteSizeDefault.X * (1 - between / 40f), width, 3);
 
-        s.OnMouseDown_Callback();
+        s.OnPress();
         h.Run(3f);
-        Assert.Equal(40, s._spawnedDrops);
-        Assert.Equal(0f, s.percent_Spr_SizeCurrent.X, 4);
-        s.OnMouseDown_Callback(); s.OnMouseDown_Callback();
+        Assert.Equal(40, s.SpawnedDrops);
+        Assert.Equal(0f, s.PercentSpriteSizeCurrent.X, 4);
+        s.OnPress(); s.OnPress();
         h.Run(1f);
-        Assert.Equal(40, s._spawnedDrops); // empty: taps do not restart it
+        Assert.Equal(40, s.SpawnedDrops); // empty: taps do not restart it
     }
 
     [Fact]
@@ -260,15 +259,14 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        MyWater2D_Spawner_Draw.playerHasDrawn = false;
-        var s = Spawner<MyWater2D_Spawner_Draw>(level, new Vector2(0, 2), 20, Blue, "1");
+        var draw = h.Game.Mode<WaterDrawController>(GameMode.WaterDraw)!;
+        var s = Spawner<DrawSpawner>(level, new Vector2(0, 2), 20, Blue, "1");
         h.Run(1f);
-        Assert.Equal(0, s._spawnedDrops);
-        MyWater2D_Spawner_Draw.playerHasDrawn = true;
+        Assert.Equal(0, s.SpawnedDrops);
+        draw.PlayerHasDrawn = true;
         h.Run(2f);
-        MyWater2D_Spawner_Draw.playerHasDrawn = false;
-        Assert.Equal(20, s._spawnedDrops);
-        Assert.Equal(0f, s.percent_Spr_SizeCurrent.X, 4);
+        Assert.Equal(20, s.SpawnedDrops);
+        Assert.Equal(0f, s.PercentSpriteSizeCurrent.X, 4);
     }
 
     [Fact]
@@ -276,14 +274,14 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var s = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 10, Blue, "2990F5", set: a => { a.reloadTime = 2; a.dropCount_MinRequire = 1; });
+        var s = Spawner<AutoSpawner>(level, new Vector2(0, 2), 10, Blue, "2990F5", set: a => { a.ReloadTime = 2; a.DropCountMinRequire = 1; });
         h.Run(1f);
-        var p = s.WaterDropsClasses[0];
-        p.Transformer(Black, "000000", true, false);
-        p.Deactive();
+        var p = s.Drops[0];
+        p.Dye(Black, "000000", true, false);
+        p.Deactivate();
         h.Run(2.5f);
         Assert.True(p.IsActive());
-        Assert.Equal(("2990F5", "Water", false), (p.water_ColorId, p.Tag, p.isBlackWater));
+        Assert.Equal(("2990F5", "Water", false), (p.ColorId, p.Tag, p.IsBlack));
         Assert.Equal(Blue, p.GetWaterColor());
     }
 
@@ -292,13 +290,13 @@ public class WaterTests
     {
         var (h, _, level) = Playing();
         using var _h = h;
-        var s = Spawner<MyWater2D_Spawner_Auto>(level, new Vector2(0, 2), 10, Red, "E53333");
+        var s = Spawner<AutoSpawner>(level, new Vector2(0, 2), 10, Red, "E53333");
         h.Run(0.5f);
         var style = s.GetComponent<Rivulet.Engine.Rendering.LiquidStyle>()!;
-        var p = s.WaterDropsClasses[0];
-        Color Drawn() { var c = p.GetSpriteRenderer()!.Color; return new Color(c.R * style.Fill.R, c.G * style.Fill.G, c.B * style.Fill.B); }
+        var p = s.Drops[0];
+        Color Drawn() { var c = p.GetLiquid()!.Color; return new Color(c.R * style.Fill.R, c.G * style.Fill.G, c.B * style.Fill.B); }
         Assert.Equal(Red, Drawn());
-        p.Transformer(Blue, "2990F5", false, false); // a transformer dyes it: it must look like the water it now is
+        p.Dye(Blue, "2990F5", false, false); // a transformer dyes it: it must look like the water it now is
         Assert.Equal(Blue, Drawn());
     }
 }

@@ -13,7 +13,7 @@ public static class SkinSheet
     public static Scene Build()
     {
         var scene = new Scene("Skins");
-        var skins = Resources.LoadData<SkinCatalogue>("Skins/Catalogue")?.skins ?? new List<SkinInfo>();
+        var skins = Resources.LoadData<SkinCatalogue>("Skins/Catalogue")?.Skins ?? new List<SkinInfo>();
         int rows = Math.Max(1, (skins.Count + Columns - 1) / Columns);
         const float cellW = 2.2f, cellH = 2.6f;
         var cam = scene.CreateObject("Main Camera");
@@ -25,17 +25,17 @@ public static class SkinSheet
             var skin = skins[i];
             float x = (i % Columns - (Columns - 1) / 2f) * cellW;
             float y = ((rows - 1) / 2f - i / Columns) * cellH;
-            var cell = scene.CreateObject(skin.name);
+            var cell = scene.CreateObject(skin.Name);
             cell.Transform.Position = new Vector3(x, y, 0);
             cell.AddComponent<SpriteRenderer>(s => { s.SpriteId = "rounded"; s.Size = new Vector2(cellW - 0.2f, cellH - 0.2f); s.Color = Color.White; s.SortingOrder = -1; });
             var puppet = scene.CreateObject("Character", cell);
             puppet.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
             puppet.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
-            var p = puppet.AddComponent<SkeletalPuppet>(sp => { sp.RigPath = "Rigs/tank"; sp.DefaultSkin = skin.skin_Anim; sp.DefaultAnimation = "idle"; });
+            var p = puppet.AddComponent<SkeletalPuppet>(sp => { sp.RigPath = "Rigs/tank"; sp.DefaultSkin = skin.RigSkin; sp.DefaultAnimation = "idle"; });
             var label = scene.CreateObject("Name", cell);
             label.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
-            string rule = skin.unlock_WatchAds ? $"{skin.cost} ads" : skin.unlock_reachLevel ? "reward" : skin.cost == 0 ? "start" : $"{skin.cost} coins";
-            label.AddComponent<TextRenderer>(t => { t.Text = $"{skin.name} · {rule}"; t.FontSize = 0.22f; t.Bold = true; t.Color = new Color(0.17f, 0.23f, 0.33f); });
+            string rule = skin.UnlockByAdverts ? $"{skin.Cost} ads" : skin.UnlockByLevel ? "reward" : skin.Cost == 0 ? "start" : $"{skin.Cost} coins";
+            label.AddComponent<TextRenderer>(t => { t.Text = $"{skin.Name} · {rule}"; t.FontSize = 0.22f; t.Bold = true; t.Color = new Color(0.17f, 0.23f, 0.33f); });
         }
         return scene;
     }

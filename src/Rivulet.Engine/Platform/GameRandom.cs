@@ -1,14 +1,12 @@
 namespace Rivulet.Engine;
 
-/// <summary>Seedable random numbers. <see cref="Shared"/> is the game's source; --seed makes a run repeatable.</summary>
+/// <summary>Seedable random numbers. Each scene has its own (<see cref="Scene.Random"/>); --seed makes a run repeatable.</summary>
 public sealed class GameRandom
 {
     private Random random;
 
     public GameRandom(int seed) { Seed = seed; random = new Random(seed); }
     public GameRandom() : this(Environment.TickCount) { }
-
-    public static GameRandom Shared { get; set; } = new();
 
     public int Seed { get; private set; }
     public void Reseed(int seed) { Seed = seed; random = new Random(seed); }

@@ -254,6 +254,6 @@ public sealed class ParticleEmitter : Component
     private void EnsurePool()
     {
         pool ??= new Particle[maxParticles];
-        random ??= new GameRandom(Seed != 0 ? Seed : GameRandom.Shared.Range(1, int.MaxValue));
+        random ??= new GameRandom(Seed != 0 ? Seed : Scene.Random.Range(1, int.MaxValue));
     }
 }

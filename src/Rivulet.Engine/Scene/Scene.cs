@@ -50,6 +50,8 @@ public sealed class Scene
     /// <summary>Sound of this scene: silent until the host sets a backend.</summary>
     public Audio.AudioSystem Audio { get; }
     public SceneSingletons Singletons { get; } = new();
+    /// <summary>The scene's randomness: whoever builds the scene may seed it so a run repeats.</summary>
+    public GameRandom Random { get; set; } = new();
     public Camera? MainCamera { get; set; }
     public IFrameInputHandler? UIInput { get; set; }
     /// <summary>Size of the game view in pixels; the host keeps it current.</summary>

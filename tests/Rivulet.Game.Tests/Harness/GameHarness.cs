@@ -3,51 +3,52 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
-/// <summary>Game classes keep static singletons: every game test runs in this one collection, one at a time.</summary>
-[CollectionDefinition(nameof(GameCollection), DisableParallelization = true)]
-public sealed class GameCollection { }
-
 /// <summary>
 /// The whole main scene, headless, on a temporary data directory and a fixed seed. Steps virtual time,
-/// plays pointer gestures in world coordinates and replays level solutions.
+/// plays pointer gestures in world coordinates and replays level solutions. Every harness is a game of
+/// its own, so tests run side by side.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     public string DataDir { get; }
+    public bool TestMode { get; }
     public SceneManager Scenes { get; }
     public Scene Scene { get; private set; } = null!;
-    private readonly bool ownsDir;
+    public StoredSettings Settings { get; }
+    private readonly bool _ownsDir;
 
-    public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true)
+    /// <param name="beforeStart">Runs on the data directory before the game reads it (to plant files).</param>
+    /// <param name="startLevel">A level to go straight into, as --level asks.</param>
+    public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
+        (GameMode Mode, int Number)? startLevel = null)
     {
-        ownsDir = dataDir == null;
+        _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
+        TestMode = testMode;
         Log.ToConsole = false;
-        Application.Configure(DataDir);
-        GameRandom.Shared.Reseed(1);
-        GameBoot.TestMode = testMode;
-        GameBoot.StartLevel = null;
-        FirebaseManager.events.Clear();
-        Scenes = GameBoot.NewSceneManager();
-        GameBoot.Scenes = Scenes;
         beforeStart?.Invoke(DataDir);
+        Settings = new StoredSettings(Path.Combine(DataDir, "settings.json"));
+        Scenes = GameBoot.NewSceneManager(new GameOptions { TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1 });
         if (start) StartMain();
     }
 
+    /// <summary>Builds the main scene, as a launch of the game does.</summary>
     public void StartMain()
     {
         Scene = Scenes.Load(GameBoot.MainSceneName);
         Scene.ScreenWidth = 1080;
         Scene.ScreenHeight = 1920;
         Scene.ThrowOnCallbackErrors = true;
-        for (int i = 0; i < 5 && GameController.instance is not { wasInit: true }; i++) Step();
-        Assert.True(GameController.instance?.wasInit, "the game controller did not start");
+        for (int i = 0; i < 5 && Game.Controller is not { Started: true }; i++) Step();
+        Assert.True(Game.Controller?.Started, "the game controller did not start");
     }
 
-    public GameController Controller => GameController.instance!;
-    public GameData Data => GameDataManager.instance!.data!;
+    public GameState Game => GameState.Of(Scene);
+    public GameController Controller => Game.Controller!;
+    public PlayerRecord Data => Game.Record!;
+    public SluviaController Sluvia => Game.Mode<SluviaController>(GameMode.Sluvia)!;
 
     public void Step(int frames = 1)
     {
@@ -75,8 +76,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness Playing(bool gravity = true)
     {
         Controller.ClearLevel();
-        Controller.gameMode = GameMode.Sluvia;
-        Controller.isPlaying = true;
+        Controller.CurrentMode = GameMode.Sluvia;
+        Controller.IsPlaying = true;
         Run(1f);
         if (!gravity) Scene.Physics.Gravity = Vector2.Zero;
         return this;
@@ -98,22 +99,23 @@ public sealed class GameHarness : IDisposable
         var solution = LevelSolution.Load(mode, levelNumber);
         Assert.NotNull(solution);
         Assert.True(Controller.CreateLevel(mode, levelNumber - 1), $"{mode} level {levelNumber} was not built");
-        UIManager.instance!.lastEndGame = null;
+        var ui = Game.UI!;
+        ui.LastEndGame = null;
         Controller.StartPlay();
         var player = new SolutionPlayer(solution);
-        int frames = (int)(solution.timeout / Frame);
-        for (int i = 0; i < frames && !Controller.isEnding && UIManager.instance.lastEndGame == null; i++)
+        int frames = (int)(solution.Timeout / Frame);
+        for (int i = 0; i < frames && !Controller.IsEnding && ui.LastEndGame == null; i++)
         {
             player.Feed(Scene);
             Step();
         }
         Run(2f); // the end sequence opens the end panel on real time
-        return UIManager.instance.lastEndGame?.isWinGame == true;
+        return ui.LastEndGame?.IsWin == true;
     }
 
     public void Dispose()
     {
         Scene?.SetApplicationFocus(true);
-        if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

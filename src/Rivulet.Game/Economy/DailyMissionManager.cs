@@ -1,0 +1,13 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Economy;
+
+/// <summary>Today's three missions.</summary>
+public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
+{
+    public void OnStart() { Started = true; }
+
+    public List<DailyMission>? GetSaveData() => Game.Record?.DailyMissions;
+
+    public void OnIncreaseCurrentAmountDailyMission(DailyMissionType type, int amount) { }
+}

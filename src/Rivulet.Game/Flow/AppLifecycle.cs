@@ -1,0 +1,131 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Flow;
+
+/// <summary>
+/// The application object: starts the data and economy managers in their fixed order, keeps the
+/// callbacks run when the application comes back to the foreground, and saves the record when it leaves.
+/// </summary>
+public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
+{
+    public bool IsTestMode;
+    public int TargetFrameRate = 60;
+
+    /// <summary>Whether the next focus-regained event runs the focus callbacks.</summary>
+    public bool FocusEnable;
+
+    /// <summary>The game's outside links; empty means "no such link".</summary>
+    public string FacebookDeveloperLink = "", FacebookGameLink = "", AppStoreDeveloperLink = "", AppStoreGameLink = "";
+    public string StoreDeveloperLink = "", StoreGameLink = "", FeedbackMailLink = "";
+
+    private Action? _focusCallbacks;
+
+    /// <summary>Callbacks run when the application regains focus. Safe to add and remove from any thread.</summary>
+    public event Action FocusRegained
+    {
+        add
+        {
+            Action? seen, next;
+            do { seen = _focusCallbacks; next = (Action?)Delegate.Combine(seen, value); }
+            while (Interlocked.CompareExchange(ref _focusCallbacks, next, seen) != seen);
+        }
+        remove
+        {
+            Action? seen, next;
+            do { seen = _focusCallbacks; next = (Action?)Delegate.Remove(seen, value); }
+            while (Interlocked.CompareExchange(ref _focusCallbacks, next, seen) != seen);
+        }
+    }
+
+    protected override void Start() => OnStart();
+
+    public void OnStart()
+    {
+        Started = false;
+        Setup();
+        Game.Records?.OnStart();
+        Game.Coins?.OnStart();
+        Game.Missions?.OnStart();
+        Game.Gifts?.OnStart();
+        Game.Chests?.OnStart();
+        Game.Services?.OnStart();
+        if (Game.Controller is { Started: false } gc) gc.OnStart();
+        Started = true;
+    }
+
+    private void Setup()
+    {
+        Application.TargetFrameRate = TargetFrameRate;
+        var links = GameLinks.Load();
+        FacebookDeveloperLink = links.FacebookDeveloperLink;
+        FacebookGameLink = links.FacebookGameLink;
+        AppStoreDeveloperLink = links.AppStoreDeveloperLink;
+        AppStoreGameLink = links.AppStoreGameLink;
+        StoreDeveloperLink = links.StoreDeveloperLink;
+        FeedbackMailLink = links.FeedbackMail.Length > 0 ? $"mailto:{links.FeedbackMail}?subject=Feedback" : "";
+        StoreGameLink = links.StoreAddress.Length > 0 ? $"{links.StoreAddress.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(Application.Identifier)}" : "";
+        Log.Info($"data directory: {Game.Options.DataDirectory}");
+        Log.Info($"links: facebook developer '{FacebookDeveloperLink}', facebook game '{FacebookGameLink}', store developer '{StoreDeveloperLink}', " +
+                 $"store game '{StoreGameLink}', app store developer '{AppStoreDeveloperLink}', app store game '{AppStoreGameLink}'");
+    }
+
+    /// <summary>Opens an outside link; coming back from it runs no focus callback.</summary>
+    public bool OpenLink(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return false;
+        FocusEnable = false;
+        return Application.OpenUrl(url);
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!Started) return;
+        if (!hasFocus)
+        {
+            Log.Info("OnApplicationFocus: false");
+            Game.Analytics?.LogScreenUse();
+            if (Game.Records is { WasLoaded: true } records)
+            {
+                try { records.Save(); }
+                catch (Exception e) { Analytics.LogException(e); }
+            }
+            return;
+        }
+        Game.Analytics?.LogLastScreenUse();
+        if (FocusEnable)
+        {
+            Log.Info("OnApplicationFocus: true - focusEnable: true");
+            var callbacks = _focusCallbacks;
+            if (callbacks == null) return;
+            foreach (var cb in callbacks.GetInvocationList())
+            {
+                try { ((Action)cb)(); }
+                catch (Exception e) { Analytics.LogException(e); }
+            }
+        }
+        else
+        {
+            Log.Info("OnApplicationFocus: true - focusEnable: false");
+            FocusEnable = true;
+        }
+    }
+}
+
+/// <summary>Outside links of the game, from content/Settings/links.json. Empty means "no such link".</summary>
+public sealed class GameLinks
+{
+    public string FacebookDeveloperLink { get; set; } = "";
+    public string FacebookGameLink { get; set; } = "";
+    public string AppStoreDeveloperLink { get; set; } = "";
+    public string AppStoreGameLink { get; set; } = "";
+    public string StoreDeveloperLink { get; set; } = "";
+    public string FeedbackMail { get; set; } = "";
+    /// <summary>Base address of the store whose app pages are "/store/apps/details?id=…".</summary>
+    public string StoreAddress { get; set; } = "";
+
+    public static GameLinks Load()
+    {
+        if (!Resources.Exists("Settings/links")) return new GameLinks();
+        return Resources.LoadData<GameLinks>("Settings/links") ?? new GameLinks();
+    }
+}

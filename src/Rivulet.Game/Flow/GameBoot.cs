@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.UI;
+
+namespace Rivulet.Game.Flow;
+
+/// <summary>Builds the game's scenes in code: the loading screen and the main scene with every manager.</summary>
+public static class GameBoot
+{
+    public const string LoadingSceneName = "Loading";
+    public const string MainSceneName = "Main";
+
+    /// <summary>A scene manager that knows the game's scenes, each built for a game started with <paramref name="options"/>.</summary>
+    public static SceneManager NewSceneManager(GameOptions options)
+    {
+        var m = new SceneManager();
+        m.Register(LoadingSceneName, scene => BuildLoading(scene, m, options));
+        m.Register(MainSceneName, scene => BuildMain(scene, options));
+        return m;
+    }
+
+    private static IEnumerator BuildLoading(Scene scene, SceneManager scenes, GameOptions options)
+    {
+        Attach(scene, options);
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.OrthographicSize = 10);
+
+        var ui = UIBuild.Canvas(scene, "Loading Canvas");
+        var middle = new Vector2(0.5f, 0.5f);
+        var bottom = new Vector2(0.5f, 0f);
+        UIBuild.Image(ui, "Drop", middle, new Vector2(0, 260), new Vector2(300, 300), "drop", UIBuild.Blue);
+        UIBuild.Text(ui, "Title", middle, new Vector2(0, -20), new Vector2(900, 200), "Rivulet", 150, UIBuild.Ink, bold: true);
+        UIBuild.Text(ui, "Tagline", middle, new Vector2(0, -150), new Vector2(900, 80), "Every drop counts", 54, UIBuild.Ink.WithAlpha(0.7f));
+        UIBuild.Image(ui, "Bar Back", bottom, new Vector2(0, 360), new Vector2(760, 64), "bar_back", Color.White);
+        var fill = UIBuild.Image(ui, "Bar Fill", bottom, new Vector2(0, 360), new Vector2(740, 46), "bar_fill", UIBuild.Blue);
+        fill.FillMethod = FillMethod.Horizontal;
+        var text = UIBuild.Text(ui, "Percent", bottom, new Vector2(0, 270), new Vector2(400, 80), "0%", 48, UIBuild.Ink, bold: true);
+
+        var notice = UIBuild.Element(ui, "Moved Notice", middle, Vector2.Zero, new Vector2(900, 700));
+        notice.AddComponent<UIImage>(i => { i.SpriteId = "panel"; i.Color = Color.White; });
+        UIBuild.Text(notice, "Notice Text", middle, new Vector2(0, 40), new Vector2(800, 500),
+            "<b>Rivulet has moved!</b>\nThis version is no longer updated. Get the new one from the store and keep your progress.", 52, UIBuild.Ink);
+
+        scene.CreateObject("Loading Screen").AddComponent(new LoadingScreen { FillImage = fill, LoadingText = text, MovedNotice = notice, Scenes = scenes });
+        yield break;
+    }
+
+    /// <summary>The scene's game and its randomness: repeatable when the options give a seed.</summary>
+    private static GameState Attach(Scene scene, GameOptions options)
+    {
+        if (options.Seed is { } seed) scene.Random = new GameRandom(seed);
+        return GameState.Attach(scene, options);
+    }
+
+    private static IEnumerator BuildMain(Scene scene, GameOptions options)
+    {
+        Attach(scene, options);
+        GamePrefabs.RegisterAll();
+        GameLayers.Configure(scene.Physics.Layers);
+
+        var app = scene.CreateObjectForBuild("GameManager");
+        app.AddComponent(new AppLifecycle { IsTestMode = options.TestMode });
+        app.AddComponent<RecordStore>();
+        app.AddComponent<CoinWallet>();
+        app.AddComponent<DailyMissionManager>();
+        app.AddComponent<DailyGiftManager>();
+        app.AddComponent<ChestManager>();
+        app.AddComponent<ServiceStarter>();
+        app.AddComponent<Analytics>();
+        app.AddComponent<RemoteSettings>();
+        app.AddComponent<AdsManager>();
+        yield return 0.2f;
+
+        var camObj = scene.CreateObjectForBuild("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var mainCam = camObj.AddComponent<Camera>(c => c.OrthographicSize = 10);
+        var zoom = camObj.AddComponent<CameraZoom>(z => z.Cam = mainCam);
+        camObj.AddComponent<CameraShake>();
+        var uiCamObj = scene.CreateObjectForBuild("UI Camera");
+        var uiCam = uiCamObj.AddComponent<Camera>(c => c.Depth = 1);
+
+        var gcObj = scene.CreateObjectForBuild("GameController");
+        gcObj.AddComponent<GameController>();
+        gcObj.AddComponent(new CameraManager { MainCam = mainCam, UiCam = uiCam, CameraZoom = zoom });
+        gcObj.AddComponent<AudioManager>();
+        gcObj.AddComponent<SoundCues>();
+        gcObj.AddComponent<LevelFeedback>();
+        gcObj.AddComponent<EffectManager>();
+        gcObj.AddComponent<WinFireworks>();
+        gcObj.AddComponent<SkinManager>();
+        gcObj.AddComponent<PointerTracker>();
+        gcObj.AddComponent<Vibration>();
+        gcObj.AddComponent<PinInputRouter>();
+        var digger = scene.CreateObject("Digging", gcObj);
+        digger.AddComponent<SandDigger>(d => d.Enabled = false); // WaterRush switches it on
+        var fingerTrail = scene.CreateObject("Finger Trail", gcObj);
+        var trail = fingerTrail.AddComponent<Rivulet.Engine.Rendering.TrailRenderer>(t =>
+        {
+            t.Time = 0.25f; t.MinVertexDistance = 0.05f; t.Emitting = false; t.SortingOrder = 60;
+            t.StartColor = Color.White.WithAlpha(0.85f); t.EndColor = Color.White.WithAlpha(0f);
+        });
+        fingerTrail.AddComponent(new FingerTrail { Trail = trail });
+        gcObj.AddComponent<DropRegistry>();
+        var lights = scene.CreateObject("Lights", gcObj);
+        lights.AddComponent<LightManager>();
+        scene.CreateObject("Sun Light", lights);
+        var background = scene.CreateObject("Background", gcObj);
+        var effects = scene.CreateObject("Background Effects", background);
+        background.AddComponent(new BackgroundManager { BgEffectsParent = effects });
+        yield return 0.5f;
+
+        var game = GameState.Of(scene);
+        foreach (var mode in ModeRegistry.All)
+        {
+            // Each mode: its catalogue and controller, and the object its levels are built under.
+            var modeObj = scene.CreateObject(mode.Mode.ToString(), gcObj);
+            var levelParent = scene.CreateObject("Level", modeObj);
+            var catalogue = modeObj.AddComponent(new LevelCatalogue(mode.Mode, mode.LevelPath));
+            var controller = mode.NewController();
+            controller.LevelParent = levelParent;
+            modeObj.AddComponent(controller);
+            game.AddMode(catalogue, controller);
+        }
+        yield return 0.8f;
+
+        var ui = scene.CreateObjectForBuild("UI");
+        ui.AddComponent<Rivulet.Engine.UI.Canvas>();
+        ui.AddComponent<EventSystem>();
+        var topLeft = new Vector2(0f, 1f);
+        var topRight = new Vector2(1f, 1f);
+        var levelBadge = UIBuild.Element(ui, "Level Badge", topLeft, new Vector2(200, -170), new Vector2(320, 110));
+        levelBadge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = UIBuild.Blue; i.RaycastTarget = false; });
+        var levelText = UIBuild.Text(levelBadge, "Level Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), "Level 1", 54, Color.White, bold: true);
+        var coinPill = UIBuild.Element(ui, "Coins", topRight, new Vector2(-200, -170), new Vector2(320, 110));
+        coinPill.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Color.White.WithAlpha(0.92f); i.RaycastTarget = false; });
+        var coinText = UIBuild.Text(coinPill, "Coins Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), "<sprite=0> 0", 54, UIBuild.Ink, bold: true);
+        var endPanel = UIBuild.Element(ui, "End Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(860, 620));
+        endPanel.AddComponent<UIImage>(i => { i.SpriteId = "panel"; i.Color = Color.White; });
+        var endTitle = UIBuild.Text(endPanel, "Title", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(800, 140), "Level Complete!", 80, UIBuild.Ink, bold: true);
+        var endCoins = UIBuild.Text(endPanel, "Coins", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 110), "+15 <sprite=0>", 70, UIBuild.Ink, bold: true);
+        var endButton = UIBuild.Element(endPanel, "End Button", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 160));
+        endButton.AddComponent<UIImage>(i => i.SpriteId = "button_green");
+        var endButtonLabel = UIBuild.Text(endButton, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(440, 120), "Next", 70, Color.White, bold: true);
+        var manager = new UIManager { LevelText = levelText, CoinText = coinText, EndPanel = endPanel, EndTitle = endTitle, EndCoins = endCoins, EndButtonLabel = endButtonLabel };
+        endButton.AddComponent<UIButton>().onClick.AddListener(manager.OnClickEndButton);
+        endPanel.SetActive(false);
+        ui.AddComponent(manager);
+
+        foreach (var root in new[] { app, camObj, uiCamObj, gcObj, ui }) scene.FinishBuilding(root);
+        yield return 1f;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Flow;
+
+/// <summary>How a game is started: by the window, the headless runner or a test.</summary>
+public sealed class GameOptions
+{
+    /// <summary>A test player: many coins, no analytics.</summary>
+    public bool TestMode { get; init; }
+    /// <summary>A level to go straight into after start-up (mode and level number from 1), e.g. from --level.</summary>
+    public (GameMode Mode, int Number)? StartLevel { get; init; }
+    /// <summary>Where the player record lives.</summary>
+    public string DataDirectory { get; init; } = Application.PersistentDataPath;
+    /// <summary>The stored settings (settings.json).</summary>
+    public StoredSettings Settings { get; init; } = Application.Settings;
+    /// <summary>Seed of the game's randomness; none for a different game each run.</summary>
+    public int? Seed { get; init; }
+}
+
+/// <summary>
+/// The running game as its scene owns it: the options it was started with and its managers. Managers
+/// register in the scene (a destroyed one is gone at once) and are read from it here, so everything
+/// reaches the game through its own scene and two games can run side by side, as the tests do.
+/// </summary>
+public sealed class GameState
+{
+    private readonly Scene _scene;
+    private readonly ModeController?[] _controllers = new ModeController?[ModeRegistry.All.Count];
+    private readonly LevelCatalogue?[] _catalogues = new LevelCatalogue?[ModeRegistry.All.Count];
+
+    private GameState(Scene scene, GameOptions options)
+    {
+        _scene = scene;
+        Options = options;
+    }
+
+    /// <summary>Gives <paramref name="scene"/> its game (done once, by the scene's builder).</summary>
+    public static GameState Attach(Scene scene, GameOptions options)
+    {
+        var state = new GameState(scene, options);
+        scene.Singletons.Set(state);
+        return state;
+    }
+
+    /// <summary>The game of <paramref name="scene"/>; a scene built without one gets default options.</summary>
+    public static GameState Of(Scene scene) => scene.Singletons.Get<GameState>() ?? Attach(scene, new GameOptions());
+
+    public GameOptions Options { get; }
+    public Scene Scene => _scene;
+    public GameRandom Random => _scene.Random;
+    public StoredSettings Settings => Options.Settings;
+
+    private T? Get<T>() where T : class => _scene.Singletons.Get<T>();
+
+    public AppLifecycle? App => Get<AppLifecycle>();
+    public GameController? Controller => Get<GameController>();
+    public RecordStore? Records => Get<RecordStore>();
+    /// <summary>The player record, once loaded.</summary>
+    public PlayerRecord? Record => Records?.Record;
+    public CoinWallet? Coins => Get<CoinWallet>();
+    public SkinManager? Skins => Get<SkinManager>();
+    public ChestManager? Chests => Get<ChestManager>();
+    public DailyMissionManager? Missions => Get<DailyMissionManager>();
+    public DailyGiftManager? Gifts => Get<DailyGiftManager>();
+    public AudioManager? Audio => Get<AudioManager>();
+    public SoundCues? Sounds => Get<SoundCues>();
+    public EffectManager? Effects => Get<EffectManager>();
+    public WinFireworks? Fireworks => Get<WinFireworks>();
+    public CameraManager? Cameras => Get<CameraManager>();
+    public CameraZoom? Zoom => Get<CameraZoom>();
+    public CameraShake? Shake => Get<CameraShake>();
+    public PointerTracker? Pointer => Get<PointerTracker>();
+    public Vibration? Vibration => Get<Vibration>();
+    public PinInputRouter? Pins => Get<PinInputRouter>();
+    public DropRegistry? Drops => Get<DropRegistry>();
+    public SandDigger? Digger => Get<SandDigger>();
+    public BackgroundManager? Background => Get<BackgroundManager>();
+    public LightManager? Lights => Get<LightManager>();
+    public UIManager? UI => Get<UIManager>();
+    public Analytics? Analytics => Get<Analytics>();
+    public RemoteSettings? RemoteSettings => Get<RemoteSettings>();
+    public ServiceStarter? Services => Get<ServiceStarter>();
+    public AdsManager? Ads => Get<AdsManager>();
+
+    /// <summary>Whether the player has high detail on (drops blend, the finger leaves a trail).</summary>
+    public bool HighDetail => Record?.HighDetail ?? false;
+
+    /// <summary>The finger in level coordinates.</summary>
+    public Vector3 PointerWorld => Pointer?.WorldPosition() ?? Vector3.Zero;
+
+    /// <summary>The mode's progress record (null for None or before the record is loaded).</summary>
+    public ModeProgress? Progress(GameMode mode) => Record?.ForMode(mode);
+
+    // ---- modes -----------------------------------------------------------------------------
+    public ModeController? Mode(GameMode mode) => (uint)mode < (uint)_controllers.Length ? _controllers[(int)mode] : null;
+    public LevelCatalogue? Catalogue(GameMode mode) => (uint)mode < (uint)_catalogues.Length ? _catalogues[(int)mode] : null;
+    /// <summary>The controller of a mode as its own kind (null when that mode runs another).</summary>
+    public T? Mode<T>(GameMode mode) where T : ModeController => Mode(mode) as T;
+
+    internal void AddMode(LevelCatalogue catalogue, ModeController controller)
+    {
+        _catalogues[(int)catalogue.Mode] = catalogue;
+        _controllers[(int)controller.Mode] = controller;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Rivulet.Game.Modes.Sluvia;
+
+/// <summary>The classic mode's controller: builds Sluvia levels and reports their end.</summary>
+public sealed class SluviaController : ModeController
+{
+    public SluviaController() : base(GameMode.Sluvia) { }
+
+    public SluviaLevel? Level => CurrentLevel as SluviaLevel;
+
+    /// <summary>The level was lost to spoiled water (black water or acid in a tank), which its end card says.</summary>
+    public void LoseToSpoiledWater() => Report(false, spoiledLoss: true);
+}

@@ -1,0 +1,73 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Modes.Sluvia;
+
+/// <summary>
+/// A built Sluvia level: sets up its tanks (one of them, drawn at random, wears the player's skin), shows
+/// the hint until the first press, and combines the tanks into a win (all full) or a loss (any failed).
+/// </summary>
+public sealed class SluviaLevel : Level
+{
+    public SceneObject? TanksParent;
+    /// <summary>The hint shown until the first press, when <see cref="IsTutorial"/> is set.</summary>
+    public SceneObject? Tutorial;
+    public bool IsTutorial;
+    public readonly List<Tank> Tanks = new();
+
+    public override void OnCreate()
+    {
+        SceneObject.SetActive(true);
+        Tanks.Clear();
+        var parent = TanksParent ?? SceneObject;
+        var children = parent.Children;
+        int chosen = children.Count > 0 ? Game.Random.Range(0, children.Count) : -1;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var tank = children[i].GetComponentInChildren<Tank>(true);
+            if (tank == null) continue;
+            tank.OnCreate(this, i == chosen);
+            Tanks.Add(tank);
+        }
+        Game.Zoom?.ZoomTo(CameraSize);
+        if (Tutorial != null) Tutorial.SetActive(IsTutorial);
+    }
+
+    public override void OnClear() => Tanks.Clear();
+
+    protected override void LateUpdate()
+    {
+        if (IsTutorial && Scene.Input.PointerPressed) HideHint();
+    }
+
+    /// <summary>The first press anywhere ends the hint.</summary>
+    public void HideHint()
+    {
+        Tutorial?.SetActive(false);
+        IsTutorial = false;
+    }
+
+    public override void OnWaterDestroy(WaterDrop drop)
+    {
+        foreach (var t in Tanks) t.OnWaterLost(drop);
+    }
+
+    /// <summary>A tank has settled: any failed tank loses the level, all full win it.</summary>
+    public void CheckTanks()
+    {
+        var gc = Game.Controller;
+        var mode = Game.Mode<SluviaController>(GameMode.Sluvia);
+        if (gc == null || mode == null || gc.IsEnding || !gc.IsPlaying) return;
+        bool allFull = Tanks.Count > 0;
+        foreach (var t in Tanks)
+        {
+            if (t.HasFailed)
+            {
+                if (Tanks.Any(x => x.Rules.Failure == TankFailure.Spoiled)) mode.LoseToSpoiledWater();
+                else mode.LoseGame();
+                return;
+            }
+            allFull &= t.IsFull;
+        }
+        if (allFull) mode.WinGame();
+    }
+}

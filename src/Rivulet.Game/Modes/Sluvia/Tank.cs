@@ -1,0 +1,85 @@
+using Rivulet.Engine;
+using Rivulet.Engine.Physics;
+
+namespace Rivulet.Game.Modes.Sluvia;
+
+/// <summary>How a drop reached a tank's counting.</summary>
+public enum TankDrop { Own, Wrong, Spoiled, Lost }
+
+/// <summary>
+/// A tank in a Sluvia level: water falling in is taken out of play and counted by the tank's
+/// <see cref="TankRules"/>; the level combines the tanks into a win or a loss. How it looks and reacts is
+/// its <see cref="TankPresenter"/>'s business.
+/// </summary>
+public sealed class Tank : GameComponent
+{
+    public string ColorId = "2990F5";
+    public int TargetAmount = 30;
+    public int ErrorAmount = 30;
+    public int LoseAmount = 10;
+    /// <summary>A tank on a track (it wears no decoration).</summary>
+    public bool IsTankMove;
+
+    public SluviaLevel? Level;
+    public TankRules Rules { get; private set; } = new("", 1, 0, 0);
+
+    /// <summary>A drop was counted (after the rules have taken it in): for presenters.</summary>
+    public event Action<TankDrop, WaterDrop>? DropCounted;
+    /// <summary>The tank's counting started afresh for a new level.</summary>
+    public event Action<bool>? Created;
+
+    private bool _started;
+
+    public bool IsFull => Rules.IsFull;
+    public bool HasFailed => Rules.HasFailed;
+
+    /// <summary>A new level: the counts start from zero; <paramref name="wearsPlayerSkin"/> picks the character.</summary>
+    public void OnCreate(SluviaLevel level, bool wearsPlayerSkin)
+    {
+        _started = false;
+        Level = level;
+        Rules = new TankRules(ColorId, TargetAmount, ErrorAmount, LoseAmount);
+        Created?.Invoke(wearsPlayerSkin);
+        _started = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Receive(other.SceneObject);
+
+    internal void Receive(SceneObject o)
+    {
+        if (!_started || o.GetComponent<WaterDrop>() is not { } drop || !drop.IsActive()) return;
+        switch (o.Tag)
+        {
+            case WaterDrop.CleanTag when drop.ColorId == ColorId:
+                Rules.CountOwn();
+                Counted(TankDrop.Own, drop);
+                break;
+            case WaterDrop.CleanTag:
+                Rules.CountWrong();
+                Counted(TankDrop.Wrong, drop);
+                Game.Controller?.OnWaterDestroy(drop); // the tank of its colour counts it lost
+                break;
+            case WaterDrop.BlackTag or WaterDrop.AcidTag:
+                Rules.CountSpoiled();
+                Counted(TankDrop.Spoiled, drop);
+                break;
+            default: return;
+        }
+        if (Rules.HasSettled) Level?.CheckTanks();
+    }
+
+    /// <summary>A drop was destroyed or spoiled somewhere in the level: one of this tank's colour is lost to it.</summary>
+    public void OnWaterLost(WaterDrop drop)
+    {
+        if (!_started || drop.ColorId != ColorId) return;
+        Rules.CountLost();
+        DropCounted?.Invoke(TankDrop.Lost, drop);
+        if (Rules.HasSettled) Level?.CheckTanks();
+    }
+
+    private void Counted(TankDrop kind, WaterDrop drop)
+    {
+        DropCounted?.Invoke(kind, drop);
+        drop.Deactivate();
+    }
+}

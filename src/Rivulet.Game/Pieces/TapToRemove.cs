@@ -1,0 +1,14 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Pieces;
+
+/// <summary>A block that the player taps away (the simplest piece: the first levels of every mode start with it).</summary>
+public sealed class TapToRemove : GameComponent
+{
+    protected override void OnPointerDown()
+    {
+        if (Game.Controller is not { IsInPlay: true }) return;
+        Game.Sounds?.Play(Cue.ButtonSwitch);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.Physics;
+using Rivulet.Engine.Rendering;
+
+namespace Rivulet.Game.Pieces;
+
+/// <summary>
+/// A pin on a track: while held, it slides from track point to track point toward the side the finger is
+/// on (measured against the pin's own right axis), turning to follow each segment.
+/// </summary>
+public sealed class TrackPin : GameComponent
+{
+    public Rigidbody2D? Body;
+    public Transform? Art;
+    public LineRenderer? Line;
+    /// <summary>The track in world units (the level sets it); drawn by <see cref="Line"/>.</summary>
+    public Vector2[] Track = [];
+    public bool IsFlip;
+    public float AngleOffset;
+    public Vector2[] MovePositions = [];
+    public int MoveSpace = 2;
+    public float ArtOffsetScaleMax = 0.025f, ArtOffsetScaleSpeed = 22f;
+    public float MoveRightAngle = 45f, MoveLeftAngle = 135f;
+    public float MoveDistance = 0.15f;
+    public float MoveSpeed = 0.05f;
+    public float MoveMinDistance = 0.1f;
+    public bool IsHeld, IsMoving, IsJam;
+    public Vector2 LastPointer;
+    public int CurrentPos;
+    public int SlideSoundDirection;
+    public bool SlideSoundPlayed;
+    private Vector3 _artScale = Vector3.One;
+    private PressPulse _pulse;
+
+    protected override void Start()
+    {
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(p.X, p.Y, 0);
+        Body ??= GetComponent<Rigidbody2D>();
+        MovePositions = (Vector2[])Track.Clone();
+        if (Line != null) Line.SetPositions(MovePositions);
+        if (Art != null) _artScale = Art.LocalScale;
+        IsHeld = IsMoving = IsJam = false;
+    }
+
+    public void OnPress()
+    {
+        if (IsMoving || IsJam || Game.Controller is { IsPaused: true }) return;
+        IsHeld = true;
+        ResetPulse();
+        LastPointer = Scene.Input.PointerPosition;
+    }
+
+    public void OnRelease()
+    {
+        IsHeld = false;
+        IsMoving = false;
+        ResetPulse();
+        SlideSoundPlayed = false;
+    }
+
+    protected override void Update()
+    {
+        if (IsHeld) _pulse.Step(Art, _artScale, ArtOffsetScaleMax, ArtOffsetScaleSpeed);
+    }
+
+    private void ResetPulse() => _pulse.Reset(Art, _artScale);
+
+    protected override void FixedUpdate()
+    {
+        if (!IsHeld || Body == null || MovePositions.Length < 2) return;
+        var v = Game.PointerWorld.XY() - Body.Position;
+        if (v.LengthSquared() < MoveDistance * MoveDistance) return;
+        float angle = MathUtil.Angle(v, Transform.Right);
+        if (angle < MoveRightAngle) { if (IsFlip) Forward(); else Backward(); Slide(1); }
+        else if (angle > MoveLeftAngle) { if (IsFlip) Backward(); else Forward(); Slide(-1); }
+    }
+
+    private void Forward()
+    {
+        if (CurrentPos + 1 >= MovePositions.Length) return;
+        IsMoving = true;
+        int target = CurrentPos + 1;
+        if (StepTo(target))
+        {
+            if (target == MovePositions.Length - 1) Place(target);
+            CurrentPos += CurrentPos + MoveSpace + 1 < MovePositions.Length ? MoveSpace : 1;
+            if (CurrentPos + 1 < MovePositions.Length) StepTo(CurrentPos + 1);
+        }
+    }
+
+    private void Backward()
+    {
+        if (CurrentPos - 1 < 0) return;
+        IsMoving = true;
+        int target = CurrentPos - 1;
+        if (StepTo(target))
+        {
+            if (CurrentPos == 1) Place(0);
+            CurrentPos -= CurrentPos > MoveSpace ? MoveSpace : 1;
+            if (CurrentPos - 1 >= 0) StepTo(CurrentPos - 1);
+        }
+    }
+
+    /// <summary>One interpolation and turn toward point <paramref name="target"/>; true once it is reached.</summary>
+    private bool StepTo(int target)
+    {
+        var body = Body!;
+        var goal = MovePositions[target];
+        var next = Vector2.Lerp(body.Position, goal, Math.Clamp(MoveSpeed * Time.FixedDeltaTime, 0f, 1f));
+        body.MovePosition(next);
+        body.MoveRotation(TrackAngle(CurrentPos, target));
+        return Vector2.Distance(next, goal) <= MoveMinDistance;
+    }
+
+    private void Place(int index)
+    {
+        Body!.MovePosition(MovePositions[index]);
+    }
+
+    /// <summary>The same orientation along a segment whichever way the pin goes.</summary>
+    public float TrackAngle(int i, int j)
+    {
+        int earlier = Math.Min(i, j), later = Math.Max(i, j);
+        var dir = MovePositions[earlier] - MovePositions[later];
+        if (IsFlip) dir = -dir;
+        float a = MathF.Atan2(dir.Y, dir.X) * MathUtil.Rad2Deg;
+        return IsFlip ? a - AngleOffset : a + AngleOffset;
+    }
+
+    private void Slide(int dir)
+    {
+        if (SlideSoundPlayed && SlideSoundDirection == dir) return;
+        SlideSoundPlayed = true;
+        SlideSoundDirection = dir;
+        Game.Sounds?.Play(Cue.TrackPinSlide);
+    }
+
+    /// <summary>Authoring: put the pin on the track point nearest to it, facing along the track.</summary>
+    public void SetKeyPosition()
+    {
+        MovePositions = (Vector2[])Track.Clone();
+        if (MovePositions.Length == 0) return;
+        var here = Transform.Position.XY();
+        int best = 0;
+        for (int i = 1; i < MovePositions.Length; i++)
+            if (Vector2.DistanceSquared(MovePositions[i], here) < Vector2.DistanceSquared(MovePositions[best], here)) best = i;
+        CurrentPos = best;
+        Transform.Position = new Vector3(MovePositions[best], 0);
+        if (MovePositions.Length >= 2)
+            Transform.Rotation = best + 1 < MovePositions.Length ? TrackAngle(best, best + 1) : TrackAngle(best - 1, best);
+    }
+
+    public void SetPositions(Vector2[] points)
+    {
+        Track = points;
+        MovePositions = (Vector2[])points.Clone();
+        if (points.Length < 2) return;
+        CurrentPos = 0;
+        Transform.Position = new Vector3(points[0], 0);
+        Transform.Rotation = TrackAngle(0, 1);
+    }
+}

@@ -1,0 +1,17 @@
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Presentation;
+
+/// <summary>One short vibration, when the player has vibration on.</summary>
+public sealed class Vibration : SceneSingleton<Vibration>
+{
+    /// <summary>Vibrations asked of the device in this game.</summary>
+    public int Count;
+
+    public void Buzz()
+    {
+        if (Game.Record?.VibrationOn != true) return;
+        Count++;
+        Application.Vibrate();
+    }
+}

@@ -1,0 +1,153 @@
+using MessagePack;
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Records;
+
+/// <summary>
+/// Holds the player record and reads and writes GameData.bin. The file is replaced whole and atomically
+/// (temporary file, then rename), so a crash midway leaves the previous save; an unreadable file is kept
+/// beside it as GameData.bin.corrupt before anything overwrites it.
+/// </summary>
+public sealed class RecordStore : SceneSingleton<RecordStore>
+{
+    public const string FileName = "GameData.bin";
+    /// <summary>The folder of the save and the save itself.</summary>
+    public string Folder = "", FilePath = "";
+    public bool WasLoaded;
+    public bool IsSaving;
+    /// <summary>No save was found at start: a first launch.</summary>
+    public bool IsNewUser;
+
+    /// <summary>Untrusted input: the file may be truncated, foreign or tampered with.</summary>
+    internal static readonly MessagePackSerializerOptions SaveOptions =
+        MessagePackSerializerOptions.Standard.WithSecurity(MessagePackSecurity.UntrustedData);
+
+    public PlayerRecord? Record;
+
+    public void OnStart()
+    {
+        WasLoaded = false;
+        Folder = Game.Options.DataDirectory;
+        FilePath = Path.Combine(Folder, FileName);
+        Record ??= new PlayerRecord();
+        Load();
+        WasLoaded = true;
+    }
+
+    public bool Load()
+    {
+        if (File.Exists(FilePath))
+        {
+            Log.Info("GameDataManager: Loading");
+            try
+            {
+                var bytes = File.ReadAllBytes(FilePath);
+                Record = Decode(bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
+            {
+                Analytics.LogException(e);
+                KeepUnreadableFile();
+            }
+            IsNewUser = false;
+            Log.Info("GameDataManager: Done");
+            if (Record != null) return true;
+        }
+
+        Record ??= new PlayerRecord();
+        Log.Info("GameDataManager: Creating");
+        Record.Version = Application.Version;
+        Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+        Record.MusicOn = true;
+        Record.SfxOn = true;
+        Record.VibrationOn = false;
+        Record.HighDetail = false;
+        Record.UserReward = false;
+        Record.InterShowCount = 0;
+        Record.WasRate = false;
+        Record.RateValue = 0;
+        Record.Gold = Game.App is { IsTestMode: true } ? 99999 : 100;
+        Record.NewSkinPercent = 0;
+        Record.IsFirstRewardNewSkin = true;
+        IsNewUser = true;
+        Log.Info("GameDataManager: Done");
+        Save();
+        return true;
+    }
+
+    /// <summary>Reads a saved record; null for an empty file. Throws on a damaged one.</summary>
+    internal static PlayerRecord? Decode(byte[] bytes)
+        => bytes.Length == 0 ? null : MessagePackSerializer.Deserialize<PlayerRecord>(bytes, SaveOptions);
+
+    internal static byte[] Encode(PlayerRecord record) => MessagePackSerializer.Serialize(record, SaveOptions);
+
+    private void KeepUnreadableFile()
+    {
+        try { File.Copy(FilePath, FilePath + ".corrupt", true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e); }
+    }
+
+    /// <summary>Brings every mode's progress in line with its catalogue (after the level managers exist).</summary>
+    public void CheckGameData()
+    {
+        if (Record == null) return;
+        foreach (var mode in ModeRegistry.Modes)
+        {
+            var record = Record.ForMode(mode);
+            if (record == null) { record = new ModeProgress(); Record.SetForMode(mode, record); }
+            record.LevelResults ??= new List<LevelResult>();
+            int total = Game.Catalogue(mode)?.TotalLevel ?? 0;
+            if (record.LevelResults.Count < total)
+            {
+                while (record.LevelResults.Count < total) record.LevelResults.Add(LevelResult.Zero);
+                record.IsNewLevel = true;
+            }
+            if (record.IsRandomLevel && record.HighestLevelIndex < total)
+            {
+                record.IsRandomLevel = false;
+                record.LevelIndex = record.HighestLevelIndex;
+                record.IsNewLevel = true;
+            }
+        }
+    }
+
+    public bool Save()
+    {
+        if (IsSaving) return false;
+        IsSaving = true;
+        try
+        {
+            Log.Info("GameDataManager: Saving");
+            if (Record == null) return false;
+            Record.Version = Application.Version;
+            Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+            try { CollectOwners(Record); }
+            catch (Exception e) { Analytics.LogException(e); }
+
+            try
+            {
+                Directory.CreateDirectory(Folder);
+                AtomicFile.WriteAllBytes(FilePath, Encode(Record));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
+            {
+                // The record stays in memory; the next save writes it whole again.
+                Analytics.LogException(e);
+                return false;
+            }
+            Log.Info("GameDataManager: Done");
+            return true;
+        }
+        finally { IsSaving = false; }
+    }
+
+    /// <summary>The managers keep working copies of their values; they go back into the record here.</summary>
+    private void CollectOwners(PlayerRecord record)
+    {
+        if (Game.Coins is { Started: true } gold) record.Gold = gold.GetGold();
+        if (Game.Missions is { Started: true } missions) record.DailyMissions = missions.GetSaveData();
+        if (Game.Gifts is { Started: true } gift) record.DailyGiftData = gift.GetSaveData();
+        if (Game.Skins is { Started: true } skins) record.SkinData = skins.GetSaveData();
+        if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeyChest();
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Rivulet.Engine;
+
+namespace Rivulet.Game.Water;
+
+/// <summary>Releases its water once play starts (after <see cref="DelayTime"/>), then every reload whatever has been used up.</summary>
+public sealed class AutoSpawner : WaterSpawner
+{
+    public float DelayTime;
+    public float ReloadTime = 15f;
+    public int DropCountMinRequire = 10;
+    public bool OnlyFirstTime;
+    public float DelayTimeLeft;
+    public float ReloadTimeLeft;
+    public bool IsFirstTime = true;
+
+    protected override void OnBeforeSetup() => DelayTimeLeft = DelayTime;
+
+    protected override IEnumerator OnAfterSetup()
+    {
+        if (SimulateOnAwake && DelayTime == 0 && EmissionType == 0)
+        {
+            Restore();
+            yield return null;
+            Spawn();
+            IsFirstTime = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (OnlyFirstTime && !IsFirstTime) return;
+        if (DelayTimeLeft > 0) { DelayTimeLeft -= Time.DeltaTime; return; }
+        if (ReloadTimeLeft > 0) { ReloadTimeLeft -= Time.DeltaTime; return; }
+        ReloadTimeLeft = ReloadTime;
+        if (Game.Controller is not { IsPlaying: true }) return;
+        StopSpawning();
+        if (InactiveCount() < DropCountMinRequire) return;
+        SpawnedDrops = 0;
+        Spawn();
+        IsFirstTime = false;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Rivulet.Game.Water;
+
+/// <summary>Releases its water once the player has drawn a line (WaterDraw).</summary>
+public sealed class DrawSpawner : MeteredSpawner
+{
+    public bool WasDraw;
+
+    protected override void LateUpdate()
+    {
+        if (!WasDraw)
+        {
+            if (Game.Mode<WaterDrawController>(GameMode.WaterDraw) is not { PlayerHasDrawn: true }) return;
+            WasDraw = true;
+            if (SpawnedDrops < DropCount)
+            {
+                StopSpawning();
+                Spawn();
+            }
+            return;
+        }
+        UpdateBar();
+    }
+}

@@ -1,9 +1,0 @@
-namespace Rivulet.Game;
-
-public enum DailyMissionType
-{
-    PassLevel = 0,
-    UseGold = 1,
-    WatchAds = 2,
-    OpenChest = 3,
-}

@@ -1,8 +1,0 @@
-namespace Rivulet.Game.WaterFish;
-
-public sealed class GameplayController : Base.GameplayController
-{
-    public static GameplayController? instance => Rivulet.Engine.Singleton<GameplayController>.Instance;
-    public override GameMode Mode => GameMode.WaterFish;
-    public override Base.LevelManager? Levels => LevelManager.instance;
-}

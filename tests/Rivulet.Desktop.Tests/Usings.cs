@@ -1,0 +1,2 @@
+global using Rivulet.Game.Flow;
+global using Rivulet.Game.Economy;
