@@ -20,6 +20,8 @@ public sealed class HostOptions
     public GameMode LevelMode { get; private set; } = GameMode.None;
     /// <summary>1-based level number of <see cref="LevelMode"/>.</summary>
     public int LevelNumber { get; private set; }
+    /// <summary>--play-solution: the start level plays its recorded solution.</summary>
+    public bool PlaySolution { get; private set; }
     public bool TestMode { get; private set; }
     public bool Mute { get; private set; }
     public bool Headless { get; private set; }
@@ -40,6 +42,7 @@ public sealed class HostOptions
           --screenshot FILE   save a PNG of the game view when quitting
           --script FILE       play timed pointer and key events from FILE (see docs/desktop-host.md)
           --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
+          --play-solution MODE:N  start level N of MODE and watch its recorded solution play
           --test-mode         the game's test mode: no adverts, no outside services, no reminders
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
@@ -97,6 +100,11 @@ public sealed class HostOptions
                     if (Value() is not { } level || !TryParseLevel(level, out var mode, out var number))
                         return Fail(out error, "--level wants MODE:N, e.g. Sluvia:3 (modes: Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)");
                     o.LevelMode = mode; o.LevelNumber = number;
+                    break;
+                case "--play-solution":
+                    if (Value() is not { } solved || !TryParseLevel(solved, out var solvedMode, out var solvedNumber))
+                        return Fail(out error, "--play-solution wants MODE:N, e.g. Sluvia:3 (modes: Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)");
+                    o.LevelMode = solvedMode; o.LevelNumber = solvedNumber; o.PlaySolution = true;
                     break;
                 case "--test-mode": o.TestMode = true; break;
                 case "--mute": o.Mute = true; break;

@@ -32,6 +32,7 @@ public sealed class GameScenes : ISceneSource
             DataDirectory = dataDirectory,
             Settings = settings,
             Seed = options.Seed,
+            PlaySolution = options.PlaySolution,
         });
         scenes.Load(GameBoot.LoadingSceneName);
     }

@@ -43,6 +43,15 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void A_level_plays_its_recorded_solution_to_a_win()
+    {
+        using var dir = new TempDir();
+        var run = ExeRunner.Run(["--headless", "--play-solution", "Sluvia:2", "--frames", "900", "--mute", "--data-dir", dir.Path], withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("solution: Sluvia level 2 (win)", File.ReadAllText(Path.Combine(dir.Path, "log.txt")));
+    }
+
+    [Fact]
     public void A_script_can_end_a_headless_run()
     {
         using var dir = new TempDir();

@@ -1,5 +1,4 @@
 using Rivulet.Desktop;
-using Rivulet.Game;
 
 namespace Rivulet.Desktop.Tests;
 
@@ -24,7 +23,16 @@ public class HostOptionsTests
         Assert.Equal("shot.png", o.ScreenshotPath);
         Assert.Equal("s.txt", o.ScriptPath);
         Assert.Equal((GameMode.WaterPipe, 12), (o.LevelMode, o.LevelNumber));
-        Assert.False(o.Headless || o.Bench || o.Help);
+        Assert.False(o.Headless || o.Bench || o.Help || o.PlaySolution);
+    }
+
+    [Fact]
+    public void Playing_a_solution_starts_its_level()
+    {
+        var o = HostOptions.Parse(["--play-solution", "Sluvia:7"], out var error)!;
+        Assert.Null(error);
+        Assert.True(o.PlaySolution);
+        Assert.Equal((GameMode.Sluvia, 7), (o.LevelMode, o.LevelNumber));
     }
 
     [Fact]
@@ -52,6 +60,7 @@ public class HostOptionsTests
     [InlineData("--level None:1", "--level wants MODE:N")]
     [InlineData("--level Lava:1", "--level wants MODE:N")]
     [InlineData("--level Sluvia:0", "--level wants MODE:N")]
+    [InlineData("--play-solution Sluvia", "--play-solution wants MODE:N")]
     [InlineData("--data-dir --demo", "--data-dir wants a directory")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
@@ -67,7 +76,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_lists_every_flag()
     {
-        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
+        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--play-solution", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
             Assert.Contains(flag, HostOptions.Usage);
     }
 }

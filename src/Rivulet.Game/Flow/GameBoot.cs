@@ -89,6 +89,7 @@ public static class GameBoot
         gcObj.AddComponent<AudioManager>();
         gcObj.AddComponent<SoundCues>();
         gcObj.AddComponent<LevelFeedback>();
+        scene.Singletons.Set(gcObj.AddComponent<SolutionReplay>());
         gcObj.AddComponent<EffectManager>();
         gcObj.AddComponent<WinFireworks>();
         gcObj.AddComponent<SkinManager>();

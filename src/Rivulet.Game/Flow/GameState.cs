@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string DataDirectory { get; init; } = Application.PersistentDataPath;
     /// <summary>The stored settings (settings.json).</summary>
     public StoredSettings Settings { get; init; } = Application.Settings;
+    /// <summary>The start level plays its recorded solution (--play-solution).</summary>
+    public bool PlaySolution { get; init; }
     /// <summary>Seed of the game's randomness; none for a different game each run.</summary>
     public int? Seed { get; init; }
 }
@@ -82,6 +84,7 @@ public sealed class GameState
     public RemoteSettings? RemoteSettings => Get<RemoteSettings>();
     public ServiceStarter? Services => Get<ServiceStarter>();
     public AdsManager? Ads => Get<AdsManager>();
+    public SolutionReplay? Replay => _scene.Singletons.Get<SolutionReplay>();
 
     /// <summary>Whether the player has high detail on (drops blend, the finger leaves a trail).</summary>
     public bool HighDetail => Record?.HighDetail ?? false;

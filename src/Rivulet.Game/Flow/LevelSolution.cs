@@ -14,7 +14,30 @@ public sealed class LevelSolution
     public float Timeout { get; set; } = 30f;
 
     public static LevelSolution? Load(GameMode mode, int levelNumber)
-        => Resources.LoadData<LevelSolution>($"{mode}/Solutions/Level ({levelNumber})");
+        => Resources.Exists(PathOf(mode, levelNumber)) ? Resources.LoadData<LevelSolution>(PathOf(mode, levelNumber)) : null;
+
+    public static string PathOf(GameMode mode, int levelNumber) => $"{mode}/Solutions/Level ({levelNumber})";
+
+    /// <summary>The gestures as an input script, timed from the start of play.</summary>
+    public InputScript ToScript()
+    {
+        var events = new List<ScriptEvent>();
+        foreach (var s in Steps)
+        {
+            // Within a step: a tap, then the press, move and release of a drag.
+            Add(s.Tap, ScriptAction.Tap);
+            Add(s.Down, ScriptAction.Down);
+            Add(s.Move, ScriptAction.Move);
+            Add(s.Up, ScriptAction.Up);
+
+            void Add(Vector2? at, ScriptAction action)
+            {
+                if (at is not { } p) return;
+                events.Add(new ScriptEvent(events.Count, s.At, -1, action, new ScriptPoint(ScriptSpace.World, p.X, p.Y), default, 0, KeyCode.None));
+            }
+        }
+        return InputScript.FromEvents(events);
+    }
 }
 
 /// <summary>One gesture step: a tap, or the press, move and release of a drag.</summary>
@@ -27,36 +50,68 @@ public sealed class SolutionStep
     public Vector2? Up { get; set; }
 }
 
-/// <summary>Feeds a solution's gestures into a scene's input as time goes by.</summary>
-public sealed class SolutionPlayer
+/// <summary>
+/// Plays a level's recorded solution into the scene's input once play has started, on game time (a pause
+/// holds it), until the level ends or the solution's time is up. The window shows it with --play-solution;
+/// the tests replay every level with it.
+/// </summary>
+public sealed class SolutionReplay : GameComponent
 {
-    private readonly LevelSolution _solution;
-    private int _next;
-    private bool _releaseTap;
-    private double _startTime = double.NaN;
+    private InputScript? _script;
+    private LevelSolution? _solution;
+    private double _startedAt = double.NaN;
+    private long _frames;
 
-    public SolutionPlayer(LevelSolution solution) => this._solution = solution;
+    /// <summary>Won, lost or out of time; null while it plays.</summary>
+    public bool? Won { get; private set; }
+    public bool IsDone => Won != null;
 
-    public bool Finished => _next >= _solution.Steps.Count && !_releaseTap;
+    private bool _listening;
 
-    /// <summary>Call once per frame before the scene's frame.</summary>
-    public void Feed(Scene scene)
+    protected override void Start()
     {
-        var input = scene.Input;
-        var cam = scene.MainCamera;
-        if (cam == null) return;
-        if (double.IsNaN(_startTime)) _startTime = scene.Time.Time;
-        if (_releaseTap) { input.PointerHeld = false; _releaseTap = false; }
-        float now = (float)(scene.Time.Time - _startTime);
-        while (_next < _solution.Steps.Count && _solution.Steps[_next].At <= now)
+        // Asked for on the command line: the level it starts in plays its own solution.
+        if (Game.Options is { PlaySolution: true, StartLevel: { } level })
         {
-            var s = _solution.Steps[_next++];
-            if (s.Tap is { } t) { input.PressPointer(Screen(cam, t)); _releaseTap = true; }
-            if (s.Down is { } d) input.PressPointer(Screen(cam, d));
-            if (s.Move is { } m) input.MovePointer(Screen(cam, m));
-            if (s.Up is { } u) input.ReleasePointer(Screen(cam, u));
+            if (LevelSolution.Load(level.Mode, level.Number) is { } solution) Play(solution);
+            else Log.Warn($"{level.Mode} level {level.Number} has no recorded solution");
         }
     }
 
-    private static Vector2 Screen(Camera cam, Vector2 world) => cam.WorldToScreenPoint(new Vector3(world, 0)).XY();
+    /// <summary>Replays <paramref name="solution"/> from the next frame of play on.</summary>
+    public void Play(LevelSolution solution)
+    {
+        _solution = solution;
+        _script = solution.ToScript();
+        _startedAt = double.NaN;
+        _frames = 0;
+        Won = null;
+        if (!_listening && Game.Controller is { } gc)
+        {
+            gc.LevelEnding += OnEnding;
+            _listening = true;
+        }
+    }
+
+    private void OnEnding(LevelEnd end)
+    {
+        if (_script == null || Won != null) return;
+        Won = end.IsWin;
+        Log.Info($"solution: {end} after {Time.Time - _startedAt:0.0} s of play");
+    }
+
+    // Input is fed before the frame's physics steps read it.
+    protected override void Update()
+    {
+        if (_script == null || Won != null || Game.Controller is not { IsPlaying: true }) return;
+        if (double.IsNaN(_startedAt)) _startedAt = Time.Time;
+        double played = Time.Time - _startedAt;
+        if (played > _solution!.Timeout)
+        {
+            Won = false;
+            Log.Warn($"solution: not won within {_solution.Timeout:0.#} s");
+            return;
+        }
+        _script.Apply(Scene, _frames++, played);
+    }
 }

@@ -102,13 +102,9 @@ public sealed class GameHarness : IDisposable
         var ui = Game.UI!;
         ui.LastEndGame = null;
         Controller.StartPlay();
-        var player = new SolutionPlayer(solution);
-        int frames = (int)(solution.Timeout / Frame);
-        for (int i = 0; i < frames && !Controller.IsEnding && ui.LastEndGame == null; i++)
-        {
-            player.Feed(Scene);
-            Step();
-        }
+        var replay = Game.Replay!;
+        replay.Play(solution);
+        for (int i = 0; !replay.IsDone && i < solution.Timeout / Frame + 10; i++) Step();
         Run(2f); // the end sequence opens the end panel on real time
         return ui.LastEndGame?.IsWin == true;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rivulet.Engine;
 
-namespace Rivulet.Desktop.Tests;
+namespace Rivulet.Engine.Tests;
 
 public class InputScriptTests
 {

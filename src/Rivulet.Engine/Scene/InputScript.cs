@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Rivulet.Engine;
 
-namespace Rivulet.Desktop;
+namespace Rivulet.Engine;
 
 /// <summary>Which coordinates a script point is written in.</summary>
 public enum ScriptSpace
@@ -26,8 +25,9 @@ public readonly record struct ScriptEvent(int Line, double Time, long Frame, Scr
 }
 
 /// <summary>
-/// Timed pointer and key events read from a small line format (one event per line, see
-/// docs/desktop-host.md), played into a scene's input frame by frame, in the window or headless.
+/// Timed pointer and key events, played into a scene's input frame by frame: the one way the game
+/// replays input, whether from a script file (a small line format, one event per line, see
+/// docs/desktop-host.md), a level's recorded solution, or a test.
 /// </summary>
 public sealed class InputScript
 {
@@ -81,8 +81,13 @@ public sealed class InputScript
             try { list.Add(ParseLine(words, i + 1)); }
             catch (FormatException e) { throw new FormatException($"{fileName} line {i + 1}: {e.Message}"); }
         }
-        // Stable: events at the same moment keep the order they were written in.
-        var ordered = list.OrderBy(e => e.ByFrame ? 1 : 0).ThenBy(e => e.ByFrame ? e.Frame : 0).ThenBy(e => e.Time).ThenBy(e => e.Line).ToArray();
+        return FromEvents(list);
+    }
+
+    /// <summary>A script of the given events; events at the same moment play in the order of their <see cref="ScriptEvent.Line"/>.</summary>
+    public static InputScript FromEvents(IEnumerable<ScriptEvent> events)
+    {
+        var ordered = events.OrderBy(e => e.ByFrame ? 1 : 0).ThenBy(e => e.ByFrame ? e.Frame : 0).ThenBy(e => e.Time).ThenBy(e => e.Line).ToArray();
         return new InputScript(ordered);
     }
 
