@@ -75,11 +75,14 @@ internal static class DataJson
         return null;
     }
 
+    // Colours and vectors read as every content file writes them (ContentValues).
     private sealed class ColorConverter : JsonConverter<Color>
     {
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-            => reader.TokenType == JsonTokenType.String && reader.GetString() is ['#', ..] s && Color.TryParseHex(s, out var c)
-                ? c : throw new JsonException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
+        {
+            using var doc = JsonDocument.ParseValue(ref reader);
+            return ContentValues.TryColor(doc.RootElement, out var c) ? c : throw new JsonException($"expected {ContentValues.ColorShape}.");
+        }
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
     }
@@ -88,8 +91,8 @@ internal static class DataJson
     {
         public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            var n = ReadNumbers(ref reader, 2, "[x, y]");
-            return new Vector2(n.X, n.Y);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            return ContentValues.TryVector2(doc.RootElement, out var v) ? v : throw new JsonException($"expected {ContentValues.Vector2Shape}.");
         }
 
         public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
@@ -101,26 +104,14 @@ internal static class DataJson
     private sealed class Vector3Converter : JsonConverter<Vector3>
     {
         public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-            => ReadNumbers(ref reader, 3, "[x, y] or [x, y, z]");
+        {
+            using var doc = JsonDocument.ParseValue(ref reader);
+            return ContentValues.TryVector3(doc.RootElement, out var v) ? v : throw new JsonException($"expected {ContentValues.Vector3Shape}.");
+        }
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
         {
             writer.WriteStartArray(); writer.WriteNumberValue(value.X); writer.WriteNumberValue(value.Y); writer.WriteNumberValue(value.Z); writer.WriteEndArray();
         }
-    }
-
-    /// <summary>Reads [x, y] (and [x, y, z] when <paramref name="max"/> is 3).</summary>
-    private static Vector3 ReadNumbers(ref Utf8JsonReader reader, int max, string shape)
-    {
-        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected {shape}.");
-        Span<float> n = stackalloc float[3];
-        int count = 0;
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-        {
-            if (reader.TokenType != JsonTokenType.Number || count == max) throw new JsonException($"expected {shape}.");
-            n[count++] = reader.GetSingle();
-        }
-        if (count < 2) throw new JsonException($"expected {shape}.");
-        return new Vector3(n[0], n[1], n[2]);
     }
 }

@@ -100,19 +100,11 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
                 _ => throw Fail(field, $"expected a string, got {Raw(v)}"),
             };
         if (type == typeof(Color))
-            return v.ValueKind == JsonValueKind.String && v.GetString() is ['#', ..] s && Color.TryParseHex(s, out var color)
-                ? color
-                : throw Fail(field, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {Raw(v)}");
+            return ContentValues.TryColor(v, out var color) ? color : throw Fail(field, $"expected {ContentValues.ColorShape}, got {Raw(v)}");
         if (type == typeof(Vector2))
-        {
-            var n = Numbers(v, field, 2, 2, "[x, y]");
-            return new Vector2(n[0], n[1]);
-        }
+            return ContentValues.TryVector2(v, out var v2) ? v2 : throw Fail(field, $"expected {ContentValues.Vector2Shape}, got {Raw(v)}");
         if (type == typeof(Vector3))
-        {
-            var n = Numbers(v, field, 2, 3, "[x, y] or [x, y, z]");
-            return new Vector3(n[0], n[1], n.Length > 2 ? n[2] : 0);
-        }
+            return ContentValues.TryVector3(v, out var v3) ? v3 : throw Fail(field, $"expected {ContentValues.Vector3Shape}, got {Raw(v)}");
         if (type.IsEnum) return EnumValue(v, type, field);
         if (type == typeof(SceneObject)) return v.ValueKind == JsonValueKind.Null ? null : ResolveObject(v, field);
         if (type == typeof(Transform)) return v.ValueKind == JsonValueKind.Null ? null : ResolveObject(v, field).Transform;
@@ -175,20 +167,9 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
     private double Number(JsonElement v, string field)
         => v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Fail(field, $"expected a number, got {Raw(v)}");
 
-    /// <summary>An array of <paramref name="min"/>..<paramref name="max"/> numbers.</summary>
+    /// <summary>An array of <paramref name="min"/>..<paramref name="max"/> numbers (a position or a scale).</summary>
     public float[] Numbers(JsonElement v, string field, int min, int max, string shape)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < min || v.GetArrayLength() > max)
-            throw Fail(field, $"expected {shape}, got {Raw(v)}");
-        var result = new float[v.GetArrayLength()];
-        int i = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number) throw Fail(field, $"expected {shape} of numbers, got {Raw(v)}");
-            result[i++] = (float)item.GetDouble();
-        }
-        return result;
-    }
+        => ContentValues.TryNumbers(v, min, max, out var n) ? n : throw Fail(field, $"expected {shape}, got {Raw(v)}");
 
     private int ListLength(JsonElement v, string field)
         => v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : throw Fail(field, $"expected a list [ ... ], got {Raw(v)}");
