@@ -109,3 +109,41 @@ public class MechanismTests
         block.OnRelease();
     }
 }
+
+public class JamHookTests
+{
+    [Fact]
+    public void A_level_that_binds_the_jam_hooks_locks_the_bolt_and_the_track_pin_when_its_button_is_pressed()
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var fixtures = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "Fixtures"), Prefabs.Default);
+        Assert.True(fixtures.TryLoad(h.Scene, "Levels/Jam hooks", null, out var root, out var error), error?.ToString());
+        h.Step();
+        var bolt = root!.GetComponentInChildren<SlidingBolt>()!;
+        var pin = root.GetComponentInChildren<TrackPin>()!;
+
+        // Before the button: the bolt glides at a tap.
+        h.Tap(new Vector2(3, 0));
+        h.Run(0.2f);
+        Assert.True(bolt.IsAutoMove);
+
+        var drop = h.Game.Drops!.Lend(0, 0);
+        drop.Setup(new Vector3(0, 0.05f, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Color.White, false, false);
+        drop.Active = true;
+        h.Step(3);
+        Assert.True(bolt.IsJammed && pin.IsJammed);
+        float boltY = bolt.Transform.Position.Y;
+        h.Run(0.5f);
+        Assert.Equal(boltY, bolt.Transform.Position.Y); // the glide stopped where it was
+
+        // Jammed: a tap on the bolt and a hold on the track pin move nothing.
+        h.Tap(new Vector2(3, boltY));
+        h.Run(0.5f);
+        Assert.Equal(boltY, bolt.Transform.Position.Y);
+        var at = pin.Transform.Position;
+        pin.OnPress();
+        h.Scene.Input.PointerPosition = h.ToScreen(new Vector2(0, -2));
+        h.Run(0.5f);
+        Assert.Equal(at, pin.Transform.Position);
+    }
+}

@@ -19,13 +19,16 @@ public sealed class Button : GameComponent
     public Switchable? Target;
     public SpriteRenderer? ButtonSprite;
     public bool WasActive;
+    /// <summary>Also run when pressed: a level may bind other pieces here (a bolt's or a track pin's Jam, for one).</summary>
+    public SceneEvent Pressed = new();
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (WasActive || Target == null || DropHits.Particle(other, active: false) == null) return;
+        if (WasActive || (Target == null && Pressed.PersistentCallCount + Pressed.ListenerCount == 0) || DropHits.Particle(other, active: false) == null) return;
         WasActive = true;
         if (ButtonSprite != null) Press(ButtonSprite);
-        Target.OnButtonPressed();
+        Target?.OnButtonPressed();
+        Pressed.Invoke();
         Game.Sounds?.Play(Cue.ButtonSwitch);
     }
 
@@ -181,7 +184,7 @@ public sealed class RailBlock : GameComponent
     public float MoveSpeed;
     public float MoveMinDistance = 0.1f;
     public Vector2 Pos0, Pos1, PosDir, Dir;
-    public bool IsHeld, IsMoving, IsJam;
+    public bool IsHeld, IsMoving;
     private Vector3 _artScale = Vector3.One;
     private PressPulse _pulse;
 
@@ -195,12 +198,12 @@ public sealed class RailBlock : GameComponent
         PosDir = Vector2.Normalize(Pos0 - Pos1);
         Dir = -PosDir;
         MoveSpeed = 0;
-        IsHeld = IsMoving = IsJam = false;
+        IsHeld = IsMoving = false;
     }
 
     public void OnPress()
     {
-        if (IsMoving || IsJam || Game.Controller is { IsPaused: true }) return;
+        if (IsMoving || Game.Controller is { IsPaused: true }) return;
         IsHeld = true;
         _pulse.Reset(Art, _artScale);
     }

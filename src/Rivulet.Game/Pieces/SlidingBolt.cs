@@ -30,7 +30,9 @@ public sealed class SlidingBolt : GameComponent
     public Vector2 FirstPointer;
     public bool IsAutoMove;
     public bool AutoMoveDir = true;
-    public bool IsMoving, IsJam, WasMove;
+    public bool IsMoving, WasMove;
+    /// <summary>Locked by <see cref="Jam"/>: the finger moves it no more until <see cref="Unjam"/>.</summary>
+    public bool IsJammed;
     public bool SlideSoundPlayed;
     public Vector3 ArtScale = Vector3.One;
     public float ArtRotate;
@@ -42,14 +44,21 @@ public sealed class SlidingBolt : GameComponent
         MoveDistance2 = MoveDistance * MoveDistance;
         Pos0 = Pos0Transform?.Position ?? Transform.Position;
         Pos1 = Pos1Transform?.Position ?? Pos0 - new Vector3(Transform.Up * Travel, 0);
-        IsHeld = IsAutoMove = IsMoving = IsJam = WasMove = false;
+        IsHeld = IsAutoMove = IsMoving = IsJammed = WasMove = false;
     }
 
-    public void OnJam() => IsJam = true;
+    /// <summary>A hook for level data: the bolt locks where it is (a glide in progress stops).</summary>
+    public void Jam()
+    {
+        IsJammed = true;
+        IsHeld = IsAutoMove = IsMoving = false;
+    }
+
+    public void Unjam() => IsJammed = false;
 
     public void OnPress()
     {
-        if (IsJam || Game.Controller is { IsPaused: true }) return;
+        if (IsJammed || Game.Controller is { IsPaused: true }) return;
         IsHeld = true;
         ClickTimeLeft = ClickTime;
         ResetPulse();
@@ -60,7 +69,7 @@ public sealed class SlidingBolt : GameComponent
 
     public void OnDrag()
     {
-        if (!IsHeld || IsJam) return;
+        if (!IsHeld || IsJammed) return;
         var screen = Scene.Input.PointerPosition;
         var d = screen - LastPointer;
         if (d.LengthSquared() >= MoveDistance2)

@@ -25,7 +25,9 @@ public sealed class TrackPin : GameComponent
     public float MoveDistance = 0.15f;
     public float MoveSpeed = 0.05f;
     public float MoveMinDistance = 0.1f;
-    public bool IsHeld, IsMoving, IsJam;
+    public bool IsHeld, IsMoving;
+    /// <summary>Locked by <see cref="Jam"/>: the finger moves it no more until <see cref="Unjam"/>.</summary>
+    public bool IsJammed;
     public Vector2 LastPointer;
     public int CurrentPos;
     public int SlideSoundDirection;
@@ -41,12 +43,12 @@ public sealed class TrackPin : GameComponent
         MovePositions = (Vector2[])Track.Clone();
         if (Line != null) Line.SetPositions(MovePositions);
         if (Art != null) _artScale = Art.LocalScale;
-        IsHeld = IsMoving = IsJam = false;
+        IsHeld = IsMoving = IsJammed = false;
     }
 
     public void OnPress()
     {
-        if (IsMoving || IsJam || Game.Controller is { IsPaused: true }) return;
+        if (IsMoving || IsJammed || Game.Controller is { IsPaused: true }) return;
         IsHeld = true;
         ResetPulse();
         LastPointer = Scene.Input.PointerPosition;
@@ -59,6 +61,15 @@ public sealed class TrackPin : GameComponent
         ResetPulse();
         SlideSoundPlayed = false;
     }
+
+    /// <summary>A hook for level data: the pin locks on its track and lets go of the finger.</summary>
+    public void Jam()
+    {
+        IsJammed = true;
+        OnRelease();
+    }
+
+    public void Unjam() => IsJammed = false;
 
     protected override void Update()
     {
