@@ -10,7 +10,7 @@ public class EconomyTests
         using var h = new GameHarness();
         var gold = h.Game.Coins!;
         var skins = h.Game.Skins!;
-        Assert.Equal(100, gold.GetGold());
+        Assert.Equal(100, gold.GetBalance());
         Assert.True(skins.GetTotalSkin() >= 24);
         Assert.Equal(skins.GetTotalSkin() - 1, skins.GetTotalLockSkin());
         Assert.True(skins.IsUnlockSkin(0));
@@ -26,7 +26,7 @@ public class EconomyTests
     public void A_level_pays_fifteen_coins_the_first_time_five_after_and_none_for_a_loss(bool win, bool replay, int coins)
     {
         using var h = new GameHarness();
-        Assert.Equal(coins, h.Game.Coins!.GetGoldInGame(new LevelEnd { IsWin = win, IsReplay = replay }));
+        Assert.Equal(coins, h.Game.Coins!.CoinsFor(new LevelEnd { IsWin = win, IsReplay = replay }));
     }
 
     [Fact]
@@ -35,15 +35,15 @@ public class EconomyTests
         using var h = new GameHarness();
         var gold = h.Game.Coins!;
         int used = 0, added = 0;
-        gold.OnUseGold += (_, _) => used++;
-        gold.OnAddGold += (a, _) => added += a;
-        Assert.False(gold.UseGold(101));
-        Assert.True(gold.UseGold(40));
-        gold.AddGold(25, false);
-        Assert.Equal((85, 1, 25), (gold.GetGold(), used, added));
-        Assert.Contains(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.GoldUse));
+        gold.Spent += (_, _) => used++;
+        gold.Added += (a, _) => added += a;
+        Assert.False(gold.Spend(101));
+        Assert.True(gold.Spend(40));
+        gold.Add(25, false);
+        Assert.Equal((85, 1, 25), (gold.GetBalance(), used, added));
+        Assert.Contains(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.CoinSpend));
         h.Game.Records!.Save();
-        Assert.Equal(85, h.Data.Gold); // the record takes the balance at the save
+        Assert.Equal(85, h.Data.Coins); // the record takes the balance at the save
     }
 
     [Fact]
@@ -89,11 +89,11 @@ public class EconomyTests
     {
         using var h = new GameHarness();
         var skins = h.Game.Skins!;
-        Assert.Equal(0.1f, skins.GetFreeSkinAddPercent(), 5);
+        Assert.Equal(0.1f, skins.FreeSkinStep(), 5);
         skins.UnlockSkin(1);
         skins.SetFreeSkinIndex(); // 0 and 1 are owned: it stops on 2
         Assert.Equal(2, skins.GetFreeSkinIndex());
-        Assert.Equal(1f / 15, skins.GetFreeSkinAddPercent(), 5);
+        Assert.Equal(1f / 15, skins.FreeSkinStep(), 5);
         skins.SetFreeSkinIndex(); // declined: offered again
         Assert.Equal(2, skins.GetFreeSkinIndex());
     }

@@ -10,7 +10,7 @@ public class FlowTests
         using var h = new GameHarness();
         Assert.True(h.Game.Records!.IsNewUser);
         Assert.True(h.Game.App!.Started);
-        Assert.Equal(100, h.Data.Gold);
+        Assert.Equal(100, h.Data.Coins);
         Assert.True(File.Exists(Path.Combine(h.DataDir, "GameData.bin")));
         Assert.True(h.Controller.IsPlaying);
         Assert.Equal(GameMode.Sluvia, h.Controller.CurrentMode);
@@ -58,9 +58,9 @@ public class FlowTests
         int bonusBefore = h.Controller.BonusIndex;
         var saved = File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin"));
         Thread.Sleep(20);
-        h.Sluvia.LoseGame();
+        h.Sluvia.Lose();
         h.Run(2f);
-        Assert.False(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.False(h.Game.UI!.LastLevelEnd!.IsWin);
         Assert.Equal(0, record.LevelIndex);
         Assert.Equal(bonusBefore + 1, h.Controller.BonusIndex);
         Assert.True(File.GetLastWriteTimeUtc(Path.Combine(h.DataDir, "GameData.bin")) > saved);
@@ -72,8 +72,8 @@ public class FlowTests
         using var h = new GameHarness();
         int before = h.Controller.BonusIndex;
         var controller = h.Sluvia;
-        controller.WinGame();
-        controller.WinGame();
+        controller.Win();
+        controller.Win();
         h.Run(2f);
         Assert.Equal(before + 1, h.Controller.BonusIndex);
         Assert.Equal(1, h.Game.Fireworks!.FireworksPlayed);
@@ -85,11 +85,11 @@ public class FlowTests
     {
         using var h = new GameHarness();
         h.Controller.PauseGame();
-        h.Sluvia.LoseGame();
+        h.Sluvia.Lose();
         h.Run(1.4f);
-        Assert.Null(h.Game.UI!.LastEndGame);
+        Assert.Null(h.Game.UI!.LastLevelEnd);
         h.Run(0.2f);
-        Assert.NotNull(h.Game.UI.LastEndGame);
+        Assert.NotNull(h.Game.UI.LastLevelEnd);
         Assert.Contains(h.Game.Audio!.Played, p => p.Clip == nameof(AudioName.LoseGame) && p.Volume == 1f);
     }
 
@@ -194,7 +194,7 @@ public class EndCardTests
         using var h = new GameHarness();
         Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
         Assert.True(h.Game.UI!.EndPanel!.ActiveSelf);
-        Assert.Equal(115, h.Game.Coins!.GetGold());
+        Assert.Equal(115, h.Game.Coins!.GetBalance());
         Assert.Equal("Next", h.Game.UI.EndButtonLabel!.Text);
 
         var events = h.Scene.FindAll<Rivulet.Engine.UI.EventSystem>().Single();

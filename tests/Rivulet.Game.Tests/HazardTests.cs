@@ -35,18 +35,18 @@ public class HazardTests
         using var h = Playing();
         var fire = h.Piece<FireHazard>("FireHazard", new Vector2(0, 0));
         Feed(h, Vector2.Zero, "Acid", 3);
-        Assert.Equal((0, 10), (fire.WaterCountCurrent, fire.RequireWaterCountCurrent));
+        Assert.Equal((0, 10), (fire.DropsTaken, fire.DropsNeeded));
         Feed(h, Vector2.Zero, "BlackWater", 1);
-        Assert.Equal(11, fire.RequireWaterCountCurrent);
+        Assert.Equal(11, fire.DropsNeeded);
         Assert.Equal(fire.EndColor, fire.FlameColor);
         Feed(h, Vector2.Zero, "Water", 10);
-        Assert.False(fire.WasDestroy);
+        Assert.False(fire.IsOut);
         Feed(h, Vector2.Zero, "Water", 1);
-        Assert.True(fire.WasDestroy);
+        Assert.True(fire.IsOut);
 
         var capped = h.Piece<FireHazard>("FireHazard", new Vector2(5, 0));
         Feed(h, new Vector2(5, 0), "BlackWater", 15);
-        Assert.Equal(20, capped.RequireWaterCountCurrent);
+        Assert.Equal(20, capped.DropsNeeded);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class HazardTests
         var mine = h.Piece<Mine>("Mine", new Vector2(0, 4));
         h.Piece<Laser>("Laser", new Vector2(-3, 4));
         h.Step(2);
-        Assert.True(mine.IsDoDestruction);
+        Assert.True(mine.IsLit);
         h.Run(0.4f);
         Assert.True(mine.Exploded);
     }
@@ -121,7 +121,7 @@ public class HazardTests
             if (steel.Stage != stage && steel.Stage < 7) changes.Add(i);
         }
         Assert.Equal([3, 6, 9, 12, 15, 18], changes);
-        Assert.True(steel.WasDestroy);
+        Assert.True(steel.IsGone);
         Assert.False(steel.SceneObject.ActiveSelf);
     }
 

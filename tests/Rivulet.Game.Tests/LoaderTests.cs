@@ -14,7 +14,7 @@ public class LoaderTests
         int buildFrames = (int)(buildSeconds / Frame);
         scenes.Register("Main", s => Build(s, buildFrames));
         var loading = new Scene("Loading") { ThrowOnCallbackErrors = true };
-        var loader = loading.CreateObject("loader").AddComponent(new LoadingScreen { Scenes = scenes, SkeletonDataAssets = [] });
+        var loader = loading.CreateObject("loader").AddComponent(new LoadingScreen { Scenes = scenes, RigsToPreload = [] });
         var fills = new List<(float, float)>();
         for (int i = 0; i < maxSeconds / Frame; i++)
         {
@@ -38,7 +38,7 @@ public class LoaderTests
         Application.Configure(Directory.CreateTempSubdirectory("rivulet-load-").FullName);
         var (at, fills, loader) = Run(0.3f);
         Assert.InRange(at, 4.5f, 4.7f);
-        Assert.Equal("100%", loader.LoadingTxt);
+        Assert.Equal("100%", loader.PercentText);
         Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second.Fill >= p.First.Fill - 1e-4f), "the bar went backwards");
     }
 

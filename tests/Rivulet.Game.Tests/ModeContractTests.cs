@@ -53,9 +53,9 @@ public class ModeContractTests
         Assert.True(h.Controller.CreateLevel(GameMode.WaterFish, 0));
         h.Controller.StartPlay();
         var before = (h.Data.WaterFishData!.LevelIndex, h.Data.WaterFishData.HighestLevelIndex);
-        h.Game.Mode(GameMode.WaterFish)!.WinGame();
+        h.Game.Mode(GameMode.WaterFish)!.Win();
         h.Run(2f);
-        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.True(h.Game.UI!.LastLevelEnd!.IsWin);
         Assert.Equal(before, (h.Data.WaterFishData.LevelIndex, h.Data.WaterFishData.HighestLevelIndex));
     }
 

@@ -76,9 +76,9 @@ public class PinTests
         var blocker = Pin(h, level, new Vector2(-2.4f, 0), 180, length: 2f); // stands across its way, pulls up
         h.Tap(new Vector2(0.2f, 0));
         h.Run(0.5f);
-        Assert.True(pin.IsJam || pin.IsMoving);
+        Assert.True(pin.IsJammed || pin.IsMoving);
         h.Run(2f);
-        Assert.False(pin.IsJam);
+        Assert.False(pin.IsJammed);
         Assert.False(pin.IsMoving);
         Assert.Equal(Vector3.Zero, pin.Transform.Position);
 

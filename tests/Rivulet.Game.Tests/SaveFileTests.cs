@@ -12,7 +12,7 @@ public class SaveFileTests
         var record = new PlayerRecord
         {
             Version = "1.2.3", DateTimeTicks = 638_000_000_000_000_000, MusicOn = true, SfxOn = false, VibrationOn = true,
-            HighDetail = true, UserReward = true, InterShowCount = 7, WasRate = true, RateValue = 5, Gold = 1234,
+            HighDetail = true, UserReward = true, InterShowCount = 7, WasRate = true, RateValue = 5, Coins = 1234,
             NewSkinPercent = 0.75f, IsFirstRewardNewSkin = false, DateTimeTicksDailyMission = 42,
             WasRewardCompletedMissionGift = true,
             DailyMissions = [new DailyMission { MissionType = 2, TargetAmount = 3, CurrentAmount = 1, RewardAmount = 50 }],
@@ -31,7 +31,7 @@ public class SaveFileTests
 
     public static TheoryData<string, byte[]> Unreadable => new()
     {
-        { "truncated", RecordStore.Encode(new PlayerRecord { Gold = 500, Version = "1" })[..7] },
+        { "truncated", RecordStore.Encode(new PlayerRecord { Coins = 500, Version = "1" })[..7] },
         { "random bytes", Enumerable.Range(0, 64).Select(i => (byte)(i * 37 + 11)).ToArray() },
         { "another format", "{\"gold\": 500}"u8.ToArray() },
     };
@@ -58,9 +58,9 @@ public class SaveFileTests
     public void A_save_killed_midway_leaves_the_previous_save()
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-save-").FullName;
-        using (var h = new GameHarness(dir)) { h.Game.Coins!.AddGold(677, false); h.Game.Records!.Save(); }
+        using (var h = new GameHarness(dir)) { h.Game.Coins!.Add(677, false); h.Game.Records!.Save(); }
         File.WriteAllBytes(SavePath(dir) + ".tmp", [0x9c, 0x01]); // what a crash during the next write leaves
-        using (var h = new GameHarness(dir)) Assert.Equal(777, h.Data.Gold);
+        using (var h = new GameHarness(dir)) Assert.Equal(777, h.Data.Coins);
         Directory.Delete(dir, true);
     }
 
@@ -77,9 +77,9 @@ public class SaveFileTests
     {
         using var h = new GameHarness();
         Directory.CreateDirectory(SavePath(h.DataDir) + ".tmp"); // the temporary file cannot be created
-        h.Game.Coins!.AddGold(5, false);
+        h.Game.Coins!.Add(5, false);
         Assert.False(h.Game.Records!.Save());
-        Assert.Equal(105, h.Data.Gold);
+        Assert.Equal(105, h.Data.Coins);
         Directory.Delete(SavePath(h.DataDir) + ".tmp");
         Assert.True(h.Game.Records.Save());
     }
@@ -88,7 +88,7 @@ public class SaveFileTests
     public void Test_mode_starts_a_new_player_rich()
     {
         using var h = new GameHarness(testMode: true);
-        Assert.Equal(99999, h.Data.Gold);
+        Assert.Equal(99999, h.Data.Coins);
         Assert.Equal((true, true, false, false), (h.Data.MusicOn, h.Data.SfxOn, h.Data.VibrationOn, h.Data.HighDetail));
     }
 
@@ -113,7 +113,7 @@ public class SaveFileTests
         };
         h.Data.SluviaData = record;
         h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel = catalogue;
-        h.Game.Records!.CheckGameData();
+        h.Game.Records!.MatchCatalogues();
         Assert.Equal(Math.Max(saved, catalogue), record.LevelResults!.Count);
         Assert.Equal((randomAfter, levelAfter, newAfter), (record.IsRandomLevel, record.LevelIndex, record.IsNewLevel));
         Assert.All(record.LevelResults.Skip(saved), r => Assert.Equal(LevelResult.Zero, r));
@@ -160,7 +160,7 @@ public class StoredFormTests
         var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "GameData-0.1.0.bin"));
         var r = RecordStore.Decode(bytes)!;
         Assert.Equal(("0.1.0", 638_000_000_000_000_000L, true, false, true, true, true), (r.Version, r.DateTimeTicks, r.MusicOn, r.SfxOn, r.VibrationOn, r.HighDetail, r.UserReward));
-        Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.InterShowCount, r.WasRate, r.RateValue, r.Gold, r.NewSkinPercent, r.IsFirstRewardNewSkin, r.DateTimeTicksDailyMission, r.WasRewardCompletedMissionGift));
+        Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.InterShowCount, r.WasRate, r.RateValue, r.Coins, r.NewSkinPercent, r.IsFirstRewardNewSkin, r.DateTimeTicksDailyMission, r.WasRewardCompletedMissionGift));
         var m = Assert.Single(r.DailyMissions!);
         Assert.Equal((2, 3, 1, 50, true), (m.MissionType, m.TargetAmount, m.CurrentAmount, m.RewardAmount, m.WasReward));
         Assert.Equal((3, 99L), (r.DailyGiftData!.DayIndex, r.DailyGiftData.DateTimeTicksLastReward));

@@ -31,7 +31,7 @@ public class TankTests
         map.OnCreate();
         h.Controller.CurrentMode = GameMode.Sluvia;
         h.Controller.IsPlaying = true;
-        h.Game.UI!.LastEndGame = null;
+        h.Game.UI!.LastLevelEnd = null;
         return (h, map, tanks.ToArray());
     }
 
@@ -71,7 +71,7 @@ public class TankTests
         Assert.Equal((35, "100%"), (t[0].Rules.Correct, Shown(t[0]).PercentText!.Text));
         Assert.Equal("win_loop", Shown(t[0]).CharacterAnimation);
         h.Run(2f);
-        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.True(h.Game.UI!.LastLevelEnd!.IsWin);
     }
 
     public static TheoryData<string, int, bool> Failures => new()
@@ -93,8 +93,8 @@ public class TankTests
         Assert.Equal(fails, t[0].HasFailed);
         Assert.Equal(fails ? (how == "wrong" ? TankFailure.WrongWater : TankFailure.Thirst) : TankFailure.None, t[0].Rules.Failure);
         h.Run(2f);
-        Assert.Equal(fails, h.Game.UI!.LastEndGame is { IsWin: false });
-        if (fails) Assert.False(h.Game.UI.LastEndGame!.IsSpoiledLoss);
+        Assert.Equal(fails, h.Game.UI!.LastLevelEnd is { IsWin: false });
+        if (fails) Assert.False(h.Game.UI.LastLevelEnd!.IsSpoiledLoss);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class TankTests
         Pour(t[0], "000000", 1, WaterDrop.BlackTag);
         Assert.Equal(TankFailure.Spoiled, t[0].Rules.Failure);
         h.Run(2f);
-        Assert.True(h.Game.UI!.LastEndGame is { IsWin: false, IsSpoiledLoss: true });
+        Assert.True(h.Game.UI!.LastLevelEnd is { IsWin: false, IsSpoiledLoss: true });
     }
 
     [Theory]
@@ -153,7 +153,7 @@ public class TankTests
         Pour(t[0], "2990F5", 30);
         Pour(t[1], "2990F5", 31);
         h.Run(2f);
-        Assert.False(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.False(h.Game.UI!.LastLevelEnd!.IsWin);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class TankTests
         Pour(t[0], "2990F5", 1);
         Pour(t[1], "FF0000", 1);
         h.Run(2f);
-        Assert.True(h.Game.UI!.LastEndGame!.IsWin);
+        Assert.True(h.Game.UI!.LastLevelEnd!.IsWin);
         Assert.Equal(before + 1, h.Controller.BonusIndex);
     }
 

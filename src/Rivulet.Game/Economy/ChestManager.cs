@@ -9,12 +9,12 @@ public sealed class ChestManager : SceneSingleton<ChestManager>
 
     public void OnStart() { Started = true; }
 
-    public int GetKeyChest() => Game.Record?.KeyChest ?? 0;
+    public int GetKeys() => Game.Record?.KeyChest ?? 0;
 
     /// <summary>A key placed in the level was picked up (at most three count per level).</summary>
-    public void OnCollectKey() => KeysThisLevel = Math.Min(KeysThisLevel + 1, 3);
+    public void CollectKey() => KeysThisLevel = Math.Min(KeysThisLevel + 1, 3);
 
-    public void OnClearGame() => KeysThisLevel = 0;
+    public void OnClearLevel() => KeysThisLevel = 0;
 
-    public void OnWinGame() { }
+    public void OnWinLevel() { }
 }

@@ -6,53 +6,53 @@ namespace Rivulet.Game.Economy;
 /// <summary>The coin balance: pays and charges coins for the rest of the game.</summary>
 public sealed class CoinWallet : SceneSingleton<CoinWallet>
 {
-    public SecureInt Gold;
+    public SecureInt Balance;
     /// <summary>The balance the headers show; lags behind while coins fly to the counter.</summary>
-    public int GoldTmp;
-    public SecureInt GoldPerGame = 15;
+    public int ShownBalance;
+    public SecureInt CoinsPerLevel = 15;
 
     /// <summary>Coins added (amount, whether they fly) and spent.</summary>
-    public event Action<int, bool>? OnAddGold;
-    public event Action<int, bool>? OnUseGold;
+    public event Action<int, bool>? Added;
+    public event Action<int, bool>? Spent;
 
     public void OnStart()
     {
-        Gold = Game.Record?.Gold ?? 0;
-        GoldTmp = Gold;
-        GoldPerGame = 15;
+        Balance = Game.Record?.Coins ?? 0;
+        ShownBalance = Balance;
+        CoinsPerLevel = 15;
         Started = true;
     }
 
-    public int GetGold() => Gold;
+    public int GetBalance() => Balance;
 
-    public void AddGold(int amount, bool doEffect)
+    public void Add(int amount, bool doEffect)
     {
-        Gold = Gold + amount;
-        OnAddGold?.Invoke(amount, doEffect);
+        Balance = Balance + amount;
+        Added?.Invoke(amount, doEffect);
     }
 
     /// <summary>Adds coins that fly from a place of the scene to the header.</summary>
-    public void AddGold(int amount, Vector3 from)
+    public void Add(int amount, Vector3 from)
     {
-        Gold = Gold + amount;
-        Game.UI?.OnGoldChange(amount, from);
+        Balance = Balance + amount;
+        Game.UI?.OnCoinsChange(amount, from);
     }
 
-    public bool UseGold(int amount)
+    public bool Spend(int amount)
     {
-        if (Gold < amount) return false;
-        Gold = (int)Math.Clamp((long)Gold - amount, 0, int.MaxValue);
-        OnUseGold?.Invoke(0, true);
-        Game.Audio?.Play(AudioName.GoldUse, 1f);
+        if (Balance < amount) return false;
+        Balance = (int)Math.Clamp((long)Balance - amount, 0, int.MaxValue);
+        Spent?.Invoke(0, true);
+        Game.Audio?.Play(AudioName.CoinSpend, 1f);
         return true;
     }
 
     /// <summary>Coins for a finished level: 15 for a first win, 5 for a replayed win, none for a loss.</summary>
-    public int GetGoldInGame(LevelEnd result)
+    public int CoinsFor(LevelEnd result)
     {
         if (!result.IsWin) return 0;
-        return result.IsReplay ? 5 : GoldPerGame;
+        return result.IsReplay ? 5 : CoinsPerLevel;
     }
 
-    public void ReupdateGemTmp() => GoldTmp = Gold;
+    public void ShowBalance() => ShownBalance = Balance;
 }

@@ -9,5 +9,5 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
 
     public List<DailyMission>? GetSaveData() => Game.Record?.DailyMissions;
 
-    public void OnIncreaseCurrentAmountDailyMission(DailyMissionType type, int amount) { }
+    public void Advance(DailyMissionType type, int amount) { }
 }

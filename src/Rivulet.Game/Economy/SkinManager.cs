@@ -136,7 +136,7 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     public void UnlockFreeSkin() => UnlockSkin(SkinData?.FreeSkinIndex ?? 0);
 
     /// <summary>1/10 for the first free skin, then 1/15, 1/20…</summary>
-    public float GetFreeSkinAddPercent() => 1f / (5f * (SkinData?.FreeSkinTime ?? 0) + 10f);
+    public float FreeSkinStep() => 1f / (5f * (SkinData?.FreeSkinTime ?? 0) + 10f);
 
     public SkinRecord? GetSkinData()
     {

@@ -38,7 +38,7 @@ public sealed class WinFireworks : SceneSingleton<WinFireworks>
         Started = true;
     }
 
-    public void ClearEffect() => Log.Info("Clear UIEffects");
+    public void Clear() => Log.Info("Clear UIEffects");
 
     /// <summary>The full-screen firework of a win: confetti bursting up from the bottom of the view.</summary>
     public void PlayWin()

@@ -147,7 +147,7 @@ public static class GameBoot
         endButton.AddComponent<UIImage>(i => i.SpriteId = "button_green");
         var endButtonLabel = UIBuild.Text(endButton, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(440, 120), "Next", 70, Color.White, bold: true);
         var manager = new UIManager { LevelText = levelText, CoinText = coinText, EndPanel = endPanel, EndTitle = endTitle, EndCoins = endCoins, EndButtonLabel = endButtonLabel };
-        endButton.AddComponent<UIButton>().onClick.AddListener(manager.OnClickEndButton);
+        endButton.AddComponent<UIButton>().onClick.AddListener(manager.OnEndButton);
         endPanel.SetActive(false);
         ui.AddComponent(manager);
 

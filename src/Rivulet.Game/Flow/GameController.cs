@@ -58,7 +58,7 @@ public sealed class GameController : SceneSingleton<GameController>
         Time.TimeScale = 1f;
         Time.FixedDeltaTime = DefaultFixedDeltaTime;
 
-        Game.Records?.CheckGameData();
+        Game.Records?.MatchCatalogues();
 
         Game.Cameras?.OnStart();
         Game.Audio?.OnStart();
@@ -88,7 +88,7 @@ public sealed class GameController : SceneSingleton<GameController>
         else if (Game.Records is { IsNewUser: true })
         {
             CurrentMode = GameMode.Sluvia;
-            Game.UI?.OnHomeDoneFadeEffect();
+            Game.UI?.PlayCurrentLevel();
         }
         Game.UI?.UpdateHeaderLevel();
     }
@@ -130,13 +130,13 @@ public sealed class GameController : SceneSingleton<GameController>
     public void ClearLevel()
     {
         IsCleaning = true;
-        Game.Chests?.OnClearGame();
+        Game.Chests?.OnClearLevel();
         Game.Effects?.Clear();
-        Game.Fireworks?.ClearEffect();
+        Game.Fireworks?.Clear();
         foreach (var mode in ModeRegistry.Modes) Game.Mode(mode)?.ClearLevel();
         Game.Drops?.Clear();
         StopRoutine(EndRoutine);
-        Game.UI?.CloseEndGame();
+        Game.UI?.CloseEndPanel();
         IsCreating = IsCleaning = IsPlaying = IsEnding = false;
         Game.UI?.UpdateHeaderLevel();
         HaveSun = false;
@@ -179,7 +179,7 @@ public sealed class GameController : SceneSingleton<GameController>
     }
 
     // ---- level end -------------------------------------------------------------------------
-    public void OnCompleted(LevelEnd end)
+    public void OnLevelEnd(LevelEnd end)
     {
         if (IsEnding || !IsPlaying) return;
         IsEnding = true;
@@ -191,14 +191,14 @@ public sealed class GameController : SceneSingleton<GameController>
             end.IsReplay = record.WasCompleted(end.LevelIndex);
             if (end.IsWin)
             {
-                Game.Missions?.OnIncreaseCurrentAmountDailyMission(DailyMissionType.PassLevel, 1);
-                Game.Chests?.OnWinGame();
+                Game.Missions?.Advance(DailyMissionType.PassLevel, 1);
+                Game.Chests?.OnWinLevel();
                 record.LevelIndex++;
                 if (record.HighestLevelIndex < record.LevelIndex) record.HighestLevelIndex = record.LevelIndex;
                 record.SetLevelResult(end.LevelIndex, LevelResult.One);
                 if (!end.IsReplay && Game.Record is { } data)
                 {
-                    data.NewSkinPercent = Math.Min(1f, data.NewSkinPercent + (Game.Skins?.GetFreeSkinAddPercent() ?? 0f));
+                    data.NewSkinPercent = Math.Min(1f, data.NewSkinPercent + (Game.Skins?.FreeSkinStep() ?? 0f));
                     if (data.NewSkinPercent >= 1f) Game.Skins?.SetFreeSkinIndex();
                 }
             }
@@ -214,7 +214,7 @@ public sealed class GameController : SceneSingleton<GameController>
     {
         yield return end.IsWin ? _winDelay : _loseDelay;
         LevelEndShown?.Invoke(end);
-        Game.UI?.OpenEndGame(end);
+        Game.UI?.OpenEndPanel(end);
         IsEnding = false;
         IsPlaying = false;
     }
@@ -235,7 +235,7 @@ public sealed class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>Whether chest keys show: only on grid-mode levels never completed before.</summary>
-    public bool HaveKeyChest()
+    public bool ShowsChestKeys()
     {
         if (CurrentMode is not (GameMode.Sluvia or GameMode.WaterRush or GameMode.WaterPipe or GameMode.WaterDraw)) return false;
         var record = Game.Progress(CurrentMode);

@@ -161,7 +161,7 @@ public static class GamePrefabs
 
     private static void RegisterMechanisms()
     {
-        // A button any drop presses; set Obstance_Button.active_Obj to the door (by name).
+        // A button any drop presses; set Button.Target to the door (by name), or bind its Pressed event.
         Prefabs.Register("Button", o =>
         {
             o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.2f, 0.5f); b.IsTrigger = true; });
@@ -175,10 +175,10 @@ public static class GamePrefabs
             o.AddComponent<Button>(b => b.ButtonSprite = art);
         });
 
-        // A door that slides Obstance_Door.travel away when its button is pressed.
+        // A door that slides Door.Travel away when its button is pressed.
         Prefabs.Register("Door", o => { Solid(o, new Vector2(0.4f, 2.4f), "wall", new Color(0.95f, 0.55f, 0.3f)); o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic); o.AddComponent<Door>(); });
 
-        // A block patrolling to Obstance_AutoMove.offset and back.
+        // A block patrolling to PatrolBlock.Offset and back.
         Prefabs.Register("PatrolBlock", o => { Solid(o, new Vector2(1.6f, 0.4f), "wall", new Color(0.5f, 0.65f, 0.9f)); o.AddComponent<PatrolBlock>(); });
 
         // A turnstile the player holds to turn.
@@ -192,7 +192,7 @@ public static class GamePrefabs
             handle.Released.AddListener(turn.OnRelease);
         });
 
-        // A block dragged along a rail ObstanceMove.rail long.
+        // A block dragged along a rail RailBlock.Rail long.
         Prefabs.Register("RailBlock", o =>
         {
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
@@ -205,7 +205,7 @@ public static class GamePrefabs
             handle.Released.AddListener(move.OnRelease);
         });
 
-        // One of a pair of portals: set Obstance_Teleport.second_Teleport to the other one.
+        // One of a pair of portals: set Portal.Partner to the other one.
         Prefabs.Register("Portal", o =>
         {
             o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.45f; c.IsTrigger = true; });
@@ -275,7 +275,7 @@ public static class GamePrefabs
     }
 
     /// <summary>A pull-out pin along its local y axis, pulled towards local down (the ring end). Set
-    /// <c>KeyDraw.length</c>; turn it with the object's rotation (−90 pulls left, 90 pulls right).</summary>
+    /// <c>PullPin.Length</c>; turn it with the object's rotation (−90 pulls left, 90 pulls right).</summary>
     private static void BuildPullPin(SceneObject o)
     {
         var scene = o.Scene;
@@ -293,7 +293,7 @@ public static class GamePrefabs
         key.Head = tip.AddComponent<PinTip>(h => { h.Pin = key; h.OwnBody = key.BodyCollider; });
     }
 
-    /// <summary>A pin riding a track: set <c>KeyMove.track</c> (world points) and <c>currentPos</c>, and
+    /// <summary>A pin riding a track: set <c>TrackPin.Track</c> (world points) and <c>CurrentPos</c>, and
     /// place the object on that point. It lies along its local x; drag it along the track.</summary>
     private static void BuildTrackPin(SceneObject o)
     {
@@ -312,7 +312,7 @@ public static class GamePrefabs
     }
 
     /// <summary>A bolt: a short bar along its local x that slides along its local y between its rest
-    /// position (top end) and <c>KeyLock.travel</c> below; drag it or tap it.</summary>
+    /// position (top end) and <c>SlidingBolt.Travel</c> below; drag it or tap it.</summary>
     private static void BuildBolt(SceneObject o)
     {
         var scene = o.Scene;

@@ -16,9 +16,9 @@ public sealed class LoadingScreen : GameComponent
 
     /// <summary>Progress bar fill, 0..1, and its percentage text.</summary>
     public float FillAmount;
-    public string LoadingTxt = "0%";
+    public string PercentText = "0%";
     /// <summary>Puppet rigs to read ahead so no character stalls later.</summary>
-    public string[] SkeletonDataAssets = ["Rigs/tank", "Rigs/fish", "Rigs/crab"];
+    public string[] RigsToPreload = ["Rigs/tank", "Rigs/fish", "Rigs/crab"];
     public bool ShowsMovedNotice;
     /// <summary>The bar, its text and the notice panel on screen (optional: tests run without them).</summary>
     public UIImage? FillImage;
@@ -54,7 +54,7 @@ public sealed class LoadingScreen : GameComponent
             yield return null;
         }
 
-        foreach (var rig in SkeletonDataAssets)
+        foreach (var rig in RigsToPreload)
             if (Resources.Exists(rig)) Resources.LoadText(rig, "json");
 
         float t = MinimumSeconds - timer;
@@ -72,7 +72,7 @@ public sealed class LoadingScreen : GameComponent
         {
             ShowsMovedNotice = true;
             MovedNotice?.SetActive(true);
-            Log.Info("GameLoader: this game has moved; showing the notice");
+            Log.Info("loading: this game has moved; showing the notice");
             yield break;
         }
         yield return Wait.EndOfFrame;
@@ -88,8 +88,8 @@ public sealed class LoadingScreen : GameComponent
         int percent = (int)MathF.Round(FillAmount * 100f);
         if (percent == _shownPercent) return; // a new text only when the number changes
         _shownPercent = percent;
-        LoadingTxt = string.Format(CultureInfo.InvariantCulture, "{0:0}%", FillAmount * 100f);
-        if (LoadingText != null) LoadingText.Text = LoadingTxt;
+        PercentText = string.Format(CultureInfo.InvariantCulture, "{0:0}%", FillAmount * 100f);
+        if (LoadingText != null) LoadingText.Text = PercentText;
     }
 
     /// <summary>The store names another package for this game, and the player has played before.</summary>

@@ -62,15 +62,15 @@ public class ModeController : GameComponent
     public virtual void StartTutorial() => IsTutorial = true;
     public virtual void EndTutorial() => IsTutorial = false;
 
-    public virtual void WinGame() => Report(true);
-    public virtual void LoseGame() => Report(false);
+    public virtual void Win() => Report(true);
+    public virtual void Lose() => Report(false);
 
     /// <summary>Sends the level end to the game controller; ignored while an end sequence already runs.</summary>
     protected void Report(bool win, bool spoiledLoss = false)
     {
         var gc = Game.Controller;
         if (gc == null || gc.IsEnding) return;
-        gc.OnCompleted(new LevelEnd
+        gc.OnLevelEnd(new LevelEnd
         {
             Mode = Mode,
             LevelMode = LevelMode.Normal,

@@ -15,7 +15,7 @@ public sealed class GoalZone : GameComponent
         if (!other.CompareTag(AcceptTag)) return;
         Inside++;
         if (Inside >= Needed && Game.Controller is { IsInPlay: true } gc)
-            Game.Mode(gc.CurrentMode)?.WinGame();
+            Game.Mode(gc.CurrentMode)?.Win();
     }
 
     protected override void OnTriggerExit2D(Collider2D other)

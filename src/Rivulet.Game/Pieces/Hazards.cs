@@ -31,26 +31,26 @@ internal static class DropHits
 public sealed class FireHazard : GameComponent
 {
     public ParticleEmitter? FireParticles, LightParticles;
-    public int RequireWaterCount = 10;
-    public int RequireWaterCountMax = 20;
+    public int DropsToPutOut = 10;
+    public int MostDropsToPutOut = 20;
     public Color StartColor = new(1f, 0.6f, 0.15f), EndColor = new(0.75f, 0.25f, 0.9f);
-    public bool WasDestroy;
-    public int WaterCountCurrent;
-    public int RequireWaterCountCurrent = 10;
+    public bool IsOut;
+    public int DropsTaken;
+    public int DropsNeeded = 10;
     public float FireParticlesRateOverTime = 1f;
     public float LightParticlesRateMax = 1f;
     [NonSerialized] private float _flameRate, _glowRate;
 
     protected override void Start()
     {
-        RequireWaterCountCurrent = RequireWaterCount;
+        DropsNeeded = DropsToPutOut;
         _flameRate = FireParticles?.RateOverTime ?? 0;
         _glowRate = LightParticles?.RateOverTime ?? 0;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (WasDestroy || DropHits.Particle(other) is not { } p) return;
+        if (IsOut || DropHits.Particle(other) is not { } p) return;
         switch (p.Tag)
         {
             case WaterDrop.CleanTag:
@@ -58,15 +58,15 @@ public sealed class FireHazard : GameComponent
                 Game.Effects?.PlayFireExtinguish(p.Transform.Position);
                 p.Deactivate();
                 Game.Sounds?.Play(Cue.WaterDrop);
-                WaterCountCurrent++;
-                if (WaterCountCurrent >= RequireWaterCountCurrent) { WaterCountCurrent = RequireWaterCountCurrent; WasDestroy = true; }
+                DropsTaken++;
+                if (DropsTaken >= DropsNeeded) { DropsTaken = DropsNeeded; IsOut = true; }
                 Refresh();
                 DropHits.ReportLoss(p);
                 break;
             case WaterDrop.BlackTag:
                 Game.Effects?.PlayFireGrow(Transform.Position);
                 p.Deactivate();
-                RequireWaterCountCurrent = Math.Min(RequireWaterCountCurrent + 1, RequireWaterCountMax);
+                DropsNeeded = Math.Min(DropsNeeded + 1, MostDropsToPutOut);
                 Refresh();
                 break;
             case WaterDrop.AcidTag:
@@ -79,14 +79,14 @@ public sealed class FireHazard : GameComponent
     /// <summary>Flames die down with every drop that reaches them and go out at the requirement.</summary>
     private void Refresh()
     {
-        float r = Math.Max(1f - (float)WaterCountCurrent / RequireWaterCountCurrent, 0f);
+        float r = Math.Max(1f - (float)DropsTaken / DropsNeeded, 0f);
         float flame = FireParticlesRateOverTime * r, glow = LightParticlesRateMax * r;
         if (flame is >= 8f and <= 8.125f) flame = 7.5f;
         if (glow is >= 8f and <= 8.125f) glow = 7.5f;
         if (FireParticles != null) { FireParticles.RateOverTime = _flameRate * flame; if (r == 0) FireParticles.Stop(); }
         if (LightParticles != null) { LightParticles.RateOverTime = _glowRate * glow; if (r == 0) LightParticles.Stop(); }
-        if (RequireWaterCountMax != RequireWaterCount && FireParticles != null)
-            FireParticles.StartColors = [RequireWaterCountCurrent > RequireWaterCount ? EndColor : StartColor];
+        if (MostDropsToPutOut != DropsToPutOut && FireParticles != null)
+            FireParticles.StartColors = [DropsNeeded > DropsToPutOut ? EndColor : StartColor];
     }
 
     public Color FlameColor => FireParticles?.StartColors is [var c, ..] ? c : StartColor;
@@ -238,7 +238,7 @@ public sealed class SteelBlock : GameComponent
 {
     public int AcidNeeded = 20;
     public int AcidTaken;
-    public bool WasDestroy;
+    public bool IsGone;
     public SpriteRenderer? SteelSprite;
     public string[] SteelSprites = ["steel_1", "steel_2", "steel_3", "steel_4", "steel_5", "steel_6"];
     public int Stage;
@@ -246,7 +246,7 @@ public sealed class SteelBlock : GameComponent
 
     protected override void OnCollisionEnter2D(in Collision2D collision)
     {
-        if (WasDestroy || !collision.Collider.CompareTag(WaterDrop.AcidTag) || DropHits.Particle(collision.Collider) is not { } p) return;
+        if (IsGone || !collision.Collider.CompareTag(WaterDrop.AcidTag) || DropHits.Particle(collision.Collider) is not { } p) return;
         Game.Effects?.PlayAcidDestroy(p.Transform.Position);
         p.Deactivate();
         AcidTaken++;
@@ -254,7 +254,7 @@ public sealed class SteelBlock : GameComponent
         if (x >= 1 && Stage < 7)
         {
             Stage = 7;
-            WasDestroy = true;
+            IsGone = true;
             SceneObject.SetActive(false);
             return;
         }
@@ -280,7 +280,7 @@ public sealed class ChestKey : GameComponent
 
     protected override void Start()
     {
-        if (Game.Controller is { } gc && !gc.HaveKeyChest()) SceneObject.SetActive(false);
+        if (Game.Controller is { } gc && !gc.ShowsChestKeys()) SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -289,7 +289,7 @@ public sealed class ChestKey : GameComponent
         if (p.Tag == WaterDrop.CleanTag)
         {
             IsCollected = true;
-            Game.Chests?.OnCollectKey();
+            Game.Chests?.CollectKey();
             ArtAnim?.SetTrigger("Collect");
             Game.Effects?.PlayCollectKey(Transform.Position);
             Game.Sounds?.Play(Cue.CollectKey);

@@ -15,7 +15,7 @@ public sealed class Mine : GameComponent
     public int WaterMask = 1 << GameLayers.Water;
     public float Force = 5f;
     public float Radius = 4f;
-    public bool IsDoDestruction;
+    public bool IsLit;
     public bool Exploded;
     public float ArtOffsetScaleMax = 0.025f, ArtOffsetScaleSpeed = 22f, ArtScaleDecreaseSpeed = 0.9f;
     private Vector3 _artScale = Vector3.One;
@@ -33,20 +33,20 @@ public sealed class Mine : GameComponent
     {
         if (Exploded) return;
         _pulse.Step(Art, _artScale, ArtOffsetScaleMax, ArtOffsetScaleSpeed);
-        if (!IsDoDestruction || Art == null) return;
+        if (!IsLit || Art == null) return;
         _artScale -= _artScale * ArtScaleDecreaseSpeed * Time.DeltaTime;
         Art.LocalRotation = Game.Random.Range(-5f, 5f);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!IsDoDestruction && other.SceneObject.GetComponent<WaterDrop>() is { } p && p.IsActive()) DoDelayDestruction();
+        if (!IsLit && other.SceneObject.GetComponent<WaterDrop>() is { } p && p.IsActive()) DoDelayDestruction();
     }
 
     public void DoDelayDestruction()
     {
-        if (IsDoDestruction || Exploded) return;
-        IsDoDestruction = true;
+        if (IsLit || Exploded) return;
+        IsLit = true;
         ArtOffsetScaleSpeed *= 2f;
         StartRoutine(Fuse());
     }

@@ -20,7 +20,7 @@ public sealed class PinTip : GameComponent
 
     protected override void FixedUpdate()
     {
-        if (Pin is not { IsMoving: true, IsJam: false, WasDraw: false }) return;
+        if (Pin is not { IsMoving: true, IsJammed: false, WasDraw: false }) return;
         var p = Transform.Position.XY();
         int n = Scene.Physics.OverlapBoxNonAlloc(p, Size, Transform.Rotation, _hits, PhysicsLayers.AllLayers);
         for (int i = 0; i < n; i++)
@@ -28,7 +28,7 @@ public sealed class PinTip : GameComponent
             var c = _hits[i];
             _hits[i] = null!;
             if (c == OwnBody || !c.CompareTag(PinBodyTag) || c.IsTrigger) continue;
-            Pin.OnJam();
+            Pin.Jam();
             break;
         }
     }

@@ -34,7 +34,7 @@ public sealed class PullPin : GameComponent
     public bool IsHeld;
     public float ClickTimeLeft;
     public Vector3 LastPointer;
-    public bool WasDraw, IsMoving, IsJam;
+    public bool WasDraw, IsMoving, IsJammed;
 
     [NonSerialized] private Routine? _doShake, _doMove, _doMoveBack;
     private PressPulse _pulse;
@@ -56,15 +56,16 @@ public sealed class PullPin : GameComponent
         Pos0 = Pos0Transform?.Position ?? Transform.Position;
         Pos1 = Pos1Transform?.Position ?? Pos0 + new Vector3(DrawDirect * PullDistance, 0);
         Pos2 = Pos1 + new Vector3(DrawDirect * 10f, 0);
-        IsHeld = WasDraw = IsMoving = IsJam = false;
+        IsHeld = WasDraw = IsMoving = IsJammed = false;
         ClickTimeLeft = ClickTime;
     }
 
-    public void OnJam() => IsJam = true;
+    /// <summary>The tip met another pin: the pull stops, shakes and slides back.</summary>
+    public void Jam() => IsJammed = true;
 
     public void OnPress()
     {
-        if (WasDraw || IsMoving || IsJam || Game.Controller is { IsPaused: true }) return;
+        if (WasDraw || IsMoving || IsJammed || Game.Controller is { IsPaused: true }) return;
         IsHeld = true;
         ClickTimeLeft = ClickTime;
         ResetPulse();
@@ -73,7 +74,7 @@ public sealed class PullPin : GameComponent
 
     public void OnRelease()
     {
-        if (!IsHeld || WasDraw || IsMoving || IsJam) return;
+        if (!IsHeld || WasDraw || IsMoving || IsJammed) return;
         IsHeld = false;
         ResetPulse();
         StopAll();
@@ -114,7 +115,7 @@ public sealed class PullPin : GameComponent
             var p = target + (Transform.Position.XY() - target) * r;
             Transform.Position = new Vector3(p, 0);
             r = Math.Max(r - Time.FixedDeltaTime, 0.82f);
-            if (IsJam)
+            if (IsJammed)
             {
                 yield return null;
                 _doShake = StartRoutine(Shake());
@@ -149,7 +150,7 @@ public sealed class PullPin : GameComponent
         }
         Transform.Position = Pos0;
         IsMoving = false;
-        IsJam = false;
+        IsJammed = false;
     }
 
     private IEnumerator Shake()

@@ -18,8 +18,8 @@ public sealed class CameraZoom : GameComponent
     public float ZoomDefault = 10f;
     public bool Zooming;
     public float ZoomTarget;
-    public float CurrentZoomTmp;
-    public float Dir;
+    public float CurrentSize;
+    public float Direction;
 
     protected override void Awake() => Scene.Singletons.Set(this);
 
@@ -38,15 +38,15 @@ public sealed class CameraZoom : GameComponent
         Cam ??= Scene.MainCamera;
         if (Cam != null && Cam.Aspect < ReferenceAspect) size = size * ReferenceAspect / Cam.Aspect;
         ZoomTarget = size;
-        Dir = CurrentZoomTmp < size ? 1 : CurrentZoomTmp > size ? -1 : 0;
-        Zooming = Dir != 0;
+        Direction = CurrentSize < size ? 1 : CurrentSize > size ? -1 : 0;
+        Zooming = Direction != 0;
     }
 
     protected override void Update()
     {
         if (!Zooming) return;
-        float size = Math.Clamp(CurrentZoomTmp + Dir * ZoomSpeed * Time.DeltaTime, MinZoom, MaxZoom);
-        bool arrived = Dir == 0 || (Dir > 0 && size >= ZoomTarget) || (Dir < 0 && size <= ZoomTarget);
+        float size = Math.Clamp(CurrentSize + Direction * ZoomSpeed * Time.DeltaTime, MinZoom, MaxZoom);
+        bool arrived = Direction == 0 || (Direction > 0 && size >= ZoomTarget) || (Direction < 0 && size <= ZoomTarget);
         if (arrived)
         {
             Apply(ZoomTarget);
@@ -57,7 +57,7 @@ public sealed class CameraZoom : GameComponent
 
     private void Apply(float size)
     {
-        CurrentZoomTmp = size;
+        CurrentSize = size;
         if (Cam != null) Cam.OrthographicSize = size;
         if (CamOther != null) CamOther.OrthographicSize = size;
     }

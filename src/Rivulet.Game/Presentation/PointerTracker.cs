@@ -8,8 +8,8 @@ public sealed class PointerTracker : SceneSingleton<PointerTracker>
 {
     public Camera? Cam;
     public Camera? UiCam;
-    public Vector3 CurrentMousePosScreen;
-    public Vector3 CurrentMousePosWorld;
+    public Vector3 LastScreen;
+    public Vector3 LastWorld;
 
     public void OnStart()
     {
@@ -24,8 +24,8 @@ public sealed class PointerTracker : SceneSingleton<PointerTracker>
         var p = Scene.Input.PointerPosition;
         if (Cam == null) return new Vector3(p, 0);
         // The level lies at depth 0: convert at the camera's distance from it.
-        CurrentMousePosScreen = new Vector3(p.X, p.Y, -Cam.Transform.Position.Z);
-        CurrentMousePosWorld = Cam.ScreenToWorldPoint(CurrentMousePosScreen);
-        return CurrentMousePosWorld;
+        LastScreen = new Vector3(p.X, p.Y, -Cam.Transform.Position.Z);
+        LastWorld = Cam.ScreenToWorldPoint(LastScreen);
+        return LastWorld;
     }
 }

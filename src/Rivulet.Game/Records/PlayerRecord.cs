@@ -19,7 +19,7 @@ public sealed class PlayerRecord
     [Key(7)] public int InterShowCount;
     [Key(8)] public bool WasRate;
     [Key(9)] public int RateValue;
-    [Key(10)] public int Gold;
+    [Key(10)] public int Coins;
     [Key(11)] public float NewSkinPercent;
     [Key(12)] public bool IsFirstRewardNewSkin;
     [Key(13)] public long DateTimeTicksDailyMission;

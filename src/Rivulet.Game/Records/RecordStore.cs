@@ -38,7 +38,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     {
         if (File.Exists(FilePath))
         {
-            Log.Info("GameDataManager: Loading");
+            Log.Info("record: loading");
             try
             {
                 var bytes = File.ReadAllBytes(FilePath);
@@ -50,12 +50,12 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
                 KeepUnreadableFile();
             }
             IsNewUser = false;
-            Log.Info("GameDataManager: Done");
+            Log.Info("record: done");
             if (Record != null) return true;
         }
 
         Record ??= new PlayerRecord();
-        Log.Info("GameDataManager: Creating");
+        Log.Info("record: creating a new player");
         Record.Version = Application.Version;
         Record.DateTimeTicks = DateTime.UtcNow.Ticks;
         Record.MusicOn = true;
@@ -66,11 +66,11 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         Record.InterShowCount = 0;
         Record.WasRate = false;
         Record.RateValue = 0;
-        Record.Gold = Game.App is { IsTestMode: true } ? 99999 : 100;
+        Record.Coins = Game.App is { IsTestMode: true } ? 99999 : 100;
         Record.NewSkinPercent = 0;
         Record.IsFirstRewardNewSkin = true;
         IsNewUser = true;
-        Log.Info("GameDataManager: Done");
+        Log.Info("record: done");
         Save();
         return true;
     }
@@ -88,7 +88,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     }
 
     /// <summary>Brings every mode's progress in line with its catalogue (after the level managers exist).</summary>
-    public void CheckGameData()
+    public void MatchCatalogues()
     {
         if (Record == null) return;
         foreach (var mode in ModeRegistry.Modes)
@@ -117,7 +117,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         IsSaving = true;
         try
         {
-            Log.Info("GameDataManager: Saving");
+            Log.Info("record: saving");
             if (Record == null) return false;
             Record.Version = Application.Version;
             Record.DateTimeTicks = DateTime.UtcNow.Ticks;
@@ -135,7 +135,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
                 Analytics.LogException(e);
                 return false;
             }
-            Log.Info("GameDataManager: Done");
+            Log.Info("record: done");
             return true;
         }
         finally { IsSaving = false; }
@@ -144,10 +144,10 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     /// <summary>The managers keep working copies of their values; they go back into the record here.</summary>
     private void CollectOwners(PlayerRecord record)
     {
-        if (Game.Coins is { Started: true } gold) record.Gold = gold.GetGold();
+        if (Game.Coins is { Started: true } gold) record.Coins = gold.GetBalance();
         if (Game.Missions is { Started: true } missions) record.DailyMissions = missions.GetSaveData();
         if (Game.Gifts is { Started: true } gift) record.DailyGiftData = gift.GetSaveData();
         if (Game.Skins is { Started: true } skins) record.SkinData = skins.GetSaveData();
-        if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeyChest();
+        if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeys();
     }
 }

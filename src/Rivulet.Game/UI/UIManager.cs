@@ -13,7 +13,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public GameMode GameMode = GameMode.Sluvia;
     /// <summary>The level number shown in the header.</summary>
     public int HeaderLevel;
-    public LevelEnd? LastEndGame;
+    public LevelEnd? LastLevelEnd;
     public string CurrentPanel = "";
     public string? Notice;
     /// <summary>The header: level number and coins (optional: tests run without them).</summary>
@@ -47,14 +47,14 @@ public sealed class UIManager : SceneSingleton<UIManager>
     protected override void LateUpdate()
     {
         if (CoinText == null || Game.Coins is not { Started: true } gold) return;
-        int coins = gold.GoldTmp;
+        int coins = gold.ShownBalance;
         if (coins == _shownCoins) return; // no new string unless the count changed
         _shownCoins = coins;
         CoinText.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=0> {0:N0}", coins);
     }
 
     /// <summary>Home faded out: create the current level of the chosen mode and play it.</summary>
-    public void OnHomeDoneFadeEffect()
+    public void PlayCurrentLevel()
     {
         var gc = Game.Controller;
         if (gc == null) return;
@@ -88,9 +88,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
     }
 
     /// <summary>Coins won in the scene fly to the header.</summary>
-    public void OnGoldChange(int amount, System.Numerics.Vector3 from)
+    public void OnCoinsChange(int amount, System.Numerics.Vector3 from)
     {
-        if (Game.Coins is { } g) g.GoldTmp = g.GetGold();
+        if (Game.Coins is { } g) g.ShownBalance = g.GetBalance();
     }
 
     public void ShowNotice(string text)
@@ -99,13 +99,13 @@ public sealed class UIManager : SceneSingleton<UIManager>
         Log.Info($"Notice: {text.Replace('\n', ' ')}");
     }
 
-    public void OpenEndGame(LevelEnd result)
+    public void OpenEndPanel(LevelEnd result)
     {
-        LastEndGame = result;
+        LastLevelEnd = result;
         ShowPanel(result.IsWin ? "Win" : "Lose");
-        int coins = Game.Coins?.GetGoldInGame(result) ?? 0;
-        if (coins > 0) Game.Coins!.AddGold(coins, false);
-        if (Game.Coins is { } g) g.ReupdateGemTmp();
+        int coins = Game.Coins?.CoinsFor(result) ?? 0;
+        if (coins > 0) Game.Coins!.Add(coins, false);
+        if (Game.Coins is { } g) g.ShowBalance();
         if (EndPanel == null) return;
         EndPanel.SetActive(true);
         if (EndTitle != null) EndTitle.Text = result.IsWin ? "Level Complete!" : result.IsSpoiledLoss ? "Spoiled water!" : "Not this time";
@@ -114,16 +114,16 @@ public sealed class UIManager : SceneSingleton<UIManager>
     }
 
     /// <summary>The level the end card spoke of is gone.</summary>
-    public void CloseEndGame() => EndPanel?.SetActive(false);
+    public void CloseEndPanel() => EndPanel?.SetActive(false);
 
     /// <summary>The end card's button: the next level after a win, the same one after a loss.</summary>
-    public void OnClickEndButton()
+    public void OnEndButton()
     {
         var gc = Game.Controller;
         if (gc == null || gc.IsBusy) return;
         Game.Audio?.Play(AudioName.ButtonClick, 1f);
         EndPanel?.SetActive(false);
-        LastEndGame = null;
+        LastLevelEnd = null;
         if (!CreateCurrentLevel(gc, gc.CurrentMode)) return;
         ShowPanel("Play");
         gc.StartPlay();

@@ -100,13 +100,13 @@ public sealed class GameHarness : IDisposable
         Assert.NotNull(solution);
         Assert.True(Controller.CreateLevel(mode, levelNumber - 1), $"{mode} level {levelNumber} was not built");
         var ui = Game.UI!;
-        ui.LastEndGame = null;
+        ui.LastLevelEnd = null;
         Controller.StartPlay();
         var replay = Game.Replay!;
         replay.Play(solution);
         for (int i = 0; !replay.IsDone && i < solution.Timeout / Frame + 10; i++) Step();
         Run(2f); // the end sequence opens the end panel on real time
-        return ui.LastEndGame?.IsWin == true;
+        return ui.LastLevelEnd?.IsWin == true;
     }
 
     public void Dispose()

@@ -63,11 +63,11 @@ public sealed class SluviaLevel : Level
             if (t.HasFailed)
             {
                 if (Tanks.Any(x => x.Rules.Failure == TankFailure.Spoiled)) mode.LoseToSpoiledWater();
-                else mode.LoseGame();
+                else mode.Lose();
                 return;
             }
             allFull &= t.IsFull;
         }
-        if (allFull) mode.WinGame();
+        if (allFull) mode.Win();
     }
 }
