@@ -113,7 +113,7 @@ public static class Program
         var driver = new FrameDriver(MakeSource(options), script, settings, options.Frames);
         var sound = new AudioHookup(audio);
         driver.SceneChanged += sound.Attach;
-        host.SetScriptActive(script != null);
+        host.SetScriptActive(script != null || options.PlaySolution); // a replay owns the pointer, as a script does
         driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
         bool closed = false;
         while (!driver.Finished)

@@ -368,7 +368,7 @@ public static class GamePrefabs
         tank.Decors[0] = Decor("Bamboo", 1.5f, -0.2f, "rounded", new Color(0.45f, 0.78f, 0.35f), new Vector2(0.2f, 1.8f));
         tank.Decors[1] = Decor("Umbrella", 1.5f, 0.5f, "ring", new Color(0.95f, 0.45f, 0.6f), new Vector2(0.9f, 0.5f));
         tank.Decors[2] = Decor("Sun", 1.6f, 1.6f, "star", new Color(1f, 0.85f, 0.2f), new Vector2(0.8f, 0.8f));
-        tank.EffectAnchor = Child("Effect Anchor", 0, 1.1f).Transform;
+        tank.EffectAnchor = Child("Effect Anchor", 0, 2.05f).Transform; // praise sits above the percentage badge
 
         SceneObject Decor(string name, float x, float y, string sprite, Color color, Vector2 size)
         {
