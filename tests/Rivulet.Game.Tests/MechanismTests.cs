@@ -147,3 +147,36 @@ public class JamHookTests
         Assert.Equal(at, pin.Transform.Position);
     }
 }
+
+public class LevelNameTests
+{
+    public static TheoryData<string, string, string> OldNames => new()
+    {
+        // a line of a level file with a name the game does not have, the field named, what the error says
+        { """{"name": "Pin", "prefab": "PullPin", "fields": {"Puller": {"Length": 2}}}""", "Puller", "no Puller component" },
+        { """{"name": "Pin", "prefab": "PullPin", "fields": {"PullPin": {"length": 2}}}""", "PullPin.length", "Length" },
+        { """{"name": "Pin", "prefab": "Pulled Pin"}""", "prefab", "Pulled Pin" },
+        { """{"name": "Tank", "prefab": "Tank", "fields": {"Tank": {"colour": "2990F5"}}}""", "Tank.colour", "colour" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OldNames))]
+    public void An_unknown_name_in_a_level_fails_naming_the_file_the_object_and_the_field(string line, string field, string message)
+    {
+        GamePrefabs.RegisterAll();
+        var dir = Directory.CreateTempSubdirectory("rivulet-names-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Sluvia", "Levels"));
+            File.WriteAllText(Path.Combine(dir, "Sluvia", "Levels", "Level (1).json"), $$"""{ "objects": [ {{line}} ] }""");
+            var library = new ContentLibrary(dir, Prefabs.Default);
+            var scene = new Scene("names", makeActive: false);
+            Assert.False(library.TryLoad(scene, "Sluvia/Levels/Level (1)", null, out var root, out var error));
+            Assert.Null(root);
+            Assert.Equal(("Sluvia/Levels/Level (1).json", field), (error!.File, error.Field));
+            Assert.Contains(message, error.Message);
+            Assert.NotNull(error.Object);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

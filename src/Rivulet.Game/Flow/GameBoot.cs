@@ -61,7 +61,7 @@ public static class GameBoot
         GamePrefabs.RegisterAll();
         GameLayers.Configure(scene.Physics.Layers);
 
-        var app = scene.CreateObjectForBuild("GameManager");
+        var app = scene.CreateObjectForBuild("App");
         app.AddComponent(new AppLifecycle { IsTestMode = options.TestMode });
         app.AddComponent<RecordStore>();
         app.AddComponent<CoinWallet>();
