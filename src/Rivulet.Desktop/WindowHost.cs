@@ -103,6 +103,7 @@ public sealed unsafe class WindowHost : IDisposable
         else if (!down && touching) { input.ReleasePointer(box.Clamp(mouse)); touching = false; }
         else input.MovePointer(box.Clamp(mouse));
         mouseDown = down;
+        if (Raylib.GetMouseWheelMove() is var wheel && wheel != 0) input.Scroll(wheel);
 
         foreach (var (engine, window) in KeyMap.Pairs) input.SetKey(engine, Raylib.IsKeyDown(window));
     }

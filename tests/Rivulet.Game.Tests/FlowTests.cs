@@ -31,6 +31,7 @@ public class FlowTests
     public void Every_level_is_won_by_its_recorded_solution(GameMode mode)
     {
         using var h = new GameHarness();
+        if (mode != GameMode.Sluvia) h.Data.SluviaData!.HighestLevelIndex = h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel; // the other modes open with Sluvia progress
         int total = h.Game.Catalogue(mode)!.TotalLevel;
         Assert.True(total >= 1);
         for (int n = 1; n <= total; n++)
@@ -189,21 +190,23 @@ public class StartLevelTests
 public class EndCardTests
 {
     [Fact]
-    public void The_end_card_pays_the_level_and_its_button_plays_on()
+    public void The_end_card_pays_the_level_flies_the_coins_and_its_button_plays_on()
     {
         using var h = new GameHarness();
         Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
-        Assert.True(h.Game.UI!.EndPanel!.ActiveSelf);
+        var ui = h.Game.UI!;
+        Assert.True(ui.End.IsShown);
         Assert.Equal(115, h.Game.Coins!.GetBalance());
-        Assert.Equal("Next", h.Game.UI.EndButtonLabel!.Text);
+        Assert.True(h.Game.Coins.ShownBalance < 115); // the counter waits for the flying coins
+        h.Run(3f);
+        Assert.Equal(115, h.Game.Coins.ShownBalance);
+        Assert.Equal("+15", ui.End.CoinText.Text);
 
-        var events = h.Scene.FindAll<Rivulet.Engine.UI.EventSystem>().Single();
-        Assert.True(events.Click("End Button"));
+        Assert.True(h.Click("Next Button"));
         h.Step();
-        Assert.False(h.Game.UI.EndPanel.ActiveSelf);
+        Assert.False(ui.End.IsShown);
         Assert.True(h.Controller.IsPlaying);
-        // Past the catalogue: the next level is a random one.
-        Assert.True(h.Data.SluviaData!.IsRandomLevel || h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel > 1);
+        Assert.Equal("Play", ui.CurrentPanel);
     }
 }
 

@@ -54,6 +54,11 @@ public sealed class InputState
     public void PressBack() => backQueued = true;
     public void SetKey(KeyCode key, bool down) => keysHeld[(int)key] = down;
 
+    /// <summary>Wheel movement this frame (positive: away from the player, as a mouse wheel turned up).</summary>
+    public float ScrollDelta { get; private set; }
+    private float scrollQueued;
+    public void Scroll(float delta) => scrollQueued += delta;
+
     public bool GetKey(KeyCode key) => keysHeld[(int)key];
     public bool GetKeyDown(KeyCode key) => keysPressed[(int)key];
 
@@ -69,6 +74,8 @@ public sealed class InputState
         backFrame = backQueued;
         backStep |= backQueued;
         backQueued = false;
+        ScrollDelta = scrollQueued;
+        scrollQueued = 0;
         for (int i = 0; i < KeyCount; i++)
         {
             keysPressed[i] = keysHeld[i] && !keysPrev[i];

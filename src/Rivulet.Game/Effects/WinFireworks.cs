@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Rendering;
@@ -34,21 +35,36 @@ public sealed class WinFireworks : SceneSingleton<WinFireworks>
             p.SpriteId = "confetti";
             p.SortingOrder = 50;
             p.UseUnscaledTime = true;
+            p.Seed = 11; // its own randomness: a celebration must not shift the game's
         });
         Started = true;
     }
 
     public void Clear() => Log.Info("Clear UIEffects");
 
-    /// <summary>The full-screen firework of a win: confetti bursting up from the bottom of the view.</summary>
+    /// <summary>The full-screen firework of a win: three bursts of confetti from the bottom of the view, one after another, each with its bang.</summary>
+    // Its own randomness: a celebration must not shift the game's (level replays stay the same).
+    private readonly GameRandom _random = new(11);
+
     public void PlayWin()
     {
         FireworksPlayed++;
-        Game.Audio?.Play(AudioName.PageFirework, 1f);
-        if (_confetti == null || Scene.MainCamera is not { } cam) return;
-        var p = cam.Transform.Position;
-        _confetti.Transform.Position = new Vector3(p.X, p.Y - cam.OrthographicSize, 0);
-        _confetti.Emit(120);
-        Game.Shake?.Shake(0.05f, 0.05f);
+        StartRoutine(Bursts());
+    }
+
+    private IEnumerator Bursts()
+    {
+        float[] across = [-0.45f, 0.45f, 0f];
+        foreach (var x in across)
+        {
+            yield return new WaitForSeconds(_random.Range(0.01f, 0.2f));
+            Game.Audio?.Play(AudioName.PageFirework, 1f);
+            if (_confetti == null || Scene.MainCamera is not { } cam) continue;
+            var p = cam.Transform.Position;
+            float half = cam.OrthographicSize * cam.Aspect;
+            _confetti.Transform.Position = new Vector3(p.X + x * half, p.Y - cam.OrthographicSize, 0);
+            _confetti.Emit(70);
+            Game.Shake?.Shake(0.05f, 0.05f);
+        }
     }
 }

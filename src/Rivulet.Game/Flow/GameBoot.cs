@@ -28,21 +28,23 @@ public static class GameBoot
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => c.OrthographicSize = 10);
 
-        var ui = UIBuild.Canvas(scene, "Loading Canvas");
+        var ui = scene.CreateObject("Loading Canvas");
+        ui.AddComponent<Rivulet.Engine.UI.Canvas>();
         var middle = new Vector2(0.5f, 0.5f);
         var bottom = new Vector2(0.5f, 0f);
-        UIBuild.Image(ui, "Drop", middle, new Vector2(0, 260), new Vector2(300, 300), "drop", UIBuild.Blue);
-        UIBuild.Text(ui, "Title", middle, new Vector2(0, -20), new Vector2(900, 200), "Rivulet", 150, UIBuild.Ink, bold: true);
-        UIBuild.Text(ui, "Tagline", middle, new Vector2(0, -150), new Vector2(900, 80), "Every drop counts", 54, UIBuild.Ink.WithAlpha(0.7f));
-        UIBuild.Image(ui, "Bar Back", bottom, new Vector2(0, 360), new Vector2(760, 64), "bar_back", Color.White);
-        var fill = UIBuild.Image(ui, "Bar Fill", bottom, new Vector2(0, 360), new Vector2(740, 46), "bar_fill", UIBuild.Blue);
+        Widgets.Picture(ui, "Drop", middle, new Vector2(0, 260), new Vector2(300, 300), "drop", Widgets.Blue);
+        Widgets.Label(ui, "Title", middle, new Vector2(0, -20), new Vector2(900, 200), "Rivulet", 150, Widgets.Ink, bold: true);
+        Widgets.Label(ui, "Tagline", middle, new Vector2(0, -150), new Vector2(900, 80), "Every drop counts", 54, Widgets.Ink.WithAlpha(0.7f));
+        Widgets.Picture(ui, "Bar Back", bottom, new Vector2(0, 360), new Vector2(760, 64), "bar_back", Color.White).PreserveAspect = false;
+        var fill = Widgets.Picture(ui, "Bar Fill", bottom, new Vector2(0, 360), new Vector2(740, 46), "bar_fill", Widgets.Blue);
+        fill.PreserveAspect = false;
         fill.FillMethod = FillMethod.Horizontal;
-        var text = UIBuild.Text(ui, "Percent", bottom, new Vector2(0, 270), new Vector2(400, 80), "0%", 48, UIBuild.Ink, bold: true);
+        var text = Widgets.Label(ui, "Percent", bottom, new Vector2(0, 270), new Vector2(400, 80), "0%", 48, Widgets.Ink, bold: true);
 
-        var notice = UIBuild.Element(ui, "Moved Notice", middle, Vector2.Zero, new Vector2(900, 700));
+        var notice = Widgets.Element(ui, "Moved Notice", middle, Vector2.Zero, new Vector2(900, 700));
         notice.AddComponent<UIImage>(i => { i.SpriteId = "panel"; i.Color = Color.White; });
-        UIBuild.Text(notice, "Notice Text", middle, new Vector2(0, 40), new Vector2(800, 500),
-            "<b>Rivulet has moved!</b>\nThis version is no longer updated. Get the new one from the store and keep your progress.", 52, UIBuild.Ink);
+        Widgets.Label(notice, "Notice Text", middle, new Vector2(0, 40), new Vector2(800, 500),
+            "<b>Rivulet has moved!</b>\nThis version is no longer updated. Get the new one from the store and keep your progress.", 52, Widgets.Ink);
 
         scene.CreateObject("Loading Screen").AddComponent(new LoadingScreen { FillImage = fill, LoadingText = text, MovedNotice = notice, Scenes = scenes });
         yield break;
@@ -128,28 +130,11 @@ public static class GameBoot
         }
         yield return 0.8f;
 
+        // The interface: one canvas; the UI manager builds its panels when it starts.
         var ui = scene.CreateObjectForBuild("UI");
         ui.AddComponent<Rivulet.Engine.UI.Canvas>();
         ui.AddComponent<EventSystem>();
-        var topLeft = new Vector2(0f, 1f);
-        var topRight = new Vector2(1f, 1f);
-        var levelBadge = UIBuild.Element(ui, "Level Badge", topLeft, new Vector2(200, -170), new Vector2(320, 110));
-        levelBadge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = UIBuild.Blue; i.RaycastTarget = false; });
-        var levelText = UIBuild.Text(levelBadge, "Level Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), "Level 1", 54, Color.White, bold: true);
-        var coinPill = UIBuild.Element(ui, "Coins", topRight, new Vector2(-200, -170), new Vector2(320, 110));
-        coinPill.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Color.White.WithAlpha(0.92f); i.RaycastTarget = false; });
-        var coinText = UIBuild.Text(coinPill, "Coins Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 100), "<sprite=0> 0", 54, UIBuild.Ink, bold: true);
-        var endPanel = UIBuild.Element(ui, "End Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(860, 620));
-        endPanel.AddComponent<UIImage>(i => { i.SpriteId = "panel"; i.Color = Color.White; });
-        var endTitle = UIBuild.Text(endPanel, "Title", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(800, 140), "Level Complete!", 80, UIBuild.Ink, bold: true);
-        var endCoins = UIBuild.Text(endPanel, "Coins", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(700, 110), "+15 <sprite=0>", 70, UIBuild.Ink, bold: true);
-        var endButton = UIBuild.Element(endPanel, "End Button", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(480, 160));
-        endButton.AddComponent<UIImage>(i => i.SpriteId = "button_green");
-        var endButtonLabel = UIBuild.Text(endButton, "Label", new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(440, 120), "Next", 70, Color.White, bold: true);
-        var manager = new UIManager { LevelText = levelText, CoinText = coinText, EndPanel = endPanel, EndTitle = endTitle, EndCoins = endCoins, EndButtonLabel = endButtonLabel };
-        endButton.AddComponent<UIButton>().onClick.AddListener(manager.OnEndButton);
-        endPanel.SetActive(false);
-        ui.AddComponent(manager);
+        ui.AddComponent(new UIManager { Canvas = ui });
 
         foreach (var root in new[] { app, camObj, uiCamObj, gcObj, ui }) scene.FinishBuilding(root);
         yield return 1f;

@@ -80,13 +80,13 @@ public sealed class GameController : SceneSingleton<GameController>
             // Asked for on the command line: that level, at once.
             if (CreateLevel(start.Mode, start.Number - 1))
             {
-                Game.UI?.ShowPanel("Play");
-                StartPlay();
+                if (Game.UI is { } ui) ui.PlayStartLevel(); else StartPlay();
             }
             else Log.Warn($"{start.Mode} has no level {start.Number}");
         }
         else if (Game.Records is { IsNewUser: true })
         {
+            // A first launch goes straight into the first level.
             CurrentMode = GameMode.Sluvia;
             Game.UI?.PlayCurrentLevel();
         }

@@ -1,67 +1,193 @@
-using System.Globalization;
+using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.UI;
 
 namespace Rivulet.Game.UI;
 
 /// <summary>
-/// The panel stack and the requests from screens to the game controller. For now it knows the home
-/// screen, play and the end of a level; the panels themselves come with the interface.
+/// The panel stack and every transition between screens: it starts the panels, routes the back key and
+/// the desktop keys to the panel on top, asks the game controller to create, start, pause, replay and
+/// clear levels, gates some transitions behind an interstitial, and shows the small notices.
 /// </summary>
 public sealed class UIManager : SceneSingleton<UIManager>
 {
-    public GameMode GameMode = GameMode.Sluvia;
-    /// <summary>The level number shown in the header.</summary>
-    public int HeaderLevel;
-    public LevelEnd? LastLevelEnd;
-    public string CurrentPanel = "";
-    public string? Notice;
-    /// <summary>The header: level number and coins (optional: tests run without them).</summary>
-    public UIText? LevelText, CoinText;
-    /// <summary>The end-of-level card: its title, its coin line and its button label.</summary>
-    public SceneObject? EndPanel;
-    public UIText? EndTitle, EndCoins, EndButtonLabel;
-    private int _shownCoins = int.MinValue;
-
     public const string FinishedAllLevels = "You have finished all levels, we will update new levels soon!\nPlease wait for a few days!";
+    public const string ModeUnavailable = "This mode is unavailable, we will update new mode soon!\nPlease wait for a few days!";
 
+    /// <summary>The canvas the panels live on.</summary>
+    public SceneObject? Canvas;
+    /// <summary>The panel stack: the last is on top.</summary>
+    public readonly List<Panel> Stack = new();
+    public LevelEnd? LastLevelEnd;
+    /// <summary>The text of the last notice shown (what tests and the log look at).</summary>
+    public string? Notice;
+    /// <summary>The back key is honoured only while this is set (house adverts clear it).</summary>
+    public bool BackEnabled = true;
+    public int LastRateLevelIndex = -1;
+
+    public HomePanel Home = null!;
+    public LevelSelectPanel LevelSelect = null!;
+    public PlayPanel Play = null!;
+    public PausePanel Pause = null!;
+    public SettingsPanel Settings = null!;
+    public EndPanel End = null!;
+    public NewSkinPanel NewSkin = null!;
+    public RewardSkinPanel RewardSkin = null!;
+    public RatePanel Rate = null!;
+    public TutorialPanel Tutorial = null!;
+    public GameRetiredPanel Retired = null!;
+    public NoticePanel Noti = null!;
+    public ComingSoonPanel Coming = null!;
+    public RandomLevelPanel RandomLevel = null!;
+    public OfflinePanel Offline = null!;
+    public QuitPanel Quit = null!;
+    public CoinFlight? CoinFlight;
+
+    private readonly List<Panel> _panels = new();
+    private Action? _pending;
+    private bool _runPending;
+
+    private GameController Gc => Game.Controller!;
+
+    // ---- start -----------------------------------------------------------------------------
     public void OnStart()
     {
-        ShowPanel("Home");
+        var canvas = Canvas ?? SceneObject;
+        Home = Add(canvas, new HomePanel());
+        LevelSelect = Add(canvas, new LevelSelectPanel());
+        Play = Add(canvas, new PlayPanel());
+        Pause = Add(canvas, new PausePanel());
+        Settings = Add(canvas, new SettingsPanel());
+        End = Add(canvas, new EndPanel());
+        NewSkin = Add(canvas, new NewSkinPanel());
+        RewardSkin = Add(canvas, new RewardSkinPanel());
+        Rate = Add(canvas, new RatePanel());
+        Tutorial = Add(canvas, new TutorialPanel());
+        Retired = Add(canvas, new GameRetiredPanel());
+        Offline = Add(canvas, new OfflinePanel());
+        Quit = Add(canvas, new QuitPanel());
+        // The notices last: drawn over everything else.
+        Noti = Add(canvas, new NoticePanel());
+        Coming = Add(canvas, new ComingSoonPanel());
+        RandomLevel = Add(canvas, new RandomLevelPanel());
+        foreach (var p in _panels) p.HideNow();
+        var flight = Scene.CreateObject("Coin Flight", canvas);
+        flight.AddComponent<UIRect>(r => r.Stretch());
+        CoinFlight = flight.AddComponent<CoinFlight>();
+
+        Stack.Clear();
+        if (Game.Coins is { } coins)
+        {
+            coins.Added += OnCoinsAdded;
+            coins.Spent += (_, _) => coins.ShowBalance();
+            coins.ShowBalance();
+        }
+        if (Game.App is { } app) app.FocusRegained += OnFocus;
+        LastRateLevelIndex = -1;
+        BackEnabled = true;
+        Home.Show();
         Started = true;
     }
 
-    public void ShowPanel(string name)
+    private T Add<T>(SceneObject canvas, T panel) where T : Panel
     {
-        CurrentPanel = name;
-        Game.Analytics?.LogScreenUse(name);
+        Widgets.Screen(canvas, panel.GetType().Name, panel);
+        panel.Build();
+        _panels.Add(panel);
+        return panel;
     }
 
-    public void UpdateHeaderLevel()
+    // ---- the stack and the keys ------------------------------------------------------------
+    /// <summary>Puts <paramref name="panel"/> on top; a visible notice stays above it.</summary>
+    public void PushPanel(Panel panel)
     {
-        var record = Game.Progress(Game.Controller?.CurrentMode ?? GameMode);
-        HeaderLevel = (record?.LevelIndex ?? 0) + 1;
-        if (LevelText != null) LevelText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", HeaderLevel);
+        Stack.Remove(panel);
+        Stack.Add(panel);
+        foreach (var notice in new Panel[] { Coming, RandomLevel, Noti })
+            if (notice != null && notice != panel && notice.IsShown) { Stack.Remove(notice); Stack.Add(notice); }
     }
 
-    protected override void LateUpdate()
+    public void RemovePanel(Panel panel) => Stack.Remove(panel);
+
+    public Panel? Top => Stack.Count > 0 ? Stack[^1] : null;
+
+    /// <summary>Closes the top panel and shows the one under it (ignored while a level is being made, cleared or ended).</summary>
+    public void Back()
     {
-        if (CoinText == null || Game.Coins is not { Started: true } gold) return;
-        int coins = gold.ShownBalance;
-        if (coins == _shownCoins) return; // no new string unless the count changed
-        _shownCoins = coins;
-        CoinText.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=0> {0:N0}", coins);
+        if (Gc.IsBusy || Stack.Count < 2) return;
+        var top = Stack[^1];
+        top.Hide();
+        Stack.RemoveAt(Stack.Count - 1);
+        Stack[^1].Show();
     }
 
-    /// <summary>Home faded out: create the current level of the chosen mode and play it.</summary>
-    public void PlayCurrentLevel()
+    /// <summary>Hides the top panel and takes it off the stack.</summary>
+    private void PopTop()
     {
-        var gc = Game.Controller;
-        if (gc == null) return;
-        gc.CurrentMode = GameMode = gc.CurrentMode == GameMode.None ? GameMode : gc.CurrentMode;
-        if (!CreateCurrentLevel(gc, GameMode)) return;
-        ShowPanel("Play");
-        gc.StartPlay();
+        if (Top is not { } top) return;
+        top.Hide();
+        Stack.RemoveAt(Stack.Count - 1);
+    }
+
+    public void Click() => Game.Audio?.Play(AudioName.ButtonClick, 1f);
+
+    protected override void Update()
+    {
+        if (!Started) return;
+        var input = Scene.Input;
+        var top = Top;
+        if (BackEnabled && input.BackPressed && top != null) top.OnBack();
+        else if (top != null && top.IsShown)
+        {
+            if (input.GetKeyDown(KeyCode.Enter) && top.MainButton is { } main) Game.Scene.Singletons.Get<EventSystem>()?.Click(main);
+            else if (input.GetKeyDown(KeyCode.P) || input.GetKeyDown(KeyCode.Space))
+            {
+                if (top == Play) OpenPause();
+                else if (top == Pause) ResumeFromPause();
+            }
+            else if (input.GetKeyDown(KeyCode.R) && (top == Play || (top == End && LastLevelEnd is { IsWin: false }))) ReplayKey(top);
+        }
+        if (_runPending)
+        {
+            _runPending = false;
+            var action = _pending;
+            _pending = null;
+            action?.Invoke();
+        }
+    }
+
+    private void ReplayKey(Panel top)
+    {
+        if (top == Play) ReplayFromPlay(); else ReplayAfterLoss();
+    }
+
+    // ---- interstitial gate -----------------------------------------------------------------
+    /// <summary>Runs <paramref name="steps"/> now, or after an interstitial when the setting allows one and the policy starts it.</summary>
+    private void Gated(string setting, Action steps)
+    {
+        if (Game.Settings.GetInt(setting, 1) == 1 && Game.Ads is { } ads && ads.IsAllowShowInter() && ads.ShowInterstitial())
+        {
+            _pending = steps;
+            return;
+        }
+        steps();
+    }
+
+    /// <summary>The interstitial closed: the pending transition runs on the next frame.</summary>
+    public void DoAction() => _runPending = true;
+
+    private void OnFocus()
+    {
+        var action = _pending;
+        _pending = null;
+        action?.Invoke();
+    }
+
+    // ---- levels ----------------------------------------------------------------------------
+    private void ShowPlay()
+    {
+        Play.Setup();
+        Play.Show();
     }
 
     /// <summary>The current level of a mode, falling back to random levels past the catalogue.</summary>
@@ -73,59 +199,306 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (record.IsRandomLevel)
         {
             if (gc.CreateLevel(mode, levels.RandomLevelIndex())) return true;
-            ShowNotice(FinishedAllLevels);
+            ShowComing("", FinishedAllLevels);
             return false;
         }
         if (gc.CreateLevel(mode, record.LevelIndex)) return true;
         if (!levels.Has(record.HighestLevelIndex)) record.IsRandomLevel = true;
         if (gc.CreateLevel(mode, levels.RandomLevelIndex()))
         {
-            ShowPanel("RandomLevelNotice");
+            RandomLevel.Show();
             return true;
         }
-        ShowNotice(FinishedAllLevels);
+        ShowComing("", FinishedAllLevels);
         return false;
     }
 
-    /// <summary>Coins won in the scene fly to the header.</summary>
-    public void OnCoinsChange(int amount, System.Numerics.Vector3 from)
+    /// <summary>Home's play button: the next Sluvia level.</summary>
+    public void PlayFromHome()
     {
-        if (Game.Coins is { } g) g.ShownBalance = g.GetBalance();
+        if (Gc.IsBusy || Gc.IsPlaying) return;
+        Gc.CurrentMode = GameMode.Sluvia;
+        PlayCurrentLevel();
     }
 
-    public void ShowNotice(string text)
+    /// <summary>Creates the current level of the current mode, hides home and plays it.</summary>
+    public void PlayCurrentLevel()
     {
-        Notice = text;
-        Log.Info($"Notice: {text.Replace('\n', ' ')}");
-    }
-
-    public void OpenEndPanel(LevelEnd result)
-    {
-        LastLevelEnd = result;
-        ShowPanel(result.IsWin ? "Win" : "Lose");
-        int coins = Game.Coins?.CoinsFor(result) ?? 0;
-        if (coins > 0) Game.Coins!.Add(coins, false);
-        if (Game.Coins is { } g) g.ShowBalance();
-        if (EndPanel == null) return;
-        EndPanel.SetActive(true);
-        if (EndTitle != null) EndTitle.Text = result.IsWin ? "Level Complete!" : result.IsSpoiledLoss ? "Spoiled water!" : "Not this time";
-        if (EndCoins != null) EndCoins.Text = coins > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0} <sprite=0>", coins) : "Try again";
-        if (EndButtonLabel != null) EndButtonLabel.Text = result.IsWin ? "Next" : "Retry";
-    }
-
-    /// <summary>The level the end card spoke of is gone.</summary>
-    public void CloseEndPanel() => EndPanel?.SetActive(false);
-
-    /// <summary>The end card's button: the next level after a win, the same one after a loss.</summary>
-    public void OnEndButton()
-    {
-        var gc = Game.Controller;
-        if (gc == null || gc.IsBusy) return;
-        Game.Audio?.Play(AudioName.ButtonClick, 1f);
-        EndPanel?.SetActive(false);
-        LastLevelEnd = null;
+        var gc = Gc;
+        if (gc.CurrentMode == GameMode.None) gc.CurrentMode = GameMode.Sluvia;
         if (!CreateCurrentLevel(gc, gc.CurrentMode)) return;
-        ShowPanel("Play");
+        Home.Hide();
+        ShowPlay();
         gc.StartPlay();
     }
+
+    /// <summary>A level asked for on the command line: built and played at once.</summary>
+    public void PlayStartLevel()
+    {
+        Home.Hide();
+        ShowPlay();
+        Gc.StartPlay();
+    }
+
+    /// <summary>A mode's level grid (Sluvia's too); closed modes show what unlocks them.</summary>
+    public void OpenLevelSelect(GameMode mode, Panel from)
+    {
+        if (Gc.IsBusy || Gc.IsPlaying) return;
+        if (!ModeOpen(mode, forGrid: true)) return;
+        Gc.CurrentMode = mode;
+        from.Hide();
+        LevelSelect.Setup(mode);
+        LevelSelect.Show();
+    }
+
+    /// <summary>Whether a mode may be entered; when not, the notice says why.</summary>
+    private bool ModeOpen(GameMode mode, bool forGrid)
+    {
+        if (mode == GameMode.None || Game.Catalogue(mode) is not { } levels) { ShowComing("", ModeUnavailable); return false; }
+        if (mode == GameMode.Sluvia) return true;
+        if (mode == GameMode.WaterFish) { ShowComing("", "The aquarium is coming soon!\nThank you."); return false; }
+        bool open = forGrid ? levels.IsUnlocked(0) : levels.IsUnlocked();
+        if (open) return true;
+        ShowNotice("OPS!!", $"FINISH LEVEL {(forGrid ? levels.UnlockRequirement(0) : levels.UnlockRequirement())} TO UNLOCK");
+        return false;
+    }
+
+    /// <summary>A level button of the grid.</summary>
+    public void PlayLevel(GameMode mode, int levelIndex)
+    {
+        var gc = Gc;
+        if (gc.IsBusy || gc.IsPlaying || Game.Catalogue(mode) is not { } levels || Game.Progress(mode) is not { } record) return;
+        if (mode != GameMode.Sluvia)
+        {
+            if (!levels.IsUnlocked(levelIndex)) { ShowNotice("OPS!!", $"FINISH LEVEL {levels.UnlockRequirement(levelIndex)} TO UNLOCK"); return; }
+        }
+        if (record.HighestLevelIndex < levelIndex) { ShowNotice("OPS!!", "LOCKED"); return; }
+        record.IsRandomLevel = false;
+        if (!gc.CreateLevel(mode, levelIndex)) return;
+        LevelSelect.Hide();
+        Home.Hide();
+        ShowPlay();
+        gc.StartPlay();
+    }
+
+    public void OpenPause()
+    {
+        if (Gc.IsBusy || !Play.IsShown) return;
+        Play.Hide();
+        Pause.Show();
+        Gc.PauseGame();
+    }
+
+    public void ResumeFromPause()
+    {
+        if (Gc.IsBusy) return;
+        Gc.ResumeGame();
+        Pause.Hide();
+        RemovePanel(Pause);
+        Play.Show();
+    }
+
+    public void HomeFromPause()
+    {
+        if (Gc.IsBusy) return;
+        Gc.ResetGame();
+        GoHome(false);
+    }
+
+    /// <summary>Back to home: the level is cleared; with <paramref name="createLevel"/> the current one is built behind it.</summary>
+    public void GoHome(bool createLevel)
+    {
+        if (Gc.IsBusy) return;
+        Gated("ads_inter_allow_home", () =>
+        {
+            Gc.ClearLevel();
+            PopTop();
+            foreach (var p in new Panel[] { Play, Pause, End, LevelSelect }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
+            Home.Show();
+            if (createLevel) CreateCurrentLevel(Gc, Gc.CurrentMode);
+        });
+    }
+
+    public void OpenSettings(Panel from)
+    {
+        if (Gc.IsBusy || (from == Home && Gc.IsPlaying)) return;
+        Gated("ads_inter_allow_setting", () =>
+        {
+            from.Hide();
+            Settings.Show();
+        });
+    }
+
+    /// <summary>The play panel's replay: the current level again from the start.</summary>
+    public void ReplayFromPlay()
+    {
+        var gc = Gc;
+        if (gc.IsBusy || gc.CurrentMode == GameMode.WaterFish) return;
+        int index = Game.Progress(gc.CurrentMode)?.LevelIndex ?? 0;
+        if (!gc.CreateLevel(gc.CurrentMode, index)) return;
+        Gated("ads_inter_allow_replay", () =>
+        {
+            ShowPlay();
+            gc.StartPlay();
+        });
+    }
+
+    /// <summary>The lose panel's replay.</summary>
+    public void ReplayAfterLoss()
+    {
+        var gc = Gc;
+        if (gc.IsBusy) return;
+        int index = gc.CurrentMode == GameMode.WaterFish ? 0 : Game.Progress(gc.CurrentMode)?.LevelIndex ?? 0;
+        if (!gc.CreateLevel(gc.CurrentMode, index)) return;
+        if (Top == End) PopTop(); else End.Hide();
+        ShowPlay();
+        gc.StartPlay();
+    }
+
+    /// <summary>The win panel's next: the level after (the win already advanced the mode's current level).</summary>
+    public void NextLevel()
+    {
+        var gc = Gc;
+        if (gc.IsBusy) return;
+        var mode = gc.CurrentMode;
+        if (mode == GameMode.WaterFish) return;
+        if (mode != GameMode.Sluvia && Game.Catalogue(mode) is { } levels && Game.Progress(mode) is { } record)
+        {
+            if (!levels.Has(record.LevelIndex)) { ShowComing("COMING SOON", "NEW LEVELS ARE COMING SOON"); return; }
+            if (!levels.IsUnlocked())
+            {
+                gc.ClearLevel();
+                End.Hide();
+                RemovePanel(End);
+                Home.Show();
+                ShowNotice("OPS!!", $"FINISH LEVEL {levels.UnlockRequirement()} TO UNLOCK");
+                return;
+            }
+        }
+        if (!CreateCurrentLevel(gc, mode)) return;
+        End.Hide();
+        RemovePanel(End);
+        ShowPlay();
+        gc.StartPlay();
+    }
+
+    // ---- the end of a level ----------------------------------------------------------------
+    public void OpenEndPanel(LevelEnd end)
+    {
+        LastLevelEnd = end;
+        foreach (var p in new Panel[] { Settings, Offline, Noti }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
+        if (Pause.IsShown) { Gc.ResumeGame(); Pause.Hide(); RemovePanel(Pause); }
+        End.Setup(end);
+        if (end.IsWin && ShouldAskForRating(end))
+        {
+            LastRateLevelIndex = end.LevelIndex;
+            Play.Hide();
+            Rate.Show();
+            return;
+        }
+        Gated(end.IsWin ? "ads_inter_allow_wingame" : "ads_inter_allow_gameover", () => { });
+        _pending = null;
+        Play.Hide();
+        End.Show();
+    }
+
+    /// <summary>The rating prompt comes after the won levels the settings name (10 and 25 unless told), once, until the player rates.</summary>
+    private bool ShouldAskForRating(LevelEnd end)
+    {
+        if ((Game.Record?.RateValue ?? 0) > 0 || LastRateLevelIndex >= end.LevelIndex) return false;
+        var levels = Game.Settings.GetString("level_show_rate", "10,25").Split(',');
+        return levels.Take(2).Any(l => int.TryParse(l.Trim(), out var n) && n == end.Level);
+    }
+
+    /// <summary>The level the end panel spoke of is gone.</summary>
+    public void CloseEndPanel()
+    {
+        if (End == null || !End.IsShown) return;
+        End.Hide();
+        RemovePanel(End);
+    }
+
+    /// <summary>The rating prompt or a hand-over closed: the end panel comes back.</summary>
+    public void BackToEnd()
+    {
+        foreach (var p in new Panel[] { Rate, NewSkin }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
+        End.Show();
+    }
+
+    // ---- rewarded adverts ------------------------------------------------------------------
+    /// <summary>Asks for the rewarded advert of <paramref name="rewardIndex"/>; until adverts exist it says they are not available.</summary>
+    public void RequestReward(int rewardIndex, Action onReward)
+    {
+        if (Gc.IsBusy) return;
+        var ads = Game.Ads;
+        if (ads != null && ads.ShowReward(rewardIndex, onReward))
+        {
+            if (Game.Record is { } record) record.UserReward = true;
+            if (Game.App is { IsTestMode: true }) onReward();
+            return;
+        }
+        ShowNotice("NOT AVAILABLE", "No advert can be played right now.\nPlease try again later!");
+    }
+
+    // ---- notices ---------------------------------------------------------------------------
+    public void ShowNotice(string header, string text)
+    {
+        Notice = text;
+        Log.Info($"Notice: {header}: {text.Replace('\n', ' ')}");
+        Noti.Setup(header, text);
+        Noti.Show();
+    }
+
+    public void ShowNotice(string text) => ShowNotice("NOTIFICATION", text);
+
+    public void ShowComing(string header, string text)
+    {
+        Notice = text.Length > 0 ? text : ComingSoonPanel.DefaultText;
+        Log.Info($"Notice: {Notice.Replace('\n', ' ')}");
+        Coming.Setup(header, text);
+        Coming.Show();
+    }
+
+    /// <summary>A feature of a later version: the coming-soon notice.</summary>
+    public void ComingSoon() => ShowComing("", "");
+
+    // ---- headers ---------------------------------------------------------------------------
+    private void OnCoinsAdded(int amount, bool doEffect)
+    {
+        if (Game.Coins is not { } coins) return;
+        if (amount != 0 && doEffect && CoinFlight != null) CoinFlight.Fly(coins.GetBalance() - coins.ShownBalance, null);
+        else coins.ShowBalance();
+    }
+
+    /// <summary>Coins won at a place of the scene fly from there to the header.</summary>
+    public void OnCoinsChange(int amount, Vector3 from)
+    {
+        if (Game.Coins is not { } coins) return;
+        if (CoinFlight != null) CoinFlight.Fly(coins.GetBalance() - coins.ShownBalance, from);
+        else coins.ShowBalance();
+    }
+
+    /// <summary>Where flying coins go: the coin counter of the panel on top, else the top right corner.</summary>
+    public Vector2 CoinTarget()
+    {
+        for (int i = Stack.Count - 1; i >= 0; i--)
+            if (Stack[i].IsShown && Stack[i].SceneObject.GetComponentInChildren<CoinCounter>() is { } counter)
+                return counter.SceneObject.GetComponent<UIRect>()!.Layout.LocalToCanvas(Vector2.Zero);
+        return new Vector2(880, 1750);
+    }
+
+    /// <summary>The game controller made or cleared a level: the level captions follow.</summary>
+    public void UpdateHeaderLevel()
+    {
+        if (Play != null && Play.IsShown) Play.Refresh();
+    }
+
+    /// <summary>The panel shown for a screen name (for the loading flow and tests).</summary>
+    public void ShowPanel(string name)
+    {
+        if (_panels.FirstOrDefault(p => p.ScreenName == name) is { } panel) panel.Show();
+    }
+
+    /// <summary>The name of the panel on top, or "" (tests, the log).</summary>
+    public string CurrentPanel => Top?.ScreenName ?? "";
 }

@@ -85,6 +85,9 @@ public sealed class GameHarness : IDisposable
 
     public Vector2 ToScreen(Vector2 world) => Scene.MainCamera!.WorldToScreenPoint(new Vector3(world, 0)).XY();
 
+    /// <summary>Clicks the active button named <paramref name="name"/> the way a player would.</summary>
+    public bool Click(string name) => Scene.Singletons.Get<Rivulet.Engine.UI.EventSystem>()!.Click(name);
+
     public void Tap(Vector2 world)
     {
         Scene.Input.PressPointer(ToScreen(world));
@@ -93,20 +96,51 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
-    /// <summary>Creates and starts a level, replays its solution and says whether it was won.</summary>
+    /// <summary>
+    /// Plays level <paramref name="levelNumber"/> of <paramref name="mode"/> the way a player reaches it:
+    /// back to home through the panels' own buttons, into the mode's level grid, the level's button;
+    /// then replays its recorded solution and says whether it was won.
+    /// </summary>
     public bool ReplaySolution(GameMode mode, int levelNumber)
     {
         var solution = LevelSolution.Load(mode, levelNumber);
         Assert.NotNull(solution);
-        Assert.True(Controller.CreateLevel(mode, levelNumber - 1), $"{mode} level {levelNumber} was not built");
+        GoHome();
         var ui = Game.UI!;
+        Assert.True(Click(mode == GameMode.Sluvia ? "Levels Button" : "Mode " + mode), $"no way into the {mode} levels from home");
+        Run(0.3f);
+        Assert.True(ui.LevelSelect.IsShown, ui.Notice);
+        int chapter = (levelNumber - 1) / LevelSelectPanel.PerChapter;
+        while (ui.LevelSelect.Chapter < chapter) { Assert.True(Click("Next Chapter")); Step(); }
+        while (ui.LevelSelect.Chapter > chapter) { Assert.True(Click("Previous Chapter")); Step(); }
+        Run(0.8f); // the buttons appear one after another
+        Assert.True(Click($"Level Slot {(levelNumber - 1) % LevelSelectPanel.PerChapter + 1}"), $"{mode} level {levelNumber} has no button to press");
+        Assert.True(Controller.IsPlaying, $"{mode} level {levelNumber} did not start: {ui.Notice}");
+        Assert.Equal(levelNumber - 1, Controller.CurrentMode == mode ? Game.Progress(mode)!.LevelIndex : -1);
         ui.LastLevelEnd = null;
-        Controller.StartPlay();
         var replay = Game.Replay!;
         replay.Play(solution);
         for (int i = 0; !replay.IsDone && i < solution.Timeout / Frame + 10; i++) Step();
         Run(2f); // the end sequence opens the end panel on real time
         return ui.LastLevelEnd?.IsWin == true;
+    }
+
+    /// <summary>Back to home through whatever is on screen, pressing the buttons a player would.</summary>
+    public void GoHome()
+    {
+        var ui = Game.UI!;
+        for (int i = 0; i < 12 && !(ui.Home.IsShown && ui.Top == ui.Home); i++)
+        {
+            Run(0.3f); // let panels finish coming and going
+            if (ui.Rate.IsShown) Click("Later Button");
+            else if (ui.NewSkin.IsShown) Click(ui.NewSkin.Taken ? "Continue Button" : "No Thanks Button");
+            else if (ui.Noti.IsShown || ui.Coming.IsShown || ui.RandomLevel.IsShown) Click("OK Button");
+            else if (ui.End.IsShown || ui.Pause.IsShown) Click("Home Button");
+            else if (ui.Play.IsShown) Click("Pause Button");
+            else if (ui.LevelSelect.IsShown) Click("Back Button");
+        }
+        Run(0.3f);
+        Assert.True(ui.Home.IsShown, $"home not reached; on top: {ui.CurrentPanel}");
     }
 
     public void Dispose()

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.UI;
+
+namespace Rivulet.Game.UI;
+
+/// <summary>
+/// The heads-up display while a level runs: the level number, pause, replay, a hint, the skip by advert,
+/// and the coin counter. P or Space pauses, R replays, Esc pauses too.
+/// </summary>
+public sealed class PlayPanel : Panel
+{
+    public const string LevelFormat = "LEVEL {0}";
+    public override string ScreenName => "Play";
+    public UIText? LevelText;
+    public bool IsTutorial;
+    private SceneObject? _replay, _skip, _hint, _coins, _win;
+
+    protected override void OnBuild()
+    {
+        var root = SceneObject;
+        var badge = Widgets.Element(root, "Level Badge", Widgets.Top, new Vector2(0, -112), new Vector2(380, 120));
+        badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Blue; i.Sliced = true; i.RaycastTarget = false; });
+        LevelText = Widgets.Label(badge, "Level Text", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 110), "LEVEL 1", 62, Color.White, bold: true);
+        Widgets.IconButton(root, "Pause Button", Widgets.TopLeft, new Vector2(112, -112), "icon_pause", () => { UI.Click(); UI.OpenPause(); });
+        _replay = Widgets.IconButton(root, "Replay Button", Widgets.TopRight, new Vector2(-112, -112), "icon_restart", () => { UI.Click(); UI.ReplayFromPlay(); }).SceneObject;
+        _hint = Widgets.IconButton(root, "Hint Button", Widgets.TopLeft, new Vector2(112, -270), "icon_hint", () => { UI.Click(); if (!IsTutorial) UI.Tutorial.Show(); }, 112, "button_round").SceneObject;
+        _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-150, -270), new Vector2(220, 112), "SKIP", "button_orange", OnSkip, 48).SceneObject;
+        Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(52, 52), "icon_video");
+        _coins = HomePanel.HeaderCoins(root).SceneObject;
+        _coins.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-230, -420);
+        // A win button for test players only.
+        _win = Widgets.Button(root, "Test Win Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(300, 100), "WIN", "button_grey", () => Game.Mode(Game.Controller!.CurrentMode)?.Win(), 44).SceneObject;
+    }
+
+    /// <summary>Before each level: the level number and the buttons this mode shows.</summary>
+    public void Setup()
+    {
+        IsTutorial = false;
+        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
+        var levels = Game.Catalogue(mode);
+        int index = Game.Progress(mode)?.LevelIndex ?? 0;
+        bool fish = mode == GameMode.WaterFish;
+        bool skip = mode == GameMode.Sluvia || (!fish && levels != null && levels.Has(index + 1) && levels.IsUnlocked(index + 1));
+        _skip?.SetActive(skip && !fish);
+        _replay?.SetActive(!fish);
+        _hint?.SetActive(mode == GameMode.Sluvia);
+        _coins?.SetActive(fish);
+        _win?.SetActive(Game.App is { IsTestMode: true } && !fish);
+        Refresh();
+        Game.Audio?.ChangePlayingVolume(true);
+    }
+
+    public override void Refresh()
+    {
+        if (LevelText == null) return;
+        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
+        var progress = Game.Progress(mode);
+        LevelText.Text = mode == GameMode.WaterFish ? "" : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
+            : string.Format(CultureInfo.InvariantCulture, LevelFormat, (progress?.LevelIndex ?? 0) + 1);
+    }
+
+    private void OnSkip()
+    {
+        if (IsTutorial) return;
+        UI.RequestReward(0, () => UI.NextLevel());
+    }
+
+    /// <summary>Esc in play pauses the game.</summary>
+    public override void OnBack()
+    {
+        UI.Click();
+        UI.OpenPause();
+    }
+}
