@@ -22,6 +22,8 @@ public sealed class HostOptions
     public int LevelNumber { get; private set; }
     /// <summary>--play-solution: the start level plays its recorded solution.</summary>
     public bool PlaySolution { get; private set; }
+    /// <summary>--panel NAME: open that panel over home at start.</summary>
+    public string? Panel { get; private set; }
     public bool TestMode { get; private set; }
     public bool Mute { get; private set; }
     public bool Headless { get; private set; }
@@ -43,6 +45,7 @@ public sealed class HostOptions
           --script FILE       play timed pointer and key events from FILE (see docs/desktop-host.md)
           --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
+          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ...)
           --test-mode         the game's test mode: no adverts, no outside services, no reminders
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
@@ -105,6 +108,10 @@ public sealed class HostOptions
                     if (Value() is not { } solved || !TryParseLevel(solved, out var solvedMode, out var solvedNumber))
                         return Fail(out error, "--play-solution wants MODE:N, e.g. Sluvia:3 (modes: Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)");
                     o.LevelMode = solvedMode; o.LevelNumber = solvedNumber; o.PlaySolution = true;
+                    break;
+                case "--panel":
+                    if (Value() is not { Length: > 0 } panel) return Fail(out error, "--panel wants a panel name, e.g. Win");
+                    o.Panel = panel;
                     break;
                 case "--test-mode": o.TestMode = true; break;
                 case "--mute": o.Mute = true; break;

@@ -33,6 +33,7 @@ public sealed class GameScenes : ISceneSource
             Settings = settings,
             Seed = options.Seed,
             PlaySolution = options.PlaySolution,
+            ShowPanel = options.Panel,
         });
         scenes.Load(GameBoot.LoadingSceneName);
     }

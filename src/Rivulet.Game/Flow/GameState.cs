@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string DataDirectory { get; init; } = Application.PersistentDataPath;
     /// <summary>The stored settings (settings.json).</summary>
     public StoredSettings Settings { get; init; } = Application.Settings;
+    /// <summary>A panel to open over home at start (--panel), to look at it without playing to it.</summary>
+    public string? ShowPanel { get; init; }
     /// <summary>The start level plays its recorded solution (--play-solution).</summary>
     public bool PlaySolution { get; init; }
     /// <summary>Seed of the game's randomness; none for a different game each run.</summary>

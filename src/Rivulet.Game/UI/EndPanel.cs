@@ -78,7 +78,7 @@ public sealed class EndPanel : Panel
         if (end.IsWin)
         {
             Coins = Game.Coins?.CoinsFor(end) ?? 0;
-            Bonus = Game.Controller?.GetBonus() ?? 2;
+            Bonus = Math.Max(2, Game.Controller?.GetBonus() ?? 2);
             WasBonusPaid = WasPaid = false;
             AllSkinsOwned = Game.Skins?.IsUnlockAllSkin() ?? true;
             if (AllSkinsOwned && Game.Record is { } r) r.NewSkinPercent = 0;

@@ -41,7 +41,7 @@ public sealed class HomePanel : Panel
         Widgets.Label(root, "Tagline", Widgets.Top, new Vector2(0, -500), new Vector2(900, 80), "Every drop counts", 50, Widgets.Ink.WithAlpha(0.75f));
 
         // The mode carousel.
-        var view = Widgets.Element(root, "Modes", Widgets.Middle, new Vector2(0, -300), new Vector2(860, 300));
+        var view = Widgets.Element(root, "Modes", Widgets.Middle, new Vector2(0, 190), new Vector2(860, 300));
         Carousel = view.AddComponent<UIScrollView>(s => { s.Axis = ScrollAxis.Horizontal; s.Snap = ScrollSnap.Children; s.Clip = true; });
         var content = Widgets.Element(view, "Content", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(CarouselModes.Length * 430, 300));
         var contentRect = content.GetComponent<UIRect>()!;
@@ -53,13 +53,13 @@ public sealed class HomePanel : Panel
             Cards.Add(ModeCard.Build(content, mode, new Vector2(215 + 430 * i, 0), () => OnModeCard(mode)));
         }
         view.AddComponent<UIImage>(i => { i.SpriteId = "white"; i.Color = Color.White.WithAlpha(0f); }); // catches drags between cards
-        Widgets.IconButton(root, "Modes Left", Widgets.Middle, new Vector2(-470, -300), "icon_arrow_left", () => Turn(-1), 96, "button_round");
-        Widgets.IconButton(root, "Modes Right", Widgets.Middle, new Vector2(470, -300), "icon_arrow_right", () => Turn(1), 96, "button_round");
+        Widgets.IconButton(root, "Modes Left", Widgets.Middle, new Vector2(-480, 190), "icon_arrow_left", () => Turn(-1), 96, "button_round");
+        Widgets.IconButton(root, "Modes Right", Widgets.Middle, new Vector2(480, 190), "icon_arrow_right", () => Turn(1), 96, "button_round");
 
         // Play and the Sluvia level grid.
-        LevelCaption = Widgets.Label(root, "Level Caption", Widgets.Bottom, new Vector2(0, 640), new Vector2(700, 80), "LEVEL 1/1", 54, Widgets.Ink, bold: true);
-        _play = Widgets.Button(root, "Play Button", Widgets.Bottom, new Vector2(0, 500), new Vector2(560, 190), "PLAY", "button_green", OnPlay, 96);
-        Widgets.IconButton(root, "Levels Button", Widgets.Bottom, new Vector2(390, 500), "icon_info", () => { UI.Click(); UI.OpenLevelSelect(GameMode.Sluvia, this); }, 130, "button_round_blue");
+        LevelCaption = Widgets.Label(root, "Level Caption", Widgets.Bottom, new Vector2(-40, 650), new Vector2(700, 80), "LEVEL 1/1", 54, Widgets.Ink, bold: true);
+        _play = Widgets.Button(root, "Play Button", Widgets.Bottom, new Vector2(-40, 500), new Vector2(520, 190), "PLAY", "button_green", OnPlay, 96);
+        Widgets.Button(root, "Levels Button", Widgets.Bottom, new Vector2(390, 500), new Vector2(220, 130), "LEVELS", "button_blue", () => { UI.Click(); UI.OpenLevelSelect(GameMode.Sluvia, this); }, 44);
 
         // Shortcuts along the bottom.
         var shortcuts = new (string Name, string Icon, string Label)[] { ("Skins Button", "star", "SKINS"), ("Shop Button", "icon_cart", "SHOP"), ("Gift Button", "gift", "GIFT"), ("Missions Button", "icon_calendar", "MISSIONS") };
@@ -73,8 +73,8 @@ public sealed class HomePanel : Panel
 
         // The player's character, standing in the world under the interface.
         var character = Scene.CreateObject("Home Character");
-        character.Transform.Position = new Vector3(-2.6f, -0.2f, 0);
-        character.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1);
+        character.Transform.Position = new Vector3(0, -1.4f, 0);
+        character.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
         Character = character.AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/tank"; p.SortingOrder = 40; p.UseUnscaledTime = true; });
         character.SetActive(false);
     }

@@ -16,8 +16,8 @@ public sealed class PausePanel : Panel
     protected override void OnBuild()
     {
         var card = Widgets.Card(SceneObject, new Vector2(880, 1180), "PAUSED");
-        Switches = SoundSwitches.Build(card, new Vector2(0, 190));
-        _continue = Widgets.Button(card, "Continue Button", Widgets.Bottom, new Vector2(0, 290), new Vector2(560, 150), "CONTINUE", "button_green", () => OnBack(), 64);
+        Switches = SoundSwitches.Build(card, new Vector2(0, 300));
+        _continue = Widgets.Button(card, "Continue Button", Widgets.Bottom, new Vector2(0, 280), new Vector2(560, 150), "CONTINUE", "button_green", () => OnBack(), 64);
         Widgets.Button(card, "Home Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(560, 130), "HOME", "button_blue", () => { UI.Click(); UI.HomeFromPause(); }, 56);
     }
 
@@ -41,9 +41,9 @@ public sealed class SoundSwitches
         var s = new SoundSwitches
         {
             Music = SwitchControl.Row(parent, "Music Switch", top, "Music", "icon_music_on"),
-            Effects = SwitchControl.Row(parent, "Sound Switch", top - new Vector2(0, 150), "Sound", "icon_sound_on"),
-            Vibration = SwitchControl.Row(parent, "Vibration Switch", top - new Vector2(0, 300), "Vibration", "icon_vibrate"),
-            HighDetail = SwitchControl.Row(parent, "Detail Switch", top - new Vector2(0, 450), "High detail", "sparkle"),
+            Effects = SwitchControl.Row(parent, "Sound Switch", top - new Vector2(0, 140), "Sound", "icon_sound_on"),
+            Vibration = SwitchControl.Row(parent, "Vibration Switch", top - new Vector2(0, 280), "Vibration", "icon_vibrate"),
+            HighDetail = SwitchControl.Row(parent, "Detail Switch", top - new Vector2(0, 420), "High detail", "sparkle"),
         };
         var game = GameState.Of(parent.Scene);
         s.Music.Changed += on => { if (game.Record is { } r) r.MusicOn = on; game.Audio?.ChangeVolume(on, AudioType.MusicBG); };

@@ -26,8 +26,8 @@ public sealed class PlayPanel : Panel
         Widgets.IconButton(root, "Pause Button", Widgets.TopLeft, new Vector2(112, -112), "icon_pause", () => { UI.Click(); UI.OpenPause(); });
         _replay = Widgets.IconButton(root, "Replay Button", Widgets.TopRight, new Vector2(-112, -112), "icon_restart", () => { UI.Click(); UI.ReplayFromPlay(); }).SceneObject;
         _hint = Widgets.IconButton(root, "Hint Button", Widgets.TopLeft, new Vector2(112, -270), "icon_hint", () => { UI.Click(); if (!IsTutorial) UI.Tutorial.Show(); }, 112, "button_round").SceneObject;
-        _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-150, -270), new Vector2(220, 112), "SKIP", "button_orange", OnSkip, 48).SceneObject;
-        Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(52, 52), "icon_video");
+        _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-165, -270), new Vector2(250, 112), "  SKIP", "button_orange", OnSkip, 48).SceneObject;
+        Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(52, 52), "icon_video");
         _coins = HomePanel.HeaderCoins(root).SceneObject;
         _coins.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-230, -420);
         // A win button for test players only.

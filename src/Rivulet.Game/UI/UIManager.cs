@@ -87,6 +87,31 @@ public sealed class UIManager : SceneSingleton<UIManager>
         BackEnabled = true;
         Home.Show();
         Started = true;
+        if (Game.Options.ShowPanel is { Length: > 0 } preview) Preview(preview);
+    }
+
+    /// <summary>Opens a panel by its screen name with sample content (--panel, for looking at it).</summary>
+    public void Preview(string name)
+    {
+        Log.Info($"panel preview: {name}");
+        switch (name)
+        {
+            case "Win" or "Lose":
+                var end = new LevelEnd { Mode = GameMode.Sluvia, LevelIndex = 2, Level = 3, IsWin = name == "Win", LevelResult = LevelResult.One };
+                LastLevelEnd = end;
+                End.Setup(end);
+                End.Show();
+                break;
+            case "SelectLevel": LevelSelect.Setup(GameMode.Sluvia); LevelSelect.Show(); break;
+            case "NewSkin": NewSkin.Setup(); NewSkin.Show(); break;
+            case "RewardSkin": RewardSkin.Setup(1, Game.Skins?.GetSkin(1)); RewardSkin.Show(); break;
+            case "Notice": ShowNotice("OPS!!", "FINISH LEVEL 10 TO UNLOCK"); break;
+            case "ComingSoon": ComingSoon(); break;
+            default:
+                if (_panels.FirstOrDefault(p => p.ScreenName == name) is { } panel) panel.Show();
+                else Log.Warn($"panel preview: no panel named {name} (try {string.Join(", ", _panels.Select(p => p.ScreenName))})");
+                break;
+        }
     }
 
     private T Add<T>(SceneObject canvas, T panel) where T : Panel

@@ -62,7 +62,9 @@ public static class Widgets
     {
         var o = Element(parent, name, anchor, position, new Vector2(size.X, Math.Max(96, size.Y)));
         var bg = o.AddComponent<UIImage>(i => { i.SpriteId = sprite; i.Sliced = true; });
-        if (label.Length > 0) Label(o, "Label", Middle, new Vector2(0, 6), new Vector2(size.X - 32, Math.Max(96, size.Y) - 16), label, fontSize, Color.White, bold: true);
+        // Light buttons carry dark letters, coloured ones white: text stays readable on either.
+        var ink = sprite is "button_grey" or "white" ? Ink : Color.White;
+        if (label.Length > 0) Label(o, "Label", Middle, new Vector2(0, 6), new Vector2(size.X - 32, Math.Max(96, size.Y) - 16), label, fontSize, ink, bold: true);
         var b = o.AddComponent<UIButton>(b => { b.TargetGraphic = bg; b.PressedScale = 0.92f; });
         b.onClick.AddListener(onClick);
         return b;
