@@ -93,3 +93,42 @@ public class ExecutableTests
         Assert.Contains("--screenshot FILE", run.Output);
     }
 }
+
+/// <summary>A player's walk through the screens in the real window, checked from the game's own log.</summary>
+public class WalkTests
+{
+    [DisplayFact]
+    public void A_returning_player_walks_home_level_one_win_next_level_pause_and_home()
+    {
+        using var dir = new TempDir();
+        // A first launch makes the player's record; the second one is a returning player's.
+        var first = ExeRunner.Run(["--headless", "--frames", "60", "--mute", "--data-dir", dir.Path], withDisplay: false);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var script = dir.File("walk.script");
+        File.WriteAllText(script, """
+            # home: PLAY (again, in case loading took longer)
+            7.0   tap canvas 500 500
+            8.5   tap canvas 500 500
+            # level 1: pull the pin
+            11.5  tap world 0 2.05
+            # the win card: NEXT (the main button)
+            20    key Enter
+            21    key Enter
+            22    key Enter
+            23    key Enter
+            # pause, then the pause card's HOME
+            26    key P
+            27.5  tap canvas 540 490
+            29.5  quit
+            """);
+        var run = ExeRunner.Run(["--script", script, "--mute", "--data-dir", dir.Path]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var log = File.ReadAllLines(Path.Combine(dir.Path, "log.txt"));
+        var walk = log.Where(l => l.Contains("Analytics screen: ") && !l.EndsWith(": ") || l.Contains("Analytics: Level_"))
+                      .Select(l => l[(l.IndexOf("Analytics", StringComparison.Ordinal))..]).ToList();
+        string[] expected = ["Analytics screen: Home", "Analytics: Level_001", "Analytics screen: Play", "Analytics screen: Win",
+                             "Analytics: Level_002", "Analytics screen: Play", "Analytics screen: Pause", "Analytics screen: Home"];
+        Assert.True(expected.SequenceEqual(walk), "the walk went: " + string.Join(" → ", walk));
+    }
+}
