@@ -61,6 +61,7 @@ public class HostOptionsTests
     [InlineData("--level Lava:1", "--level wants MODE:N")]
     [InlineData("--level Sluvia:0", "--level wants MODE:N")]
     [InlineData("--play-solution Sluvia", "--play-solution wants MODE:N")]
+    [InlineData("--panel", "--panel wants a panel name")]
     [InlineData("--data-dir --demo", "--data-dir wants a directory")]
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
@@ -76,7 +77,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_lists_every_flag()
     {
-        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--play-solution", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
+        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--play-solution", "--panel", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
             Assert.Contains(flag, HostOptions.Usage);
     }
 }

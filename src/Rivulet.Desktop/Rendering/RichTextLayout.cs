@@ -64,18 +64,30 @@ internal sealed class RichTextLayout
         float y = row switch { 0 => 0f, 1 => (rect.Y - total) * 0.5f, _ => rect.Y - total };
 
         var runs = text.Runs;
+        if (text.Shadow is { } shadow)
+        {
+            // The shadow first, a little down and right, then the letters over it.
+            var shade = SceneRenderer.ToRaylib(shadow.WithAlpha(shadow.A * Math.Clamp(text.DrawColor.A, 0f, 1f)));
+            DrawLines(text, runs, rect, frame, y, column, size * 0.035f, size * 0.07f, shade);
+        }
+        DrawLines(text, runs, rect, frame, y, column, 0, 0, null);
+    }
+
+    private void DrawLines(UIText text, IReadOnlyList<TextRun> runs, Vector2 rect, in Affine frame, float y, int column, float dx, float dy, Color? only)
+    {
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
             float height = LineHeight(text, line);
-            float baseline = y + (height - line.MaxSize) * 0.5f + line.MaxSize * Baseline;
-            float x = column switch { 0 => 0f, 1 => (rect.X - line.Width) * 0.5f, _ => rect.X - line.Width };
+            float baseline = y + dy + (height - line.MaxSize) * 0.5f + line.MaxSize * Baseline;
+            float x = dx + column switch { 0 => 0f, 1 => (rect.X - line.Width) * 0.5f, _ => rect.X - line.Width };
             for (int pi = line.First; pi < line.First + line.Count; pi++)
             {
                 var p = pieces[pi];
                 var run = runs[p.Run];
                 if (p.Sprite)
                 {
+                    if (only != null) { x += p.Width; continue; } // icons cast no shadow
                     float icon = p.Size * IconSize;
                     var region = atlas.Get(SpriteFor(run.SpriteIndex));
                     // Icons keep their own colours unless the markup gives one.
@@ -85,7 +97,7 @@ internal sealed class RichTextLayout
                 }
                 else if (!p.Space)
                 {
-                    var color = SceneRenderer.ToRaylib(text.RunColor(run));
+                    var color = only ?? SceneRenderer.ToRaylib(text.RunColor(run));
                     fonts.DrawLine(run.Text.AsSpan(p.Start, p.Length), frame, x, baseline - p.Size * Baseline, p.Size, p.Bold, color);
                 }
                 x += p.Width;

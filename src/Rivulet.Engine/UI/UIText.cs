@@ -35,6 +35,8 @@ public sealed class UIText : UIGraphic
     public float MaxFontSize { get; set; } = 60f;
     public bool RichText { get; set; } = true;
     public bool Bold { get; set; }
+    /// <summary>A soft shadow under the letters (white text on colour keeps its contrast); none when null.</summary>
+    public Color? Shadow { get; set; }
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Labels usually let the pointer through to the button they sit on.</summary>

@@ -53,6 +53,7 @@ public sealed class EndPanel : Panel
         BonusButton = Widgets.Button(Win, "Bonus Button", Widgets.Middle, new Vector2(0, 130), new Vector2(560, 140), "", "button_orange", OnBonus, 54);
         Widgets.Picture(BonusButton.SceneObject, "Advert", new Vector2(0, 0.5f), new Vector2(70, 4), new Vector2(70, 70), "icon_video");
         BonusText = Widgets.Label(BonusButton.SceneObject, "Bonus Text", Widgets.Middle, new Vector2(40, 4), new Vector2(440, 110), "", 52, Color.White, bold: true);
+        BonusText.Shadow = Widgets.TextShadow;
         _skinBar = Widgets.Element(Win, "Skin Progress", Widgets.Middle, new Vector2(0, -60), new Vector2(700, 170));
         Widgets.Label(_skinBar, "Caption", Widgets.Top, new Vector2(0, -20), new Vector2(700, 60), "NEW SKIN", 44, Widgets.Ink, bold: true);
         (SkinFill, SkinText) = Widgets.Bar(_skinBar, "Bar", Widgets.Bottom, new Vector2(0, 40), new Vector2(640, 76), Color.FromBytes(0xB0, 0x6C, 0xF0));

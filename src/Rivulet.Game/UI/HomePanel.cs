@@ -181,7 +181,9 @@ public sealed class ModeCard
         card.Background = o.GetComponent<UIImage>()!;
         Widgets.Picture(o, "Icon", Widgets.Top, new Vector2(0, -80), new Vector2(110, 110), icon);
         card.Name = Widgets.Label(o, "Name", Widgets.Middle, new Vector2(0, -20), new Vector2(380, 70), title, 46, Color.White, bold: true);
+        card.Name.Shadow = Widgets.TextShadow;
         card.Progress = Widgets.Label(o, "Progress", Widgets.Bottom, new Vector2(0, 50), new Vector2(380, 60), "", 38, Color.White, bold: true);
+        card.Progress.Shadow = Widgets.TextShadow;
         card.Lock = Widgets.Picture(o, "Lock", Widgets.TopRight, new Vector2(-44, -44), new Vector2(64, 64), "lock");
         card.Dot = Widgets.Picture(o, "Dot", Widgets.TopLeft, new Vector2(36, -36), new Vector2(40, 40), "circle", Color.FromBytes(0xF0, 0x3E, 0x3E));
         return card;

@@ -39,6 +39,7 @@ public sealed class LevelSelectPanel : Panel
         _banner.PreserveAspect = false;
         _banner.Sliced = true;
         Title = Widgets.Label(root, "Mode Title", Widgets.Top, new Vector2(0, -300), new Vector2(800, 140), "", 80, Color.White, bold: true);
+        Title.Shadow = Widgets.TextShadow;
         LevelText = Widgets.Label(root, "Progress", Widgets.Top, new Vector2(0, -450), new Vector2(800, 80), "", 50, Widgets.Ink, bold: true);
         for (int i = 0; i < PerChapter; i++)
         {
@@ -181,6 +182,7 @@ public sealed class LevelButton
         var o = b.Button.SceneObject;
         b.Background = o.GetComponent<UIImage>()!;
         b.Number = Widgets.Label(o, "Number", Widgets.Middle, new Vector2(0, 8), new Vector2(170, 120), "01", 72, Color.White, bold: true);
+        b.Number.Shadow = Widgets.TextShadow;
         b.Lock = Widgets.Picture(o, "Lock", Widgets.Middle, new Vector2(0, 6), new Vector2(90, 90), "lock");
         b.Ring = Widgets.Picture(o, "Highlight", Widgets.Middle, Vector2.Zero, new Vector2(226, 226), "ring", Color.FromBytes(0xFF, 0xC8, 0x2E));
         return b;

@@ -23,6 +23,7 @@ public sealed class PlayPanel : Panel
         var badge = Widgets.Element(root, "Level Badge", Widgets.Top, new Vector2(0, -112), new Vector2(380, 120));
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Blue; i.Sliced = true; i.RaycastTarget = false; });
         LevelText = Widgets.Label(badge, "Level Text", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 110), "LEVEL 1", 62, Color.White, bold: true);
+        LevelText.Shadow = Widgets.TextShadow;
         Widgets.IconButton(root, "Pause Button", Widgets.TopLeft, new Vector2(112, -112), "icon_pause", () => { UI.Click(); UI.OpenPause(); });
         _replay = Widgets.IconButton(root, "Replay Button", Widgets.TopRight, new Vector2(-112, -112), "icon_restart", () => { UI.Click(); UI.ReplayFromPlay(); }).SceneObject;
         _hint = Widgets.IconButton(root, "Hint Button", Widgets.TopLeft, new Vector2(112, -270), "icon_hint", () => { UI.Click(); if (!IsTutorial) UI.Tutorial.Show(); }, 112, "button_round").SceneObject;

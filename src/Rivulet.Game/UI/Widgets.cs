@@ -14,6 +14,8 @@ public static class Widgets
     public static readonly Color Ink = Color.FromBytes(0x2B, 0x3A, 0x55);
     public static readonly Color Blue = Color.FromBytes(0x29, 0x90, 0xF5);
     public static readonly Color Dim = new(0.08f, 0.12f, 0.2f, 0.55f);
+    /// <summary>The shadow under white letters on colour, for contrast.</summary>
+    public static readonly Color TextShadow = new(0.1f, 0.14f, 0.25f, 0.75f);
     public static readonly Vector2 Middle = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f);
 
@@ -64,7 +66,11 @@ public static class Widgets
         var bg = o.AddComponent<UIImage>(i => { i.SpriteId = sprite; i.Sliced = true; });
         // Light buttons carry dark letters, coloured ones white: text stays readable on either.
         var ink = sprite is "button_grey" or "white" ? Ink : Color.White;
-        if (label.Length > 0) Label(o, "Label", Middle, new Vector2(0, 6), new Vector2(size.X - 32, Math.Max(96, size.Y) - 16), label, fontSize, ink, bold: true);
+        if (label.Length > 0)
+        {
+            var text = Label(o, "Label", Middle, new Vector2(0, 6), new Vector2(size.X - 32, Math.Max(96, size.Y) - 16), label, fontSize, ink, bold: true);
+            if (ink == Color.White) text.Shadow = TextShadow;
+        }
         var b = o.AddComponent<UIButton>(b => { b.TargetGraphic = bg; b.PressedScale = 0.92f; });
         b.onClick.AddListener(onClick);
         return b;
