@@ -7,11 +7,12 @@ namespace Rivulet.Game.Tests;
 public class ShellTests
 {
     /// <summary>A returning player on home (a save exists), time settled.</summary>
-    private static GameHarness Returning(Action<PlayerRecord>? progress = null, int? coins = null)
+    private static GameHarness Returning(Action<PlayerRecord>? progress = null, int? coins = null, Action<StoredSettings>? settings = null)
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-shell-").FullName;
         using (var first = new GameHarness(dir))
         {
+            if (settings != null) { settings(first.Settings); first.Settings.Save(); }
             progress?.Invoke(first.Data);
             if (coins is { } c) first.Game.Coins!.Add(c - first.Game.Coins.GetBalance(), false);
             first.Game.Records!.Save();
@@ -316,5 +317,25 @@ public class ShellTests
         Assert.Equal((4, before + 10), (flight.Landed, coins.ShownBalance));
         Assert.Equal(new Vector2(2, 3), CoinFlight.OnCurve(0.5f, new Vector2(0, 0), new Vector2(2, 4), new Vector2(4, 4)));
         Assert.Equal(new Vector2(4, 4), CoinFlight.OnCurve(1.5f, new Vector2(0, 0), new Vector2(2, 4), new Vector2(4, 4)));
+    }
+
+    [Theory]
+    [InlineData("9.9.9", "", "NewVersion")]
+    [InlineData("0.0.1", "com.other.game", "GameDead")]
+    [InlineData("0.0.1", "", "Home")]
+    public void Home_shows_the_moved_notice_every_time_else_a_new_version_once(string version, string package, string expected)
+    {
+        using var h = Returning(settings: s => { s.SetString("version", version); if (package.Length > 0) s.SetString("PackageName", package); });
+        var ui = h.Game.UI!;
+        Assert.Equal(expected, ui.CurrentPanel);
+        Back(h);
+        if (expected == "GameDead") { Assert.Equal("GameDead", ui.CurrentPanel); return; } // nothing but its update button leaves it
+        if (expected == "Home") return;
+        Assert.Equal("Home", ui.CurrentPanel);
+        Assert.True(h.Click("Play Button"));
+        h.Run(0.3f);
+        ui.GoHome(false);
+        h.Run(0.3f);
+        Assert.Equal("Home", ui.CurrentPanel); // the new version is told once per run
     }
 }

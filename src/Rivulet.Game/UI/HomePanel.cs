@@ -120,8 +120,16 @@ public sealed class HomePanel : Panel
             if (!Character.SetSkin(skin?.RigSkin ?? "classic")) Character.SetSkin("classic");
             Character.SetAnimation("idle", true, 1f);
         }
+        // At most one pop-up over home: the moved notice always, else the new version once per run.
         if (Game.Records is { IsNewUser: false } && UI.Retired.CanShow()) UI.Retired.Show();
+        else if (!_versionShown && Game.RemoteSettings?.HaveNewVersion() == true)
+        {
+            _versionShown = true;
+            UI.NewVersion.Show();
+        }
     }
+
+    private bool _versionShown;
 
     public override void Hide()
     {

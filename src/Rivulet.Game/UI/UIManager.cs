@@ -41,6 +41,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public RandomLevelPanel RandomLevel = null!;
     public OfflinePanel Offline = null!;
     public QuitPanel Quit = null!;
+    public NewVersionPanel NewVersion = null!;
     public CoinFlight? CoinFlight;
 
     private readonly List<Panel> _panels = new();
@@ -66,6 +67,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
         Retired = Add(canvas, new GameRetiredPanel());
         Offline = Add(canvas, new OfflinePanel());
         Quit = Add(canvas, new QuitPanel());
+        NewVersion = Add(canvas, new NewVersionPanel());
         // The notices last: drawn over everything else.
         Noti = Add(canvas, new NoticePanel());
         Coming = Add(canvas, new ComingSoonPanel());
