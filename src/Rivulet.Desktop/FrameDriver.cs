@@ -83,6 +83,6 @@ public sealed class FrameDriver
     {
         if (focus) source.Current?.SetApplicationFocus(false);
         focus = false;
-        settings.Save();
+        settings.Save(force: true);
     }
 }

@@ -31,9 +31,26 @@ public static class Log
         }
     }
 
+    /// <summary>Closes log.txt. Never throws: a full disk at exit must not turn a normal exit into a crash.</summary>
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate)
+        {
+            var f = file;
+            file = null;
+            try { f?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { ReportFileFailure(e); }
+        }
+    }
+
+    private static bool fileFailed;
+
+    /// <summary>The log file cannot be written (full disk, gone): said once on standard error, then lines go to the console only.</summary>
+    private static void ReportFileFailure(Exception e)
+    {
+        if (fileFailed) return;
+        fileFailed = true;
+        try { Console.Error.WriteLine($"Log: log.txt can no longer be written ({e.Message}); logging to the console only."); } catch (IOException) { }
     }
 
     /// <summary>Adds a listener that sees every line (tests, an in-game console).</summary>
@@ -51,8 +68,17 @@ public static class Log
     {
         lock (gate)
         {
-            if (ToConsole) Console.Out.WriteLine(line);
-            try { file?.WriteLine(line); } catch (IOException) { }
+            try { if (ToConsole) Console.Out.WriteLine(line); } catch (IOException) { }
+            if (file != null)
+            {
+                try { file.WriteLine(line); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    ReportFileFailure(e);
+                    try { file.Dispose(); } catch (Exception) { } // its buffered lines cannot be written either
+                    file = null;
+                }
+            }
             foreach (var s in sinks) s(line);
         }
     }

@@ -54,6 +54,7 @@ public static class GameBoot
     private static GameState Attach(Scene scene, GameOptions options)
     {
         if (options.Seed is { } seed) scene.Random = new GameRandom(seed);
+        GameSettings.Check(options.Settings);
         return GameState.Attach(scene, options);
     }
 

@@ -17,6 +17,11 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public bool IsSaving;
     /// <summary>No save was found at start: a first launch.</summary>
     public bool IsNewUser;
+    /// <summary>Raised when saving starts failing (once per run of failures): the record stays in memory.</summary>
+    public event Action<string>? SaveFailed;
+    private bool _failing;
+    /// <summary>Whether the last save failed.</summary>
+    public bool IsFailing => _failing;
 
     /// <summary>Untrusted input: the file may be truncated, foreign or tampered with.</summary>
     internal static readonly MessagePackSerializerOptions SaveOptions =
@@ -131,10 +136,13 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {
-                // The record stays in memory; the next save writes it whole again.
-                Analytics.LogException(e);
+                // The record stays in memory and the last good save stays on disk; the next save writes it whole again.
+                if (!_failing) { Analytics.LogException(e); SaveFailed?.Invoke(e.Message); }
+                _failing = true;
                 return false;
             }
+            if (_failing) Log.Info("record: saving works again");
+            _failing = false;
             Log.Info("record: done");
             return true;
         }

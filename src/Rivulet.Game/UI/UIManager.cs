@@ -85,11 +85,14 @@ public sealed class UIManager : SceneSingleton<UIManager>
             coins.ShowBalance();
         }
         if (Game.App is { } app) app.FocusRegained += OnFocus;
+        if (Game.Records is { } records) records.SaveFailed += OnDiskTrouble;
+        Game.Settings.WriteFailed += OnDiskTrouble;
         LastRateLevelIndex = -1;
         BackEnabled = true;
         Home.Show();
         Started = true;
         if (Game.Options.ShowPanel is { Length: > 0 } preview) Preview(preview);
+        if (Game.Records is { IsFailing: true } || Game.Settings.IsFailing) OnDiskTrouble("");
     }
 
     /// <summary>Opens a panel by its screen name with sample content (--panel, for looking at it).</summary>
@@ -114,6 +117,22 @@ public sealed class UIManager : SceneSingleton<UIManager>
                 else Log.Warn($"panel preview: no panel named {name} (try {string.Join(", ", _panels.Select(p => p.ScreenName))})");
                 break;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        Game.Settings.WriteFailed -= OnDiskTrouble;
+        base.OnDestroy();
+    }
+
+    private bool _toldDiskTrouble;
+
+    /// <summary>Saving fails (full or read-only disk): the player hears of it once; play goes on and saving keeps trying.</summary>
+    private void OnDiskTrouble(string why)
+    {
+        if (_toldDiskTrouble) return;
+        _toldDiskTrouble = true;
+        ShowNotice("CANNOT SAVE", "Your progress cannot be saved right now: the disk is full or read-only.\nThe game goes on and keeps trying.");
     }
 
     private T Add<T>(SceneObject canvas, T panel) where T : Panel

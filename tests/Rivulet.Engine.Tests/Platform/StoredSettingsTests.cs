@@ -40,7 +40,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": [1]}")]
+    [InlineData("{\"a\": 1, \"a\": 2}")]
     [InlineData("")]
     [InlineData("\u0000\u0001\u0002")]
     public void A_corrupt_file_falls_back_to_empty_is_logged_and_kept_aside(string content)
@@ -57,6 +57,73 @@ public sealed class StoredSettingsTests : IDisposable
         s.SetInt("a", 1);
         Assert.True(s.Save());
         Assert.Equal(1, new StoredSettings(FilePath).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1e39, \"b\": 3}")]
+    [InlineData("{\"a\": -1e39, \"b\": 3}")]
+    [InlineData("{\"a\": [1], \"b\": 3}")]
+    [InlineData("{\"a\": true, \"b\": 3}")]
+    [InlineData("{\"a\": null, \"b\": 3}")]
+    [InlineData("{\"a\": {\"x\": 1}, \"b\": 3}")]
+    public void A_bad_value_costs_its_own_key_only_and_the_next_save_writes_valid_settings(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = new StoredSettings(FilePath);
+        Assert.False(s.HasKey("a"));
+        Assert.Equal(3, s.GetInt("b"));
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        Assert.True(s.IsDirty);
+        Assert.True(s.Save());
+        var again = new StoredSettings(FilePath);
+        Assert.Equal((false, 3), (again.HasKey("a"), again.GetInt("b")));
+    }
+
+    [Fact]
+    public void Rules_drop_values_of_the_wrong_kind_or_outside_their_range_each_alone()
+    {
+        File.WriteAllText(FilePath, """{ "flag": 2, "name": 5, "ok": 1, "free": { "s": "x" } }""");
+        var s = new StoredSettings(FilePath);
+        var rules = new Dictionary<string, SettingRule>
+        {
+            ["flag"] = new(SettingKind.Int, t => t is "0" or "1"),
+            ["name"] = new(SettingKind.String),
+            ["ok"] = new(SettingKind.Int, t => t is "0" or "1"),
+        };
+        Assert.Equal(2, s.Sanitize(rules));
+        Assert.Equal((7, "dflt", 1, "x"), (s.GetInt("flag", 7), s.GetString("name", "dflt"), s.GetInt("ok"), s.GetString("free")));
+    }
+
+    [Fact]
+    public void A_number_that_is_not_finite_is_refused_so_the_file_stays_valid()
+    {
+        var s = new StoredSettings(FilePath);
+        s.SetFloat("x", float.PositiveInfinity);
+        s.SetFloat("y", float.NaN);
+        s.SetFloat("z", 2.5f);
+        Assert.True(s.Save());
+        var again = new StoredSettings(FilePath);
+        Assert.Equal((false, false, 2.5f), (again.HasKey("x"), again.HasKey("y"), again.GetFloat("z")));
+    }
+
+    [Fact]
+    public void A_failing_write_is_told_once_and_retried_with_pauses_not_every_frame()
+    {
+        var s = new StoredSettings(FilePath);
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be created: the disk refuses the write
+        int told = 0, logged = 0;
+        s.WriteFailed += _ => told++;
+        using (Log.AddSink(l => { if (l.Contains("cannot write")) Interlocked.Increment(ref logged); }))
+        {
+            s.SetInt("level", 3);
+            for (int frame = 0; frame < 600; frame++) s.Save(); // ten seconds of frames, as the frame loop calls it
+        }
+        Assert.Equal((1, 1), (told, logged));
+        Assert.True(s.IsFailing && s.IsDirty);
+        Directory.Delete(FilePath + ".tmp");
+        Assert.True(s.Save(force: true));
+        Assert.False(s.IsFailing);
+        Assert.Equal(3, new StoredSettings(FilePath).GetInt("level"));
     }
 
     [Fact]
