@@ -132,3 +132,51 @@ public class WalkTests
         Assert.True(expected.SequenceEqual(walk), "the walk went: " + string.Join(" → ", walk));
     }
 }
+
+/// <summary>The game on a data directory that fills up: it plays on, keeps the last good save and exits normally.</summary>
+public class FullDiskTests
+{
+    [Fact]
+    public void A_full_disk_keeps_the_last_good_save_and_the_game_exits_normally()
+    {
+        if (Environment.UserName != "root" || !OperatingSystem.IsLinux()) return; // mounting a small disk needs root
+        using var dir = new TempDir();
+        var disk = Path.Combine(dir.Path, "disk");
+        Directory.CreateDirectory(disk);
+        if (!Sh("mount", "-t", "tmpfs", "-o", "size=192k", "tmpfs", disk)) return; // no mounting here: nothing to test
+        try
+        {
+            var first = ExeRunner.Run(["--headless", "--frames", "400", "--mute", "--data-dir", disk], withDisplay: false);
+            Assert.True(first.ExitCode == 0, first.ToString());
+            var save = File.ReadAllBytes(Path.Combine(disk, "GameData.bin"));
+
+            // Fill what is left of the disk.
+            try
+            {
+                using var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create);
+                var block = new byte[4096];
+                while (true) filler.Write(block);
+            }
+            catch (IOException) { }
+
+            var full = ExeRunner.Run(["--headless", "--level", "Sluvia:1", "--frames", "700", "--mute", "--data-dir", disk], withDisplay: false);
+            Assert.True(full.ExitCode == 0, full.ToString()); // not 134: nothing throws at exit
+            Assert.Equal(save, File.ReadAllBytes(Path.Combine(disk, "GameData.bin")));
+            Assert.DoesNotContain("Unhandled exception", full.Errors);
+        }
+        finally { Sh("umount", disk); }
+    }
+
+    private static bool Sh(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit(10_000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+}
