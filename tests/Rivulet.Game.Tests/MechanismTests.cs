@@ -180,3 +180,54 @@ public class LevelNameTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class LevelValueTests
+{
+    private const string Map = """{"name": "Map", "prefab": "SluviaLevel", "fields": {"SluviaLevel": {"CameraSize": 9}}, "children": [{"name": "Tank", "prefab": "Tank", "position": [0, -5]}]}""";
+    private const string Source = """{"name": "Source", "prefab": "AutoSpawner", "position": [0, 6], "fields": {"AutoSpawner": {"DropCount": 40, "Loop": false, "OnlyFirstTime": true}}}""";
+
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        // the objects of a level, the object and field the error names, what it says
+        { Map + ", " + """{"name": "Source", "prefab": "AutoSpawner", "fields": {"AutoSpawner": {"DropCount": 1000000000}}}""", "Source", "AutoSpawner.DropCount", "out of range" },
+        { Map + ", " + """{"name": "Source", "prefab": "AutoSpawner", "fields": {"AutoSpawner": {"DropCount": -5}}}""", "Source", "AutoSpawner.DropCount", "out of range" },
+        { Map + ", " + """{"name": "Pin", "prefab": "PullPin", "position": [1e39, 0]}""", "Pin", "position", "expected" },
+        { Map + ", " + """{"name": "Pin", "prefab": "PullPin", "scale": [1, -1e39]}""", "Pin", "scale", "expected" },
+        { Map + ", " + """{"name": "Wall", "prefab": "Ground", "fields": {"BoxCollider2D": {"Size": [0, 1]}}}""", "Wall", "BoxCollider2D.Size", "out of range" },
+        { """{"name": "Map", "prefab": "SluviaLevel", "fields": {"SluviaLevel": {"CameraSize": 0}}}""", "Map", "SluviaLevel.CameraSize", "out of range" },
+        { """{"name": "Map", "prefab": "SluviaLevel", "children": [{"name": "Tank", "prefab": "Tank", "fields": {"Tank": {"TargetAmount": 0}}}]}""", "Tank", "Tank.TargetAmount", "out of range" },
+        { """{"name": "Map", "prefab": "SluviaLevel", "children": [{"name": "Tank", "prefab": "Tank", "fields": {"Tank": {"TargetAmount": 50}}}]}, """ + Source, "Tank", "Tank.TargetAmount", "release 40 in all" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_level_with_a_value_it_cannot_play_is_refused_naming_what_and_the_player_stays_in_the_level_list(string objects, string obj, string field, string message)
+    {
+        using var h = new GameHarness();
+        var dir = Directory.CreateTempSubdirectory("rivulet-values-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "Sluvia", "Levels"));
+        File.WriteAllText(Path.Combine(dir, "Sluvia", "Levels", "Level (1).json"), "{ \"objects\": [ " + objects + " ] }");
+        var levels = h.Game.Catalogue(GameMode.Sluvia)!;
+        levels.Library = new ContentLibrary(dir, Prefabs.Default);
+        levels.TotalLevel = 1;
+        h.GoHome();
+        int before = h.Scene.Roots.Count;
+
+        Assert.True(h.Click("Levels Button"));
+        h.Run(1f);
+        Assert.True(h.Click("Level Slot 1"));
+        h.Run(0.3f);
+        var error = levels.LastError!;
+        Assert.Equal(("Sluvia/Levels/Level (1).json", obj, field), (error.File, error.Object, error.Field));
+        Assert.Contains(message, error.Message);
+        var ui = h.Game.UI!;
+        Assert.Equal("Notice", ui.CurrentPanel);
+        Assert.Contains(field, ui.Notice);
+        Assert.False(h.Controller.IsPlaying);
+        Assert.Null(h.Sluvia.CurrentLevel); // nothing of it is left
+        h.Scene.Input.PressBack();
+        h.Run(0.3f);
+        Assert.Equal("SelectLevel", ui.CurrentPanel);
+        Directory.Delete(dir, true);
+    }
+}

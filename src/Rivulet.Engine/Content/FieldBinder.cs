@@ -43,6 +43,7 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
             // An event the prefab already made keeps its run-time listeners; only the file's calls are replaced.
             var existing = IsEvent(member.Type) ? member.Get(target) : null;
             var converted = Convert(entry.Value, member.Type, field, existing);
+            if (member.Range is { } range) CheckRange(converted, range, field, entry.Value);
             try { member.Set(target, converted); }
             catch (Exception e)
             {
@@ -50,6 +51,22 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
                 throw Fail(field, $"{type.Name} refused the value {Raw(entry.Value)}: {inner.Message}");
             }
         }
+    }
+
+    /// <summary>A number (or each part of a vector) the member limits must lie in its range.</summary>
+    private void CheckRange(object? value, ContentRangeAttribute range, string field, JsonElement raw)
+    {
+        bool ok = value switch
+        {
+            int i => range.Contains(i),
+            long l => range.Contains(l),
+            float f => range.Contains(f),
+            double d => range.Contains(d),
+            Vector2 v => range.Contains(v.X) && range.Contains(v.Y),
+            Vector3 v => range.Contains(v.X) && range.Contains(v.Y),
+            _ => true,
+        };
+        if (!ok) throw Fail(field, $"{Raw(raw)} is out of range: it must be from {range}");
     }
 
     private static Component? FindComponent(SceneObject obj, string typeName)

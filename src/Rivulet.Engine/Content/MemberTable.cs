@@ -9,10 +9,12 @@ internal sealed class BindableMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    public BindableMember(FieldInfo field) { this.field = field; Type = field.FieldType; }
-    public BindableMember(PropertyInfo property) { this.property = property; Type = property.PropertyType; }
+    public BindableMember(FieldInfo field) { this.field = field; Type = field.FieldType; Range = field.GetCustomAttribute<ContentRangeAttribute>(); }
+    public BindableMember(PropertyInfo property) { this.property = property; Type = property.PropertyType; Range = property.GetCustomAttribute<ContentRangeAttribute>(); }
 
     public Type Type { get; }
+    /// <summary>The values a file may give it, if limited.</summary>
+    public ContentRangeAttribute? Range { get; }
 
     /// <summary>The current value, or null when it cannot be read (a property without a public getter).</summary>
     public object? Get(object target)

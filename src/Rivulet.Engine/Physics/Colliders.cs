@@ -172,6 +172,7 @@ internal readonly struct ShapeFrame
 public sealed class CircleCollider2D : Collider2D
 {
     private float radius = 0.5f;
+    [Content.ContentRange(0.01, 1000)]
     public float Radius { get => radius; set { radius = value; Rebuild(); } }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)
@@ -181,6 +182,7 @@ public sealed class CircleCollider2D : Collider2D
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 size = Vector2.One;
+    [Content.ContentRange(0.01, 1000)]
     public Vector2 Size { get => size; set { size = value; Rebuild(); } }
 
     internal override void BuildShapes(in ShapeFrame frame, List<Shape> into)

@@ -1,4 +1,5 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Flow;
 
@@ -6,7 +7,7 @@ namespace Rivulet.Game.Flow;
 public class Level : GameComponent
 {
     /// <summary>Half the visible height the level wants, in world units.</summary>
-    public float CameraSize = 10f;
+    [ContentRange(1, 100)] public float CameraSize = 10f;
 
     /// <summary>The loaded level's root object (the level component may sit on one of its children).</summary>
     [NonSerialized] public SceneObject? LevelRoot;
@@ -18,6 +19,10 @@ public class Level : GameComponent
     }
 
     public virtual void OnClear() { }
+
+    /// <summary>What the level as a whole gets wrong (checked once it is loaded), or null: a level that
+    /// cannot be won is refused, naming the file, the object and the field.</summary>
+    public virtual ContentError? Check(string file, SceneObject root) => null;
 
     public virtual void OnWaterDestroy(WaterDrop drop) { }
 }

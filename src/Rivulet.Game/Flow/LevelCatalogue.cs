@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Flow;
 
@@ -27,9 +28,12 @@ public sealed class LevelCatalogue : GameComponent
     public int UnlockStep = 20;
     public int LevelsPerUnlock = 20;
 
+    /// <summary>Where the level files are read from (the game's content; a test may give its own).</summary>
+    public ContentLibrary Library { get; set; } = Resources.Library;
+
     protected override void Awake()
     {
-        int count = Resources.CountNumbered(PathFormat);
+        int count = Library.CountNumbered(PathFormat);
         if (count > 0) TotalLevel = count;
     }
 
@@ -37,22 +41,37 @@ public sealed class LevelCatalogue : GameComponent
     public int RandomLevelIndex() => Game.Random.Range(MinRandomLevelIndex, TotalLevel);
     public string PathOf(int levelIndex) => string.Format(CultureInfo.InvariantCulture, PathFormat, levelIndex + 1);
 
-    /// <summary>Builds the level under <paramref name="parent"/>; null when it is beyond the catalogue or its file is missing or bad.</summary>
+    /// <summary>Why the last level asked for could not be built (file, object and field), or null.</summary>
+    public ContentError? LastError { get; private set; }
+
+    /// <summary>Builds the level under <paramref name="parent"/>; null when it is beyond the catalogue or its file is missing or bad
+    /// (<see cref="LastError"/> says why, and nothing of it is left in the scene).</summary>
     public Level? Build(int levelIndex, SceneObject parent)
     {
+        LastError = null;
         if (!Has(levelIndex)) return null;
         var path = PathOf(levelIndex);
-        var root = Resources.Load(parent.Scene, path, parent);
-        if (root == null) return null;
-        var level = root.GetComponentInChildren<Level>(true);
-        if (level == null)
+        if (!Library.TryLoad(parent.Scene, path, parent, out var root, out var error))
         {
-            Log.Error($"{path}: the level has no level component");
-            parent.Scene.DestroyNow(root);
+            Fail(error);
             return null;
         }
-        level.LevelRoot = root;
+        var level = root.GetComponentInChildren<Level>(true);
+        var problem = level == null ? new ContentError(path + ".json", null, null, "the level has no level component") : level.Check(path + ".json", root);
+        if (problem != null)
+        {
+            parent.Scene.DestroyNow(root);
+            Fail(problem);
+            return null;
+        }
+        level!.LevelRoot = root;
         return level;
+    }
+
+    private void Fail(ContentError error)
+    {
+        LastError = error;
+        Log.Error(error.ToString());
     }
 
     /// <summary>The highest Sluvia level index that opens the block holding <paramref name="levelIndex"/>.</summary>

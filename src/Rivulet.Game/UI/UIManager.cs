@@ -249,6 +249,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
             return false;
         }
         if (gc.CreateLevel(mode, record.LevelIndex)) return true;
+        if (BrokenLevel(mode)) return false;
         if (!levels.Has(record.HighestLevelIndex)) record.IsRandomLevel = true;
         if (gc.CreateLevel(mode, levels.RandomLevelIndex()))
         {
@@ -257,6 +258,14 @@ public sealed class UIManager : SceneSingleton<UIManager>
         }
         ShowComing("", FinishedAllLevels);
         return false;
+    }
+
+    /// <summary>A level file that failed to load: the player is told which (file, object, field) and stays where they are.</summary>
+    private bool BrokenLevel(GameMode mode)
+    {
+        if (Game.Catalogue(mode)?.LastError is not { } error) return false;
+        ShowNotice("LEVEL ERROR", "This level cannot be played:\n" + error);
+        return true;
     }
 
     /// <summary>Home's play button: the next Sluvia level.</summary>
@@ -320,7 +329,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
         }
         if (record.HighestLevelIndex < levelIndex) { ShowNotice("OPS!!", "LOCKED"); return; }
         record.IsRandomLevel = false;
-        if (!gc.CreateLevel(mode, levelIndex)) return;
+        if (!gc.CreateLevel(mode, levelIndex)) { BrokenLevel(mode); return; }
         LevelSelect.Hide();
         Home.Hide();
         ShowPlay();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Water;
@@ -11,7 +12,8 @@ namespace Rivulet.Game.Water;
 /// </summary>
 public abstract class WaterSpawner : GameComponent
 {
-    public int DropCount = 100;
+    /// <summary>Drops it owns: a level may ask for 1 to 2000 (each is a body in the physics world).</summary>
+    [ContentRange(1, 2000)] public int DropCount = 100;
     public WaterDrop[] Drops = [];
     public int SpawnedDrops;
     public bool IsSpawning;

@@ -1,4 +1,5 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Modes.Sluvia;
 
@@ -33,6 +34,23 @@ public sealed class SluviaLevel : Level
     }
 
     public override void OnClear() => Tanks.Clear();
+
+    /// <summary>A tank must be fillable: when every source releases a fixed number of drops, no tank may want more than all of them.</summary>
+    public override ContentError? Check(string file, SceneObject root)
+    {
+        long total = 0;
+        foreach (var spawner in root.GetComponentsInChildren<WaterSpawner>(true))
+        {
+            // A looping source, or one that tops itself up, has no end: nothing to compare with.
+            if (spawner.Loop || spawner is AutoSpawner { OnlyFirstTime: false }) return null;
+            total += spawner.DropCount;
+        }
+        foreach (var tank in root.GetComponentsInChildren<Tank>(true))
+            if (tank.TargetAmount > total)
+                return new ContentError(file, tank.SceneObject.Name, "Tank.TargetAmount",
+                    $"{tank.TargetAmount} drops can never arrive: the level's sources release {total} in all");
+        return null;
+    }
 
     protected override void LateUpdate()
     {

@@ -1,4 +1,5 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 using Rivulet.Engine.Physics;
 
 namespace Rivulet.Game.Modes.Sluvia;
@@ -14,9 +15,9 @@ public enum TankDrop { Own, Wrong, Spoiled, Lost }
 public sealed class Tank : GameComponent
 {
     public string ColorId = "2990F5";
-    public int TargetAmount = 30;
-    public int ErrorAmount = 30;
-    public int LoseAmount = 10;
+    [ContentRange(1, 5000)] public int TargetAmount = 30;
+    [ContentRange(0, 5000)] public int ErrorAmount = 30;
+    [ContentRange(0, 5000)] public int LoseAmount = 10;
     /// <summary>A tank on a track (it wears no decoration).</summary>
     public bool IsTankMove;
 
