@@ -145,3 +145,51 @@ public class EconomyTests
         Assert.Equal(a, b);
     }
 }
+
+public class CoinLimitTests
+{
+    [Theory]
+    [InlineData(int.MaxValue, 15, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 15, int.MaxValue)]
+    [InlineData(100, -500, 0)]
+    [InlineData(100, 15, 115)]
+    public void Coins_saturate_instead_of_wrapping(int balance, int add, int expected)
+        => Assert.Equal(expected, CoinWallet.Sum(balance, add));
+
+    [Fact]
+    public void A_win_on_the_largest_balance_stays_the_largest_balance()
+    {
+        using var h = new GameHarness();
+        var coins = h.Game.Coins!;
+        coins.Add(int.MaxValue, false);
+        Assert.True(h.ReplaySolution(GameMode.Sluvia, 1));
+        Assert.Equal(int.MaxValue, coins.GetBalance());
+        h.Run(3f);
+        Assert.Equal(int.MaxValue, coins.ShownBalance);
+    }
+
+    [Fact]
+    public void Out_of_range_record_values_are_set_back_into_range_on_load_and_logged()
+    {
+        var dir = Directory.CreateTempSubdirectory("rivulet-clamp-").FullName;
+        var record = new PlayerRecord
+        {
+            Version = "0.1.0", Coins = -40, NewSkinPercent = float.NaN, KeyChest = 9, RateValue = -3,
+            SluviaData = new ModeProgress { LevelIndex = 500, HighestLevelIndex = -2, LevelResults = [] },
+            SkinData = new SkinRecord { SelectSkinIndex = 99, Skins = [true] },
+        };
+        File.WriteAllBytes(Path.Combine(dir, RecordStore.FileName), RecordStore.Encode(record));
+        var lines = new List<string>();
+        using (Log.AddSink(l => { lock (lines) if (l.Contains("out of range")) lines.Add(l); }))
+        using (var h = new GameHarness(dir))
+        {
+            var r = h.Data;
+            Assert.Equal((0, 0f, 3, 0), (r.Coins, r.NewSkinPercent, r.KeyChest, r.RateValue));
+            Assert.Equal(0, h.Game.Coins!.GetBalance());
+            Assert.Equal((30, 0), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex));
+            Assert.Equal(0, h.Game.Skins!.GetSelectSkinIndex());
+        }
+        lock (lines) Assert.True(lines.Count >= 6, string.Join("\n", lines));
+        Directory.Delete(dir, true);
+    }
+}

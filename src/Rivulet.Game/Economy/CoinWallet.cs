@@ -27,16 +27,19 @@ public sealed class CoinWallet : SceneSingleton<CoinWallet>
 
     public void Add(int amount, bool doEffect)
     {
-        Balance = Balance + amount;
+        Balance = Sum(Balance, amount);
         Added?.Invoke(amount, doEffect);
     }
 
     /// <summary>Adds coins that fly from a place of the scene to the header.</summary>
     public void Add(int amount, Vector3 from)
     {
-        Balance = Balance + amount;
+        Balance = Sum(Balance, amount);
         Game.UI?.OnCoinsChange(amount, from);
     }
+
+    /// <summary>Coin arithmetic saturates: never below 0, never past the largest count.</summary>
+    public static int Sum(int a, long b) => (int)Math.Clamp(a + b, 0L, int.MaxValue);
 
     public bool Spend(int amount)
     {

@@ -120,7 +120,7 @@ public sealed class CoinFlight : GameComponent
         Landed++;
         Game.Audio?.Play(AudioName.Coin, 0.8f);
         if (Game.Coins is not { } coins) return;
-        coins.ShownBalance += c.Value;
+        coins.ShownBalance = CoinWallet.Sum(coins.ShownBalance, c.Value);
         if (c.Last) coins.ShowBalance();
     }
 }

@@ -36,6 +36,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         FilePath = Path.Combine(Folder, FileName);
         Record ??= new PlayerRecord();
         Load();
+        if (Record != null) ClampValues(Record);
         WasLoaded = true;
     }
 
@@ -102,6 +103,9 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             if (record == null) { record = new ModeProgress(); Record.SetForMode(mode, record); }
             record.LevelResults ??= new List<LevelResult>();
             int total = Game.Catalogue(mode)?.TotalLevel ?? 0;
+            // A level index past the last level (or below the first) cannot be played: back into range.
+            if (record.LevelIndex < 0 || record.LevelIndex > total) { Fixed($"{mode} level index {record.LevelIndex}"); record.LevelIndex = Math.Clamp(record.LevelIndex, 0, total); }
+            if (record.HighestLevelIndex < 0 || record.HighestLevelIndex > total) { Fixed($"{mode} highest level index {record.HighestLevelIndex}"); record.HighestLevelIndex = Math.Clamp(record.HighestLevelIndex, 0, total); }
             if (record.LevelResults.Count < total)
             {
                 while (record.LevelResults.Count < total) record.LevelResults.Add(LevelResult.Zero);
@@ -115,6 +119,25 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             }
         }
     }
+
+    /// <summary>Values a damaged or edited record may hold out of range are brought back into it, each logged.</summary>
+    private void ClampValues(PlayerRecord r)
+    {
+        if (r.Coins < 0) { Fixed($"coins {r.Coins}"); r.Coins = 0; }
+        if (!float.IsFinite(r.NewSkinPercent) || r.NewSkinPercent is < 0 or > 1) { Fixed($"free-skin progress {r.NewSkinPercent}"); r.NewSkinPercent = float.IsFinite(r.NewSkinPercent) ? Math.Clamp(r.NewSkinPercent, 0, 1) : 0; }
+        if (r.KeyChest is < 0 or > 3) { Fixed($"chest keys {r.KeyChest}"); r.KeyChest = Math.Clamp(r.KeyChest, 0, 3); }
+        if (r.RateValue is < 0 or > 5) { Fixed($"rating {r.RateValue}"); r.RateValue = Math.Clamp(r.RateValue, 0, 5); }
+        if (r.InterShowCount < 0) { Fixed($"advert count {r.InterShowCount}"); r.InterShowCount = 0; }
+        if (r.SkinData is { } skins)
+        {
+            int count = Game.Skins?.SkinInfos.Length ?? 0;
+            if (count > 0 && (skins.SelectSkinIndex < 0 || skins.SelectSkinIndex >= count)) { Fixed($"worn skin {skins.SelectSkinIndex}"); skins.SelectSkinIndex = 0; }
+            if (count > 0 && (skins.CurrentSkinIndex < 0 || skins.CurrentSkinIndex >= count)) { Fixed($"shown skin {skins.CurrentSkinIndex}"); skins.CurrentSkinIndex = 0; }
+            if (count > 0 && (skins.FreeSkinIndex < 0 || skins.FreeSkinIndex >= count)) { Fixed($"free skin {skins.FreeSkinIndex}"); skins.FreeSkinIndex = 0; }
+        }
+    }
+
+    private static void Fixed(string what) => Log.Warn($"record: {what} was out of range; set back into range");
 
     public bool Save()
     {
