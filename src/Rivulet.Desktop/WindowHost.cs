@@ -58,6 +58,7 @@ public sealed unsafe class WindowHost : IDisposable
         UpdateLayout(force: true);
         focused = Raylib.IsWindowFocused();
         everFocused = focused;
+        quickClicks = QuickClicks.Open();
     }
 
     private static string GameInfoTitle() => GameInfo.Title is { Length: > 0 } t ? t : "Rivulet";
@@ -99,7 +100,11 @@ public sealed unsafe class WindowHost : IDisposable
 
         var mouse = box.WindowToView(Raylib.GetMousePosition());
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !mouseDown && box.Contains(mouse)) { input.PressPointer(mouse); touching = true; } // a press on a bar is no touch
+        var (presses, releases) = quickClicks?.Take() ?? (0, 0);
+        // A whole click between two frames leaves the button up at both looks: it still counts.
+        bool quick = presses > 0 && releases > 0 && !down && !mouseDown && !touching && box.Contains(mouse);
+        if (quick) { input.PressPointer(mouse); input.ReleasePointer(mouse); }
+        else if (down && !mouseDown && box.Contains(mouse)) { input.PressPointer(mouse); touching = true; } // a press on a bar is no touch
         else if (!down && touching) { input.ReleasePointer(box.Clamp(mouse)); touching = false; }
         else input.MovePointer(box.Clamp(mouse));
         mouseDown = down;
@@ -109,6 +114,7 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     private bool scriptOwnsInput, mouseDown, touching;
+    private QuickClicks? quickClicks;
 
     public void SetScriptActive(bool active) => scriptOwnsInput = active;
 
@@ -165,6 +171,8 @@ public sealed unsafe class WindowHost : IDisposable
 
     public void Dispose()
     {
+        quickClicks?.Dispose();
+        quickClicks = null;
         Renderer = null;
         Liquid?.Dispose();
         Fonts?.Dispose();

@@ -180,3 +180,63 @@ public class FullDiskTests
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 }
+
+/// <summary>Real X input on the real window: a click pressed and released between two frames still counts.</summary>
+public class QuickClickTests
+{
+    [DisplayFact]
+    public void A_quick_click_on_play_starts_the_level()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return; // test.sh installs it with Xvfb
+        using var dir = new TempDir();
+        var first = ExeRunner.Run(["--headless", "--frames", "400", "--mute", "--data-dir", dir.Path], withDisplay: false);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var log = Path.Combine(dir.Path, "log.txt");
+        File.Delete(log);
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ExeRunner.ExePath, "--frames", "3000", "--mute", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(WaitFor(log, "Analytics screen: Home", 90), "home never showed");
+            Thread.Sleep(500); // home's fade-in
+            var window = Run("xdotool", "search", "--sync", "--name", "Rivulet").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            Assert.False(string.IsNullOrEmpty(window), "no game window found");
+            // xdotool sends the press and the release back to back: both land between two frames.
+            Run("xdotool", "mousemove", "--window", window!, "250", "710", "click", "1");
+            Assert.True(WaitFor(log, "Analytics screen: Play", 20), "the click on PLAY was lost");
+        }
+        finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+    }
+
+    private static bool WaitFor(string log, string line, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(f).ReadToEnd().Contains(line)) return true;
+            }
+            catch (IOException) { }
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    private static string Run(string file, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return output;
+    }
+}
