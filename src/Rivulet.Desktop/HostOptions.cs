@@ -46,7 +46,7 @@ public sealed class HostOptions
           --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
           --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ...)
-          --test-mode         the game's test mode: no adverts, no outside services, no reminders
+          --test-mode         a test player: a new player starts with 99999 coins, adverts pay at once, no analytics
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
           --demo              the water demo scene instead of the game

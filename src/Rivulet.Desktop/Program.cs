@@ -67,7 +67,19 @@ public static class Program
             }
             Log.Info($"script: {script.Events.Count} events from {options.ScriptPath}");
         }
-        if (options.LevelMode != GameMode.None) Log.Info($"start level: {options.LevelMode} {options.LevelNumber}");
+        if (options.LevelMode != GameMode.None)
+        {
+            // A level that does not exist is a bad command line, said at once, not a blank screen.
+            int count = Resources.CountNumbered($"{options.LevelMode}/Levels/Level ({{0}})");
+            if (options.LevelNumber > count)
+            {
+                var message = $"{options.LevelMode} has no level {options.LevelNumber} (it has {count})";
+                Log.Error(message);
+                Console.Error.WriteLine($"Rivulet: {message}");
+                return ExitUsage;
+            }
+            Log.Info($"start level: {options.LevelMode} {options.LevelNumber}");
+        }
 
         if (options.Headless) return RunHeadless(options, script, settings);
         if (options.Bench) return Bench.Run(options);

@@ -178,6 +178,19 @@ public class FlowTests
 public class StartLevelTests
 {
     [Fact]
+    public void A_level_asked_for_at_start_is_played_without_opening_the_levels_before_it()
+    {
+        using var h = new GameHarness(startLevel: (GameMode.Sluvia, 20));
+        Assert.Equal(19, h.Sluvia.LevelIndex);
+        Assert.True(h.Controller.IsPlaying);
+        h.Sluvia.Win();
+        h.Run(2f);
+        Assert.True(h.Game.UI!.LastLevelEnd!.IsWin);
+        var progress = h.Data.SluviaData!;
+        Assert.Equal((0, 0), (progress.LevelIndex, progress.HighestLevelIndex)); // level 1 is still the next
+    }
+
+    [Fact]
     public void A_level_asked_for_at_start_is_played_at_once()
     {
         using var h = new GameHarness(startLevel: (GameMode.WaterPipe, 1));

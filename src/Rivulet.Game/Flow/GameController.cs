@@ -78,7 +78,7 @@ public sealed class GameController : SceneSingleton<GameController>
         if (Game.Options.StartLevel is { } start && start.Mode != GameMode.None)
         {
             // Asked for on the command line: that level, at once.
-            if (CreateLevel(start.Mode, start.Number - 1))
+            if (CreateLevel(start.Mode, start.Number - 1, keepProgress: true))
             {
                 if (Game.UI is { } ui) ui.PlayStartLevel(); else StartPlay();
             }
@@ -96,7 +96,11 @@ public sealed class GameController : SceneSingleton<GameController>
     // ---- levels ----------------------------------------------------------------------------
     /// <summary>Clears whatever level is up and builds level <paramref name="levelIndex"/> of <paramref name="mode"/>
     /// (-1: the mode's current level; None: the current mode).</summary>
-    public bool CreateLevel(GameMode mode, int levelIndex)
+    public bool CreateLevel(GameMode mode, int levelIndex) => CreateLevel(mode, levelIndex, keepProgress: false);
+
+    /// <param name="keepProgress">Play the level without making it the mode's current or highest one (a level
+    /// asked for on the command line, which must not open levels the player never won).</param>
+    public bool CreateLevel(GameMode mode, int levelIndex, bool keepProgress)
     {
         if (mode == GameMode.None) mode = CurrentMode;
         ClearLevel();
@@ -111,7 +115,7 @@ public sealed class GameController : SceneSingleton<GameController>
 
         if (built)
         {
-            if (record != null)
+            if (record != null && !keepProgress)
             {
                 record.LevelIndex = levelIndex;
                 if (record.HighestLevelIndex < levelIndex) record.HighestLevelIndex = levelIndex;
@@ -189,11 +193,13 @@ public sealed class GameController : SceneSingleton<GameController>
         if (mode is GameMode.Sluvia or GameMode.WaterRush or GameMode.WaterPipe or GameMode.WaterDraw && Game.Progress(mode) is { } record)
         {
             end.IsReplay = record.WasCompleted(end.LevelIndex);
-            if (end.IsWin)
+            // A level beyond the player's reach (asked for on the command line) is played, not progressed.
+            bool reachable = end.LevelIndex <= record.HighestLevelIndex;
+            if (end.IsWin && reachable)
             {
                 Game.Missions?.Advance(DailyMissionType.PassLevel, 1);
                 Game.Chests?.OnWinLevel();
-                record.LevelIndex++;
+                record.LevelIndex = end.LevelIndex + 1;
                 if (record.HighestLevelIndex < record.LevelIndex) record.HighestLevelIndex = record.LevelIndex;
                 record.SetLevelResult(end.LevelIndex, LevelResult.One);
                 if (!end.IsReplay && Game.Record is { } data)
