@@ -13,7 +13,7 @@ public class EffectTests
         var a = fx.GetEffectWaterDestroy(); a.Setup(Vector3.Zero); a.DoEffect();
         var b = fx.GetEffectWaterDestroy(); b.Setup(Vector3.One); b.DoEffect();
         Assert.NotSame(a, b); // a running burst is not handed out again
-        h.Run(1.5f);          // both are over and hidden
+        h.Run(5.2f);          // both are over (5 s) and hidden
         Assert.False(a.IsActive() || b.IsActive());
         var c = fx.GetEffectWaterDestroy();
         Assert.Same(a, c);
@@ -49,5 +49,37 @@ public class EffectTests
         h.Scene.Input.ReleasePointer(h.ToScreen(new Vector2(1, 1)));
         h.Step(3);
         Assert.False(trail.IsSliding);
+    }
+}
+
+public class EffectLifetimeTests
+{
+    [Fact]
+    public void Effects_stay_out_five_seconds_soil_two_and_a_half_fish_bubbles_three()
+    {
+        using var h = new GameHarness();
+        var fx = h.Game.Effects!;
+        Assert.Equal((5f, 5f, 5f, 2.5f, 3f),
+            (fx.GetEffectWaterDestroy().DeactivateTime, fx.GetEffectFireGrow().DeactivateTime, fx.GetEffectMineDestroy().DeactivateTime,
+             fx.GetEffectSoil().DeactivateTime, fx.GetEffectFishBubble().DeactivateTime));
+    }
+
+    [Fact]
+    public void The_chest_key_sounds_between_half_and_full_volume()
+    {
+        using var h = new GameHarness();
+        var entry = h.Game.Audio!.AudioFilesData.Cues["CollectKey"];
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), entry.Volume);
+    }
+
+    [Fact]
+    public void A_finished_drawing_level_leaves_no_drawn_flag_for_the_next_one()
+    {
+        using var h = new GameHarness();
+        var draw = h.Game.Mode<WaterDrawController>(GameMode.WaterDraw)!;
+        Assert.True(h.Controller.CreateLevel(GameMode.WaterDraw, 0));
+        draw.PlayerHasDrawn = true;
+        Assert.True(h.Controller.CreateLevel(GameMode.WaterDraw, 0));
+        Assert.False(draw.PlayerHasDrawn);
     }
 }

@@ -31,10 +31,26 @@ public sealed unsafe class RaylibAudio : IDisposable
         public float Volume, Pitch;
     }
 
+    /// <summary>Whether this machine has anything to play sound on: a sound card, or a sound server to talk to.</summary>
+    private static bool MayHaveAudio()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))
+               || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 };
+    }
+
     public RaylibAudio(IReadOnlyDictionary<string, Clip> clips, bool mute)
     {
         this.clips = new Dictionary<string, Clip>(clips, StringComparer.Ordinal);
         if (mute) { Log.Info("audio: muted"); return; }
+        if (!MayHaveAudio())
+        {
+            // Asking the audio library anyway would only print pages of its own errors.
+            Log.Warn("audio: no sound card or sound server found; running silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

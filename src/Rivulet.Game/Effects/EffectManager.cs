@@ -122,19 +122,20 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
             return full;
         }
         var e = o.AddComponent<TimedParticleEffect>();
+        // "time": how long an effect stays out of the pool (5 s; soil 2.5 s, fish bubbles 3 s).
         (Color[] colors, float speed, float life, float size, float spread, int burst, float time, Cue? sound) look = kind switch
         {
-            Kind.WaterDestroy => ([new(0.6f, 0.85f, 1f), new(1f, 1f, 1f, 0.9f)], 2.5f, 0.45f, 0.1f, 70f, 10, 1f, Cue.WaterDestroy),
-            Kind.WaterCollect => ([new(1f, 1f, 1f)], 1.8f, 0.4f, 0.08f, 60f, 8, 1f, null),
-            Kind.BlackWaterDestroy => ([new(0.2f, 0.2f, 0.25f), new(0.4f, 0.4f, 0.45f)], 2.2f, 0.7f, 0.18f, 180f, 14, 1.2f, Cue.WaterDestroy),
-            Kind.AcidDestroy => ([new(0.55f, 0.95f, 0.2f), new(0.85f, 1f, 0.5f)], 2.2f, 0.7f, 0.16f, 180f, 14, 1.2f, Cue.WaterDestroy),
-            Kind.Soil => ([new(0.7f, 0.55f, 0.35f), new(0.85f, 0.7f, 0.45f)], 3f, 0.6f, 0.12f, 80f, 10, 1f, Cue.Dig),
-            Kind.FireGrow => ([new(1f, 0.55f, 0.1f), new(1f, 0.85f, 0.2f)], 1.5f, 0.6f, 0.16f, 40f, 12, 1f, Cue.FireGrow),
-            Kind.FireExtinguish => ([new(0.85f, 0.85f, 0.9f, 0.8f)], 1.2f, 1f, 0.3f, 50f, 12, 1.5f, null),
-            Kind.CollectKey => ([new(1f, 0.9f, 0.3f), new(1f, 1f, 1f)], 2.5f, 0.6f, 0.12f, 360f, 18, 1f, null),
-            Kind.MineDestroy => ([new(1f, 0.6f, 0.1f), new(0.4f, 0.4f, 0.4f)], 5f, 0.8f, 0.25f, 360f, 30, 1.5f, Cue.WaterDestroy),
-            Kind.FishActive => ([new(0.8f, 0.95f, 1f, 0.8f)], 0.8f, 0.8f, 0.1f, 40f, 6, 1f, null),
-            _ => ([new(0.8f, 0.95f, 1f, 0.7f)], 0.6f, 1.2f, 0.08f, 30f, 5, 1.5f, null),
+            Kind.WaterDestroy => ([new(0.6f, 0.85f, 1f), new(1f, 1f, 1f, 0.9f)], 2.5f, 0.45f, 0.1f, 70f, 10, 5f, Cue.WaterDestroy),
+            Kind.WaterCollect => ([new(1f, 1f, 1f)], 1.8f, 0.4f, 0.08f, 60f, 8, 5f, null),
+            Kind.BlackWaterDestroy => ([new(0.2f, 0.2f, 0.25f), new(0.4f, 0.4f, 0.45f)], 2.2f, 0.7f, 0.18f, 180f, 14, 5f, Cue.WaterDestroy),
+            Kind.AcidDestroy => ([new(0.55f, 0.95f, 0.2f), new(0.85f, 1f, 0.5f)], 2.2f, 0.7f, 0.16f, 180f, 14, 5f, Cue.WaterDestroy),
+            Kind.Soil => ([new(0.7f, 0.55f, 0.35f), new(0.85f, 0.7f, 0.45f)], 3f, 0.6f, 0.12f, 80f, 10, 2.5f, Cue.Dig),
+            Kind.FireGrow => ([new(1f, 0.55f, 0.1f), new(1f, 0.85f, 0.2f)], 1.5f, 0.6f, 0.16f, 40f, 12, 5f, Cue.FireGrow),
+            Kind.FireExtinguish => ([new(0.85f, 0.85f, 0.9f, 0.8f)], 1.2f, 1f, 0.3f, 50f, 12, 5f, null),
+            Kind.CollectKey => ([new(1f, 0.9f, 0.3f), new(1f, 1f, 1f)], 2.5f, 0.6f, 0.12f, 360f, 18, 5f, null),
+            Kind.MineDestroy => ([new(1f, 0.6f, 0.1f), new(0.4f, 0.4f, 0.4f)], 5f, 0.8f, 0.25f, 360f, 30, 5f, Cue.WaterDestroy),
+            Kind.FishActive => ([new(0.8f, 0.95f, 1f, 0.8f)], 0.8f, 0.8f, 0.1f, 40f, 6, 5f, null),
+            _ => ([new(0.8f, 0.95f, 1f, 0.7f)], 0.6f, 1.2f, 0.08f, 30f, 5, 3f, null),
         };
         e.Effect = o.AddComponent<ParticleEmitter>(p => Style(p, look.colors, look.speed, look.life, look.size, look.spread, look.burst));
         e.DeactivateTime = look.time;
