@@ -96,6 +96,21 @@ public class ExecutableTests
     }
 }
 
+public class SilentMachineTests
+{
+    [DisplayFact]
+    public void Without_a_sound_card_the_game_says_so_in_one_log_line_and_nothing_on_stderr()
+    {
+        if (Directory.Exists("/dev/snd")) return; // this machine has sound
+        using var dir = new TempDir();
+        var run = ExeRunner.Run(["--frames", "30", "--data-dir", dir.Path]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("ALSA", run.Errors);
+        var log = File.ReadAllLines(Path.Combine(dir.Path, "log.txt"));
+        Assert.Single(log, l => l.Contains("audio:"));
+    }
+}
+
 /// <summary>A player's walk through the screens in the real window, checked from the game's own log.</summary>
 public class WalkTests
 {

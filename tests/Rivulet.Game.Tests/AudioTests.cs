@@ -47,12 +47,13 @@ public class AudioTests
         Assert.Equal(before, rec.Plays.Count);
         audio.ChangeVolume(false, AudioType.MusicBG);
         h.Step();
-        Assert.Equal(0f, Heard(h, musicPlay));
+        Assert.True(musicPlay.Paused); // held where it was, not muted
         h.Game.Sounds!.Play(Cue.ButtonSwitch);
         Assert.True(Heard(h, rec.Plays[^1]) > 0.5f);
         audio.ChangeVolume(true, AudioType.MusicBG);
         h.Step();
-        Assert.True(Heard(h, musicPlay) > 0.5f); // the same track goes on
+        Assert.False(musicPlay.Paused);
+        Assert.True(Heard(h, musicPlay) > 0.5f); // the same track goes on from where it stopped
         Assert.False(musicPlay.Stopped);
     }
 
@@ -97,6 +98,19 @@ public class AudioTests
         cues.Play(Cue.WaterDrop);
         Assert.Null(GameState.Of(scene).Audio);
         Assert.Empty(cues.Asked);
+    }
+
+    [Fact]
+    public void Switched_off_music_does_not_move_on_to_the_next_track()
+    {
+        var (h, rec, audio) = Start();
+        using var _h = h;
+        audio.ChangeVolume(false, AudioType.MusicBG);
+        h.Run(40f); // longer than a track
+        Assert.Single(rec.Plays, p => p.Group == AudioGroup.Music);
+        audio.ChangeVolume(true, AudioType.MusicBG);
+        h.Run(40f);
+        Assert.Equal(2, rec.Plays.Count(p => p.Group == AudioGroup.Music));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class RaylibAudioBackend(RaylibAudio audio) : IAudioBackend
     public void Stop(AudioHandle handle) => audio.Stop(handle.Id);
     public void SetVolume(AudioHandle handle, float volume) => audio.SetVolume(handle.Id, volume);
     public bool IsPlaying(AudioHandle handle) => audio.IsPlaying(handle.Id);
+    public void SetPaused(AudioHandle handle, bool paused) => audio.SetPaused(handle.Id, paused);
 }
 
 /// <summary>

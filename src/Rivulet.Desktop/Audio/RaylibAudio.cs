@@ -205,6 +205,15 @@ public sealed unsafe class RaylibAudio : IDisposable
         if (v.IsStream) Raylib.SetMusicVolume(v.Music, volume * MasterVolume); else Raylib.SetSoundVolume(v.Sound, volume * MasterVolume);
     }
 
+    public void SetPaused(int handle, bool paused)
+    {
+        int i = Find(handle);
+        if (i < 0 || !IsLive) return;
+        ref var v = ref voices[i];
+        if (v.IsStream) { if (paused) Raylib.PauseMusicStream(v.Music); else Raylib.ResumeMusicStream(v.Music); }
+        else if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
+    }
+
     public void SetPitch(int handle, float pitch)
     {
         int i = Find(handle);

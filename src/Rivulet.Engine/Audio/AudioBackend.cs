@@ -26,6 +26,8 @@ public interface IAudioBackend
     void Stop(AudioHandle handle);
     void SetVolume(AudioHandle handle, float volume);
     bool IsPlaying(AudioHandle handle);
+    /// <summary>Holds a sound where it is, or lets it go on from there.</summary>
+    void SetPaused(AudioHandle handle, bool paused) { }
 }
 
 /// <summary>
@@ -59,6 +61,8 @@ public sealed record AudioPlay(AudioHandle Handle, string ClipId, AudioGroup Gro
     /// <summary>The volume now (changed by the mixer or the source after the play began).</summary>
     public float CurrentVolume { get; internal set; } = Volume;
     public bool Stopped { get; internal set; }
+    /// <summary>Held where it was (music switched off); it goes on from there when let go.</summary>
+    public bool Paused { get; internal set; }
 }
 
 /// <summary>
@@ -104,6 +108,11 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void SetVolume(AudioHandle handle, float volume)
     {
         if (byHandle.TryGetValue(handle.Id, out var p)) p.CurrentVolume = volume;
+    }
+
+    public void SetPaused(AudioHandle handle, bool paused)
+    {
+        if (byHandle.TryGetValue(handle.Id, out var p)) p.Paused = paused;
     }
 
     public bool IsPlaying(AudioHandle handle)

@@ -71,6 +71,12 @@ public sealed class AudioSystem
     }
 
     /// <summary>Sets a playing sound's volume (before the mixer).</summary>
+    /// <summary>Holds a playing sound where it is (or lets it go on).</summary>
+    public void SetPaused(AudioHandle handle, bool paused)
+    {
+        if (handle.IsValid) backend.SetPaused(handle, paused);
+    }
+
     public void SetVolume(AudioHandle handle, float volume)
     {
         for (int i = 0; i < voices.Count; i++)

@@ -84,7 +84,8 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
             case AudioType.MusicBG:
                 audio.Stop(_music);
                 CurrentMusic = clip;
-                _music = audio.Play(id, AudioGroup.Music, MusicOn ? volume : 0f, pitch, true);
+                _music = audio.Play(id, AudioGroup.Music, volume, pitch, true);
+                if (!MusicOn) audio.SetPaused(_music, true);
                 StopRoutine(_trackEnd);
                 _trackEnd = StartRoutine(NextTrackAfter(entry?.Length ?? 30f));
                 break;
@@ -116,7 +117,12 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     /// <summary>At a track's end the next is drawn: Background, Background1 or Background2 (it may repeat).</summary>
     private IEnumerator NextTrackAfter(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        // The track's time runs only while it is heard: switched off, it waits where it stopped.
+        while (seconds > 0)
+        {
+            if (MusicOn) seconds -= Time.UnscaledDeltaTime;
+            yield return null;
+        }
         float r = Game.Random.Value;
         Play(r <= 0.33f ? AudioName.Background : r <= 0.66f ? AudioName.Background1 : AudioName.Background2, 1f);
     }
@@ -132,11 +138,11 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         }
     }
 
-    /// <summary>Music off mutes the track; on, the same track goes on.</summary>
+    /// <summary>Music off pauses the track; on, it goes on from where it stopped.</summary>
     public void ChangeVolumeMusicBG(bool isOn)
     {
         MusicOn = isOn;
-        Scene.Audio.SetVolume(_music, isOn ? 1f : 0f);
+        Scene.Audio.SetPaused(_music, !isOn);
     }
 
     /// <summary>Effects off: playing ones go silent and later one-shots are dropped, not queued.</summary>
