@@ -102,7 +102,8 @@ public sealed unsafe class WindowHost : IDisposable
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var (presses, releases) = quickClicks?.Take() ?? (0, 0);
         // A whole click between two frames leaves the button up at both looks: it still counts.
-        bool quick = presses > 0 && releases > 0 && !down && !mouseDown && !touching && box.Contains(mouse);
+        // (The X server reports every window's clicks: only one with the pointer over this window counts.)
+        bool quick = presses > 0 && releases > 0 && !down && !mouseDown && !touching && Raylib.IsCursorOnScreen() && box.Contains(mouse);
         if (quick) { input.PressPointer(mouse); input.ReleasePointer(mouse); }
         else if (down && !mouseDown && box.Contains(mouse)) { input.PressPointer(mouse); touching = true; } // a press on a bar is no touch
         else if (!down && touching) { input.ReleasePointer(box.Clamp(mouse)); touching = false; }

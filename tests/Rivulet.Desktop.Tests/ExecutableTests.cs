@@ -4,7 +4,12 @@ using Rivulet.Desktop.Tests.Support;
 
 namespace Rivulet.Desktop.Tests;
 
+/// <summary>Tests that open real windows take turns: on one display, windows started side by side would cover each other.</summary>
+[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
+public sealed class WindowCollection { }
+
 /// <summary>The real executable, started as a player or a CI job would start it.</summary>
+[Collection(nameof(WindowCollection))]
 public class ExecutableTests
 {
     [DisplayFact]
@@ -96,6 +101,7 @@ public class ExecutableTests
     }
 }
 
+[Collection(nameof(WindowCollection))]
 public class SilentMachineTests
 {
     [DisplayFact]
@@ -112,6 +118,7 @@ public class SilentMachineTests
 }
 
 /// <summary>A player's walk through the screens in the real window, checked from the game's own log.</summary>
+[Collection(nameof(WindowCollection))]
 public class WalkTests
 {
     [DisplayFact]
@@ -199,6 +206,7 @@ public class FullDiskTests
 }
 
 /// <summary>Real X input on the real window: a click pressed and released between two frames still counts.</summary>
+[Collection(nameof(WindowCollection))]
 public class QuickClickTests
 {
     [DisplayFact]
@@ -222,13 +230,23 @@ public class QuickClickTests
         {
             Assert.True(WaitFor(log, "Analytics screen: Home", 90), "home never showed");
             Thread.Sleep(500); // home's fade-in
-            var window = Run("xdotool", "search", "--sync", "--name", "Rivulet").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            // This game's own window: other window tests may have theirs open on the same display.
+            var window = Run("xdotool", "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Rivulet")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             Assert.False(string.IsNullOrEmpty(window), "no game window found");
             // xdotool sends the press and the release back to back: both land between two frames.
+            Run("xdotool", "windowraise", window!); // over any other test's window
+            Thread.Sleep(300);
             Run("xdotool", "mousemove", "--window", window!, "250", "710", "click", "1");
-            Assert.True(WaitFor(log, "Analytics screen: Play", 20), "the click on PLAY was lost");
+            Assert.True(WaitFor(log, "Analytics screen: Play", 20), "the click on PLAY was lost; window " + window + "; log:\n" + ReadShared(log));
         }
         finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
     }
 
     private static bool WaitFor(string log, string line, int seconds)
