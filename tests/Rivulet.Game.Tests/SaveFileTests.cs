@@ -196,3 +196,24 @@ public class StoredFormTests
         Assert.Equal([0, 1, 2, 3], Enum.GetValues<LevelResult>().Select(v => (int)v));
     }
 }
+
+public class DiskTroubleTests
+{
+    [Fact]
+    public void Saves_that_keep_failing_are_told_to_the_player_once_and_play_goes_on()
+    {
+        // The temporary file of every save cannot be created: what a full or read-only disk does to a save.
+        using var h = new GameHarness(beforeStart: dir => Directory.CreateDirectory(Path.Combine(dir, RecordStore.FileName + ".tmp")));
+        var ui = h.Game.UI!;
+        Assert.True(h.Game.Records!.IsFailing);
+        Assert.Equal("Notice", ui.CurrentPanel);
+        Assert.Contains("cannot be saved", ui.Notice);
+        h.Scene.Input.PressBack();
+        h.Run(0.3f);
+        Assert.False(h.Game.Records.Save());
+        h.Sluvia.Win();
+        h.Run(2.5f); // a level end saves again, and fails again
+        Assert.NotEqual("Notice", ui.CurrentPanel);
+        Assert.True(h.Controller.IsPlaying || ui.End.IsShown);
+    }
+}
