@@ -95,4 +95,23 @@ public class SoundBankTests
         Assert.Equal(8, BitConverter.ToInt32(wav, 40));
         Assert.Equal(44 + 8, wav.Length);
     }
+
+    [Fact]
+    public void Muted_the_bank_still_names_its_sounds_so_play_is_quiet_and_only_unknown_names_warn()
+    {
+        var lines = new List<string>();
+        using (Rivulet.Engine.Log.AddSink(l => { lock (lines) lines.Add(l); }))
+        using (var audio = new RaylibAudio(new Dictionary<string, Clip>(), mute: true))
+        {
+            int pop = audio.Play("pop", 1, 1, loop: false);
+            int fire = audio.Play("fire", 1, 1, loop: false);
+            Assert.NotEqual(0, pop);
+            Assert.NotEqual(0, fire);
+            audio.Update();
+            Assert.False(audio.IsPlaying(pop));   // a one-shot ends at once
+            Assert.True(audio.IsPlaying(fire));   // a loop runs until stopped
+            Assert.Equal(0, audio.Play("no_such_sound", 1, 1, loop: false));
+        }
+        lock (lines) Assert.Single(lines, l => l.Contains("no sound called"));
+    }
 }

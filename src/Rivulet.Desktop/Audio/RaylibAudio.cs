@@ -41,10 +41,13 @@ public sealed unsafe class RaylibAudio : IDisposable
                || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 };
     }
 
+    private readonly HashSet<string> knownSilent = new(StringComparer.Ordinal);
+
     public RaylibAudio(IReadOnlyDictionary<string, Clip> clips, bool mute)
     {
         this.clips = new Dictionary<string, Clip>(clips, StringComparer.Ordinal);
-        if (mute) { Log.Info("audio: muted"); return; }
+        // Muted, nothing is rendered; the bank's names still count as sounds, so playing one is quiet, not a warning.
+        if (mute) { foreach (var id in SoundBank.Ids) knownSilent.Add(id); Log.Info("audio: muted"); return; }
         if (!MayHaveAudio())
         {
             // Asking the audio library anyway would only print pages of its own errors.
@@ -102,7 +105,9 @@ public sealed unsafe class RaylibAudio : IDisposable
         return pcm;
     }
 
-    private string? Resolve(string id) => clips.ContainsKey(id) ? id : SoundBank.Resolve(id) is { } alias && clips.ContainsKey(alias) ? alias : null;
+    private bool Has(string id) => clips.ContainsKey(id) || knownSilent.Contains(id);
+
+    private string? Resolve(string id) => Has(id) ? id : SoundBank.Resolve(id) is { } alias && Has(alias) ? alias : null;
 
     /// <summary>
     /// Starts a clip (by id or one of the game's names); returns a handle, or 0 when the clip is unknown.
@@ -120,7 +125,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         int handle = nextHandle++;
         if (nextHandle == int.MaxValue) nextHandle = 1;
         ref var v = ref voices[slot];
-        v = new Voice { Handle = handle, ClipId = id, Volume = volume, Pitch = pitch, IsStream = loop || clips[id].Loops };
+        v = new Voice { Handle = handle, ClipId = id, Volume = volume, Pitch = pitch, IsStream = loop || (clips.TryGetValue(id, out var clip) ? clip.Loops : SoundBank.Loops(id)) };
         if (!IsLive) return handle;
         if (v.IsStream)
         {

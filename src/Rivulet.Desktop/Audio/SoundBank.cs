@@ -65,6 +65,9 @@ public static class SoundBank
 
     public static IEnumerable<string> Ids => recipes.Select(r => r.Id);
 
+    /// <summary>Whether the clip of that id loops, without rendering it.</summary>
+    public static bool Loops(string id) => recipes.Any(r => r.Id == id && r.Loops);
+
     /// <summary>The clip id a name refers to (its own id or an alias), or null.</summary>
     public static string? Resolve(string name)
     {
