@@ -74,7 +74,8 @@ public class WaterTests
         var drops = spawner.Drops;
         Assert.All(drops, d => Assert.True(d.IsActive()));
         Assert.All(drops, d => Assert.InRange(d.Transform.Position.Y, -3.8f, -1f)); // all in the box
-        Assert.True(drops.Max(d => d.GetRigidbody2D()!.Velocity.Length()) < 0.6f, "the pool should have settled");
+        var fastest = drops.MaxBy(d => d.GetRigidbody2D()!.Velocity.Length())!;
+        Assert.True(fastest.GetRigidbody2D()!.Velocity.Length() < 0.6f, $"the pool should have settled: a drop at {fastest.Transform.Position} moves at {fastest.GetRigidbody2D()!.Velocity}");
         // A level surface: the top drops near the walls stand about as high as those in the middle.
         float TopIn(float x0, float x1) => drops.Where(d => d.Transform.Position.X >= x0 && d.Transform.Position.X < x1).Max(d => d.Transform.Position.Y);
         Assert.InRange(MathF.Abs(TopIn(-2.8f, -1.5f) - TopIn(-0.6f, 0.6f)), 0, 0.35f);

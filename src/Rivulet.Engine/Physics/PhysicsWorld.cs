@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
 
     public PhysicsLayers Layers { get; } = new();
 
+    /// <summary>Drops that behave as a liquid; stepped before the solid solver.</summary>
+    public ParticleFluid Fluid { get; } = new();
+
     public Vector2 Gravity
     {
         get => new(world.Gravity.X, world.Gravity.Y);
@@ -207,6 +210,7 @@ public sealed partial class PhysicsWorld
                 b.AngularVelocity = MathUtil.WrapAngle(rb.rotationTarget - b.Rotation * MathUtil.Rad2Deg) * MathUtil.Deg2Rad / dt;
         }
 
+        Fluid.Step(dt, world.Gravity);
         world.Step(dt);
 
         for (int i = 0; i < moving.Count; i++)

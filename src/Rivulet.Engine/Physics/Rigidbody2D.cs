@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component
 
     [NonSerialized] internal AetherBody? body;
     [NonSerialized] internal int listIndex = -1;
+    [NonSerialized] internal int fluidIndex = -1;
     [NonSerialized] internal bool hasMoveTarget;
     [NonSerialized] internal Vector2 moveTarget;
     [NonSerialized] internal bool hasRotationTarget;
@@ -155,6 +156,7 @@ public sealed class Rigidbody2D : Component
     protected override void OnDestroy()
     {
         foreach (var c in attached.ToArray()) c.Detach();
+        World.Fluid.Remove(this);
         World.DestroyBody(this);
     }
 

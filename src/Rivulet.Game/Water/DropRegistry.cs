@@ -34,6 +34,8 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
     public int CreatedCount;
 
     private int _lastGroupId;
+    private const float TouchSpacings = 1.3f;
+    private readonly Dictionary<WaterTemplate, int> _fluidKinds = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A new liquid group for a spawner: its drops melt together and share its colours.</summary>
     public int NextGroupId() => ++_lastGroupId;
@@ -47,6 +49,18 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
         }
         Pools.Clear();
         foreach (var _ in Templates) Pools.Add(new List<WaterDrop>());
+        _fluidKinds.Clear();
+        // Liquid drops keep apart through the fluid pass, not by colliding with each other.
+        bool liquid = false;
+        foreach (var template in Templates.Append(FallbackTemplate))
+            if (template.Fluid is { } kind)
+            {
+                _fluidKinds[template] = Scene.Physics.Fluid.AddKind(kind);
+                liquid = true;
+                // Liquid drops "touch" (black water, acid) within a little more than their rest spacing.
+                Scene.Physics.Fluid.TouchDistance = MathF.Max(Scene.Physics.Fluid.TouchDistance, kind.Spacing * TouchSpacings);
+            }
+        if (liquid) Scene.Physics.Layers.SetCollision(GameLayers.Water, GameLayers.Water, false);
         FallbackPool.Clear();
         IsWaterMovementPipe = false;
         GlowPercent = 1f;
@@ -87,6 +101,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
         o.AddComponent<CircleCollider2D>(c => { c.Radius = t.Radius; c.Friction = t.Friction; c.Bounciness = t.Bounciness; c.Density = t.Density; });
         o.AddComponent<LiquidParticle>(d => d.Radius = t.Radius * 0.45f);
         o.AddComponent<TrailRenderer>(r => { r.Time = t.TrailTime; r.StartWidth = t.TrailWidth; r.EndWidth = 0; r.Emitting = false; r.MinVertexDistance = 0.05f; });
+        if (_fluidKinds.TryGetValue(t, out int kind)) Scene.Physics.Fluid.Add(o.GetComponent<Rigidbody2D>()!, kind);
         var p = o.AddComponent<WaterDrop>(m => { m.TypeIndex = type; m.TargetSize = t.HaloSize; });
         p.OnCreate();
         CreatedCount++;
@@ -130,6 +145,15 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
 
     protected override void LateUpdate()
     {
+        // Liquid drops that touched in the last step (only black water and acid are watched).
+        var touches = Scene.Physics.Fluid.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var (a, b) = touches[i];
+            if (a.GetComponent<WaterDrop>() is { } da && b.GetComponent<WaterDrop>() is { } db)
+                da.Touch(db, (a.Position + b.Position) * 0.5f);
+        }
+
         float dt = Time.DeltaTime;
         GlowPercent += (GlowDir ? 1 : -1) * GlowSpeed * dt;
         if (GlowPercent <= 0) { GlowPercent = 0; GlowDir = true; }

@@ -113,6 +113,7 @@ public sealed class WaterDrop : GameComponent
         HaloScale = MathUtil.LerpUnclamped(GlowSize, TargetSize, p);
         if (!IsTurningBlack && !IsTurningAcid) HaloColor = Color.Lerp(GlowColor, TargetColor, p);
         if (_body == null) return;
+        Scene.Physics.Fluid.Watch(_body, IsBlack || IsAcid);
 
         float speed2 = _body.Velocity.LengthSquared();
         if (speed2 >= TrailMinSpeed)
@@ -144,16 +145,22 @@ public sealed class WaterDrop : GameComponent
     }
 
     // ---- contacts --------------------------------------------------------------------------
+    // Grain-like drops meet in the solid solver; liquid ones through the fluid's neighbour grid (Touch).
     protected override void OnCollisionEnter2D(in Collision2D collision)
     {
+        if (collision.SceneObject.GetComponent<WaterDrop>() is { } o) Touch(o, collision.Point);
+    }
+
+    /// <summary>This drop met another: black water and acid spread to clean water, and destroy each other.</summary>
+    public void Touch(WaterDrop o, Vector2 point)
+    {
         if (!IsBlack && !IsAcid) return; // clean water changes nothing it touches
-        var other = collision.SceneObject;
-        if (other.GetComponent<WaterDrop>() is not { } o) return;
+        var other = o.SceneObject;
         if (IsBlack && other.Tag == CleanTag && !o.IsBlack) o.TransformToBlackWater(this);
         else if (IsAcid && other.Tag == CleanTag && !o.IsAcid) o.TransformToAcid(this);
         else if (IsAcid && other.Tag == BlackTag && o.IsActive() && IsActive())
         {
-            Game.Effects?.PlayBlackWaterDestroy(collision.Point.ToVector3());
+            Game.Effects?.PlayBlackWaterDestroy(point.ToVector3());
             o.Deactivate();
             Deactivate();
         }

@@ -1,4 +1,5 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Physics;
 
 namespace Rivulet.Game.Water;
 
@@ -20,6 +21,8 @@ public sealed class WaterTemplate
     public float TrailTime { get; set; } = 0.12f;
     public float TrailWidth { get; set; } = 0.16f;
     public float HaloSize { get; set; } = 1.3f;
+    /// <summary>How the drops flow together as a liquid; without it they only collide as grains.</summary>
+    public FluidKind? Fluid { get; set; }
 }
 
 public sealed class WaterTemplates

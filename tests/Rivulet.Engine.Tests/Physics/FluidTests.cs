@@ -1,0 +1,65 @@
+using System.Numerics;
+using Rivulet.Engine.Physics;
+
+namespace Rivulet.Engine.Tests.Physics;
+
+public class FluidTests
+{
+    private const int Water = 4;
+
+    private static (Scene Scene, int Kind) World()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Gravity = Vector2.Zero;
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        return (scene, scene.Physics.Fluid.AddKind(new FluidKind()));
+    }
+
+    private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
+    {
+        var o = scene.CreateObject("drop");
+        o.Layer = Water;
+        o.Transform.Position = new Vector3(at, 0);
+        var rb = o.AddComponent<Rigidbody2D>(r => r.FreezeRotation = true);
+        o.AddComponent<CircleCollider2D>(c => c.Radius = 0.1f);
+        scene.Physics.Fluid.Add(rb, kind);
+        return rb;
+    }
+
+    [Fact]
+    public void Drops_that_do_not_collide_are_still_kept_apart_by_the_fluid()
+    {
+        var (scene, kind) = World();
+        var drops = Enumerable.Range(0, 6).Select(i => Drop(scene, kind, new Vector2(i * 0.02f, 0))).ToList();
+        for (int i = 0; i < 100; i++) scene.Frame(0.02f);
+        var xs = drops.Select(d => d.Position.X).OrderBy(x => x).ToList();
+        float closest = xs.Zip(xs.Skip(1)).Min(p => p.Second - p.First);
+        Assert.True(closest > 0.06f, $"two drops are {closest:F3} apart");
+        Assert.All(drops, d => Assert.Equal(0, d.Position.Y, 3)); // pushed along their line, nowhere else
+    }
+
+    [Fact]
+    public void Removed_and_disabled_drops_leave_the_fluid_and_watched_drops_report_whom_they_touch()
+    {
+        var (scene, kind) = World();
+        var a = Drop(scene, kind, new Vector2(0, 0));
+        var b = Drop(scene, kind, new Vector2(0.2f, 0));
+        var c = Drop(scene, kind, new Vector2(5, 0));
+        var fluid = scene.Physics.Fluid;
+        fluid.Watch(a, true);
+        scene.Physics.Step(0.02f);
+        Assert.Equal(3, fluid.ActiveCount);
+        Assert.Equal([(a, b)], fluid.Touches);
+
+        b.SceneObject.SetActive(false);
+        scene.Physics.Step(0.02f);
+        Assert.Equal(2, fluid.ActiveCount);
+        Assert.Empty(fluid.Touches);
+
+        scene.DestroyNow(a.SceneObject);
+        scene.Physics.Step(0.02f);
+        Assert.Equal(2, fluid.Count); // b (off) and c
+        Assert.Equal(1, fluid.ActiveCount);
+        Assert.Equal(new Vector2(5, 0), c.Position);
+    }
+}

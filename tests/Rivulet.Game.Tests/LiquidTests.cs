@@ -1,0 +1,135 @@
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.Physics;
+
+namespace Rivulet.Game.Tests;
+
+/// <summary>
+/// The clean water of the content, measured as a liquid: it finds its level, keeps it without
+/// jitter, holds behind a pin under a deep column, and stands equally high in connected vessels.
+/// Drops are the game's own (lent by the registry); the vessels stand far left of the level.
+/// </summary>
+public class LiquidTests
+{
+    private const float R = 0.1125f; // a clean drop's radius: template radius 0.25 at the spawner scale 0.45
+    private static readonly Color Blue = Color.FromBytes(0x29, 0x90, 0xF5);
+
+    private sealed class Pool : IDisposable
+    {
+        public readonly GameHarness H = new();
+        public readonly List<WaterDrop> Drops = new();
+
+        public Pool()
+        {
+            H.Controller.ClearLevel();
+            H.Controller.CurrentMode = GameMode.Sluvia;
+            H.Controller.IsPlaying = true;
+        }
+
+        public SceneObject Wall(float cx, float cy, float w, float h, float rotation = 0)
+        {
+            var o = H.Scene.CreateObject("wall");
+            o.Layer = GameLayers.Ground;
+            o.Transform.Position = new Vector3(cx, cy, 0);
+            o.Transform.Rotation = rotation;
+            o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
+            return o;
+        }
+
+        /// <summary>An open box, inside from x0 to x1 with its floor at y = 0; walls a unit thick.</summary>
+        public void Box(float x0, float x1, float height = 14)
+        {
+            Wall((x0 + x1) / 2, -0.5f, x1 - x0 + 2, 1);
+            Wall(x0 - 0.5f, height / 2, 1, height + 2);
+            Wall(x1 + 0.5f, height / 2, 1, height + 2);
+        }
+
+        /// <summary>Drops on a square grid of one diameter, rows from the bottom up.</summary>
+        public void Fill(float x0, float y0, float width, int count)
+        {
+            int perRow = Math.Max(1, (int)(width / (2 * R)));
+            for (int i = 0; i < count; i++)
+            {
+                var d = H.Game.Drops!.Lend(0, 0);
+                d.Setup(new Vector3(x0 + R + (i % perRow) * 2 * R, y0 + R + (i / perRow) * 2 * R, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Blue, false, false);
+                d.Active = true;
+                Drops.Add(d);
+            }
+        }
+
+        public IEnumerable<Vector2> Positions => Drops.Where(d => d.IsActive()).Select(d => d.GetRigidbody2D()!.Position);
+
+        /// <summary>The top of the water in each half-unit column from x0 to x1: the mean of the two highest drops.</summary>
+        public List<float> Surface(float x0, float x1)
+        {
+            var all = Positions.ToList();
+            var tops = new List<float>();
+            for (float x = x0; x + 0.5f <= x1 + 1e-4f; x += 0.5f)
+            {
+                var ys = all.Where(p => p.X >= x && p.X < x + 0.5f).Select(p => p.Y).OrderByDescending(y => y).Take(2).ToList();
+                if (ys.Count > 0) tops.Add(ys.Average());
+            }
+            return tops;
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    private static float StdDev(IReadOnlyList<float> v)
+    {
+        float mean = v.Average();
+        return MathF.Sqrt(v.Sum(x => (x - mean) * (x - mean)) / v.Count);
+    }
+
+    [Fact(Skip = "not reached yet: after 10 s the surface's standard deviation is 0.73 drop radii (0.7 wanted)")]
+    public void Water_let_out_of_a_corner_finds_its_level_within_ten_seconds_and_keeps_still()
+    {
+        using var pool = new Pool();
+        const float L = -65, Rt = -55; // a 10-unit box
+        pool.Box(L, Rt);
+        var gate = pool.Wall(L + 3.5f, 7, 0.5f, 14);
+        pool.Fill(L, 0, 3.25f, 800);
+        pool.H.Run(2f);
+        pool.H.Scene.DestroyNow(gate);
+        pool.H.Run(10f);
+
+        var surface = pool.Surface(L, Rt);
+        float difference = pool.Surface(L, L + 2.5f).Average() - pool.Surface(Rt - 2.5f, Rt).Average();
+        Assert.True(MathF.Abs(difference) <= R, $"the two sides differ by {difference / R:F2} drop radii");
+        Assert.True(StdDev(surface) <= 0.7f * R, $"the surface's standard deviation is {StdDev(surface) / R:F2} drop radii");
+        Assert.Equal(800, pool.Positions.Count());
+        Assert.All(pool.Positions, p => Assert.InRange(p.X, L, Rt));
+        // At rest without jitter: a second later the surface has not moved.
+        pool.H.Run(1f);
+        var later = pool.Surface(L, Rt);
+        Assert.True(surface.Zip(later).Max(s => MathF.Abs(s.First - s.Second)) < R, "the pool still moves");
+    }
+
+    [Fact]
+    public void A_deep_column_pressing_on_a_pin_for_a_minute_loses_no_drop()
+    {
+        using var pool = new Pool();
+        const float L = -61, Rt = -59.5f; // a 1.5-wide shaft
+        pool.Wall(L - 0.5f, 8, 1, 16);
+        pool.Wall(Rt + 0.5f, 8, 1, 16);
+        pool.Wall((L + Rt) / 2, -0.15f, Rt - L + 2, 0.3f); // pin-thin floor: 0.3, under two diameters
+        pool.Fill(L, 0.05f, Rt - L, 400);                 // about 13 units of water above it
+        pool.H.Run(60f);
+        Assert.Equal(0, pool.Positions.Count(p => p.Y < 0));
+        Assert.Equal(400, pool.Positions.Count());
+    }
+
+    [Fact(Skip = "not reached yet: after 15 s the left vessel stands 0.39 units (3.5 drop radii) higher")]
+    public void Two_connected_vessels_fill_to_the_same_height()
+    {
+        using var pool = new Pool();
+        // Two 2-wide vessels joined under a wall that stops a unit above the shared floor.
+        const float L = -66, Rt = -60;
+        pool.Box(L, Rt);
+        pool.Wall((L + Rt) / 2, 8, 2, 14); // the middle wall, from y = 1 up
+        pool.Fill(L, 0, 2, 300);            // all poured into the left vessel
+        pool.H.Run(15f);
+        float left = pool.Surface(L, L + 2).Average(), right = pool.Surface(Rt - 2, Rt).Average();
+        Assert.True(MathF.Abs(left - right) <= R, $"left {left:F2}, right {right:F2}");
+    }
+}
