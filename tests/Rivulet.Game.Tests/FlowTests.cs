@@ -183,6 +183,7 @@ public class StartLevelTests
         using var h = new GameHarness(startLevel: (GameMode.Sluvia, 20));
         Assert.Equal(19, h.Sluvia.LevelIndex);
         Assert.True(h.Controller.IsPlaying);
+        Assert.Equal("LEVEL 20", h.Game.UI!.Play.LevelText!.Text); // the level in play, not the saved one
         h.Sluvia.Win();
         h.Run(2f);
         Assert.True(h.Game.UI!.LastLevelEnd!.IsWin);

@@ -59,7 +59,7 @@ public sealed class PlayPanel : Panel
         var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
         var progress = Game.Progress(mode);
         LevelText.Text = mode == GameMode.WaterFish ? "" : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
-            : string.Format(CultureInfo.InvariantCulture, LevelFormat, (progress?.LevelIndex ?? 0) + 1);
+            : string.Format(CultureInfo.InvariantCulture, LevelFormat, (Game.Mode(mode)?.LevelIndex ?? progress?.LevelIndex ?? 0) + 1); // the level in play
     }
 
     private void OnSkip()
