@@ -1,0 +1,63 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Rivulet.Engine;
+using Rivulet.Engine.Physics;
+
+namespace Rivulet.Bench;
+
+/// <summary>
+/// The liquid's step: N drops of the game's size (radius 0.1125) poured into a 10-unit box and left
+/// to settle, then one 0.02 s physics step per operation, fluid pass and solid solver together.
+/// Drops do not collide with each other (the fluid keeps them apart); sleeping is off so every
+/// step does the whole work. The fluid kind is the clean water of content/Water/Templates.json.
+/// </summary>
+[MemoryDiagnoser]
+[WarmupCount(3)]
+[IterationCount(10)]
+public class FluidStepBench
+{
+    private const float Radius = 0.1125f, Step = 0.02f;
+    private const int Water = 4, SettleSteps = 300;
+
+    [Params(500, 1000, 2000, 4000)]
+    public int N;
+
+    /// <summary>Spread the fluid over the cores from this many drops (int.MaxValue: one core).</summary>
+    [Params(800, int.MaxValue)]
+    public int ParallelFrom;
+
+    private Scene scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        scene = new Scene();
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        scene.Physics.Fluid.ParallelFrom = ParallelFrom;
+        int kind = scene.Physics.Fluid.AddKind(new FluidKind
+        {
+            Radius = 0.5f, Spacing = 0.225f, Stiffness = 0.01f, NearStiffness = 0.2f,
+            Viscosity = 25, ViscosityQuadratic = 2, Smoothing = 0.15f, Iterations = 2,
+        });
+        foreach (var (c, s) in new[] { (new Vector2(0, -0.5f), new Vector2(12, 1)), (new Vector2(-5.5f, 10), new Vector2(1, 22)), (new Vector2(5.5f, 10), new Vector2(1, 22)) })
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(c, 0);
+            wall.AddComponent<BoxCollider2D>(b => b.Size = s);
+        }
+        for (int i = 0; i < N; i++)
+        {
+            var o = scene.CreateObject("drop");
+            o.Layer = Water;
+            o.Transform.Position = new Vector3(-4.8f + (i % 42) * 0.23f, 0.2f + (i / 42) * 0.23f, 0);
+            var rb = o.AddComponent<Rigidbody2D>(r => { r.AllowSleep = false; r.FreezeRotation = true; r.MaxSpeed = 14; r.Mass = 0.05f; r.Drag = 0.3f; });
+            o.AddComponent<CircleCollider2D>(c => { c.Radius = Radius; c.Friction = 0.02f; });
+            scene.Physics.Fluid.Add(rb, kind);
+        }
+        for (int i = 0; i < SettleSteps; i++) scene.Physics.Step(Step);
+    }
+
+    [Benchmark]
+    public void PhysicsStep() => scene.Physics.Step(Step);
+}
