@@ -182,7 +182,7 @@ public sealed class ParticleFluid
 
     private void Run(Action<int> body)
     {
-        if (n >= ParallelFrom) Parallel.For(0, n, body);
+        if (n >= ParallelFrom) WorkerPool.Shared.For(n, body);
         else for (int i = 0; i < n; i++) body(i);
     }
 

@@ -62,4 +62,26 @@ public class FluidTests
         Assert.Equal(1, fluid.ActiveCount);
         Assert.Equal(new Vector2(5, 0), c.Position);
     }
+
+    [Fact]
+    public void Spread_over_the_cores_the_fluid_moves_every_drop_exactly_as_on_one()
+    {
+        static Vector2 Start(int i) => new(-5 + (i % 50) * 0.2f, 0.2f + (i / 50) * 0.2f);
+        List<Vector2> Run(int parallelFrom)
+        {
+            var scene = new Scene { ThrowOnCallbackErrors = true };
+            scene.Physics.Layers.SetCollision(Water, Water, false);
+            scene.Physics.Fluid.ParallelFrom = parallelFrom;
+            int kind = scene.Physics.Fluid.AddKind(new FluidKind());
+            var floor = scene.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(20, 1));
+            var drops = Enumerable.Range(0, 1000).Select(i => Drop(scene, kind, Start(i))).ToList();
+            for (int i = 0; i < 20; i++) scene.Frame(0.02f);
+            return drops.Select(d => d.Position).ToList();
+        }
+        var one = Run(int.MaxValue);
+        Assert.True(one.Select((p, i) => Vector2.Distance(p, Start(i))).Max() > 0.1f, "the drops should have moved");
+        Assert.Equal(one, Run(0));
+    }
 }
