@@ -71,7 +71,7 @@ public sealed class ParticleFluid
     private int n;
     private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * MaxNeighbours];
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
-    private float[] rho = new float[64], rhoNear = new float[64], press = new float[64], pressNear = new float[64];
+    private float[] press = new float[64], pressNear = new float[64];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
     private int gridW, gridH;
@@ -195,7 +195,7 @@ public sealed class ParticleFluid
             nb = new int[size * MaxNeighbours]; gathered = new int[size];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
-            rho = new float[size]; rhoNear = new float[size]; press = new float[size]; pressNear = new float[size];
+            press = new float[size]; pressNear = new float[size];
         }
         n = 0;
         for (int i = 0; i < count; i++)
@@ -313,7 +313,6 @@ public sealed class ParticleFluid
             d0 += q * q;
             dn += q * q * q;
         }
-        rho[i] = d0; rhoNear[i] = dn;
         press[i] = k.Stiffness * (d0 - k.restDensity);
         pressNear[i] = k.NearStiffness * dn;
     }
