@@ -60,4 +60,9 @@ public class FluidStepBench
 
     [Benchmark]
     public void PhysicsStep() => scene.Physics.Step(Step);
+
+    /// <summary>The fluid pass alone (it only sets velocities, so the pool stays as it is): the rest of
+    /// <see cref="PhysicsStep"/> is Aether's solid step and the pose write-back.</summary>
+    [Benchmark]
+    public void FluidPass() => scene.Physics.Fluid.Step(Step, new nkast.Aether.Physics2D.Common.Vector2(0, -9.81f));
 }
