@@ -4,6 +4,7 @@ using Rivulet.Engine;
 using Rivulet.Engine.Physics;
 using Rivulet.Engine.Rendering;
 using Rivulet.Engine.UI;
+using Rivulet.Game.Water;
 
 namespace Rivulet.Desktop.Demo;
 
@@ -13,6 +14,7 @@ namespace Rivulet.Desktop.Demo;
 /// </summary>
 public static class DemoScene
 {
+    private const int WaterLayer = 4;
     public const int DropCount = 600;
     public const float DropRadius = 0.11f;
     public static readonly Color BlueWater = Palette.Water;
@@ -87,6 +89,12 @@ public static class DemoScene
         var stylePink = scene.CreateObject("Water Style B");
         stylePink.AddComponent<LiquidStyle>(s => { s.GroupId = 2; s.SortingOrder = 10; });
 
+        // The game's clean water: its fluid and its drag, from content/Water/Templates.json.
+        var water = Resources.Exists("Water/Templates") ? Resources.LoadData<WaterTemplates>("Water/Templates")?.Templates.FirstOrDefault() : null;
+        var fluid = water?.Fluid;
+        int kind = fluid != null ? scene.Physics.Fluid.AddKind(fluid) : -1;
+        if (fluid != null) scene.Physics.Layers.SetCollision(WaterLayer, WaterLayer, false);
+
         var parent = scene.CreateObject("Water");
         const float spacing = DropRadius * 2.02f;
         int columns = (int)(7.4f / spacing);
@@ -97,8 +105,10 @@ public static class DemoScene
             bool left = col < columns / 2;
             var drop = scene.CreateObject("Drop", parent);
             drop.Transform.Position = new Vector3(pos, 0);
-            drop.AddComponent<Rigidbody2D>(rb => { rb.FreezeRotation = true; rb.MaxSpeed = 9f; rb.Drag = 0.1f; });
-            drop.AddComponent<CircleCollider2D>(c => { c.Radius = DropRadius; c.Friction = 0f; });
+            drop.Layer = WaterLayer;
+            var body = drop.AddComponent<Rigidbody2D>(rb => { rb.FreezeRotation = true; rb.MaxSpeed = 9f; rb.Drag = water?.LinearDrag ?? 0.1f; });
+            drop.AddComponent<CircleCollider2D>(c => { c.Radius = DropRadius; c.Friction = water?.Friction ?? 0f; });
+            if (kind >= 0) scene.Physics.Fluid.Add(body, kind);
             drop.AddComponent<LiquidParticle>(p => { p.Radius = DropRadius; p.Color = left ? BlueWater : PinkWater; p.GroupId = left ? 1 : 2; });
         }
     }
