@@ -18,7 +18,7 @@ public sealed class ComingSoonPanel : Panel
         Widgets.Picture(card, "Icon", Widgets.Top, new Vector2(0, -120), new Vector2(150, 150), "gift");
         Header = Widgets.Label(card, "Header", Widgets.Top, new Vector2(0, -250), new Vector2(780, 110), DefaultHeader, 68, Widgets.Ink, bold: true);
         Message = Widgets.Label(card, "Message", Widgets.Middle, new Vector2(0, -40), new Vector2(760, 260), DefaultText, 48, Widgets.Ink);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(420, 140), "OK", "button_green", () => OnBack());
+        _ok = CloseButton(card);
     }
 
     public void Setup(string header, string message)

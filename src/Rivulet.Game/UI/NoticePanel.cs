@@ -16,7 +16,7 @@ public sealed class NoticePanel : Panel
         var card = Widgets.Card(SceneObject, new Vector2(880, 720), "");
         Header = Widgets.Label(card, "Header", Widgets.Top, new Vector2(0, -100), new Vector2(780, 120), "NOTIFICATION", 72, Widgets.Ink, bold: true);
         Message = Widgets.Label(card, "Message", Widgets.Middle, new Vector2(0, 30), new Vector2(760, 320), "", 50, Widgets.Ink);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(420, 140), "OK", "button_green", () => OnBack());
+        _ok = CloseButton(card);
     }
 
     public void Setup(string header, string text)

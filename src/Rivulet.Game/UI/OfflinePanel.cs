@@ -14,6 +14,6 @@ public sealed class OfflinePanel : Panel
     {
         var card = Widgets.Card(SceneObject, new Vector2(880, 700), "NO CONNECTION");
         Widgets.Label(card, "Message", Widgets.Middle, new Vector2(0, 30), new Vector2(760, 260), "Please check your internet connection and try again.", 50, Widgets.Ink);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(420, 140), "OK", "button_green", () => OnBack());
+        _ok = CloseButton(card);
     }
 }

@@ -75,6 +75,10 @@ public abstract class Panel : GameComponent
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The green button at the foot of a pop-up card that closes it as the back key would.</summary>
+    protected UIButton CloseButton(SceneObject card, string label = "OK", float lift = 120)
+        => Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, lift), new Vector2(420, 140), label, "button_green", () => OnBack());
+
     /// <summary>The back key while this panel is on top: by default the panel closes.</summary>
     public virtual void OnBack()
     {

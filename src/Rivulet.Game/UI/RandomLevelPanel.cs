@@ -18,7 +18,7 @@ public sealed class RandomLevelPanel : Panel
     {
         var card = Widgets.Card(SceneObject, new Vector2(880, 720), "WELL DONE!");
         Message = Widgets.Label(card, "Message", Widgets.Middle, new Vector2(0, 30), new Vector2(760, 300), "", 50, Widgets.Ink);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(420, 140), "PLAY ON", "button_green", () => OnBack());
+        _ok = CloseButton(card, "PLAY ON");
     }
 
     public override void Refresh()

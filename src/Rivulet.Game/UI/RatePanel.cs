@@ -35,7 +35,7 @@ public sealed class RatePanel : Panel
         Widgets.Button(_ratePage, "Later Button", Widgets.Bottom, new Vector2(0, 140), new Vector2(360, 110), "LATER", "button_grey", () => OnBack(), 48);
         _thanks = Widgets.Element(card, "Thanks Page", Widgets.Middle, Vector2.Zero, new Vector2(900, 900));
         Widgets.Label(_thanks, "Thanks", Widgets.Middle, new Vector2(0, 60), new Vector2(800, 200), "Thank you for your rating!", 60, Widgets.Ink, bold: true);
-        Widgets.Button(_thanks, "OK Button", Widgets.Bottom, new Vector2(0, 140), new Vector2(420, 140), "OK", "button_green", () => OnBack());
+        CloseButton(_thanks, "OK", 140);
     }
 
     public override void Show()

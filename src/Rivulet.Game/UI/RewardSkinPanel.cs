@@ -18,7 +18,7 @@ public sealed class RewardSkinPanel : Panel
         var card = Widgets.Card(SceneObject, new Vector2(900, 960), "YOU GOT A SKIN!");
         Widgets.Picture(card, "Skin", Widgets.Middle, new Vector2(0, 120), new Vector2(300, 300), "star", Color.FromBytes(0xFF, 0xC8, 0x2E));
         SkinName = Widgets.Label(card, "Skin Name", Widgets.Middle, new Vector2(0, -90), new Vector2(800, 100), "", 64, Widgets.Ink, bold: true);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 130), new Vector2(420, 140), "GREAT!", "button_green", () => OnBack());
+        _ok = CloseButton(card, "GREAT!", 130);
     }
 
     public void Setup(int skinIndex, SkinInfo? skin)

@@ -24,7 +24,7 @@ public sealed class TutorialPanel : Panel
         var card = Widgets.Card(SceneObject, new Vector2(900, 820), "HOW TO PLAY");
         Widgets.Picture(card, "Hand", Widgets.Top, new Vector2(0, -250), new Vector2(160, 160), "hand");
         Text = Widgets.Label(card, "Hint", Widgets.Middle, new Vector2(0, -40), new Vector2(800, 320), Pages[0], 48, Widgets.Ink);
-        _ok = Widgets.Button(card, "OK Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(420, 140), "GOT IT", "button_green", () => OnBack());
+        _ok = CloseButton(card, "GOT IT");
     }
 
     public override void Show()
