@@ -90,7 +90,7 @@ public static class DemoScene
         stylePink.AddComponent<LiquidStyle>(s => { s.GroupId = 2; s.SortingOrder = 10; });
 
         // The game's clean water: its fluid and its drag, from content/Water/Templates.json.
-        var water = Resources.Exists("Water/Templates") ? Resources.LoadData<WaterTemplates>("Water/Templates")?.Templates.FirstOrDefault() : null;
+        var water = WaterTemplates.Load()?.Templates.FirstOrDefault();
         var fluid = water?.Fluid;
         int kind = fluid != null ? scene.Physics.Fluid.AddKind(fluid) : -1;
         if (fluid != null) scene.Physics.Layers.SetCollision(WaterLayer, WaterLayer, false);

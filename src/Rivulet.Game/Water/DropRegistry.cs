@@ -42,7 +42,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
 
     protected override void OnRegistered()
     {
-        if (Templates.Count == 0 && Resources.Exists("Water/Templates") && Resources.LoadData<WaterTemplates>("Water/Templates") is { } t)
+        if (Templates.Count == 0 && WaterTemplates.Load() is { } t)
         {
             Templates = t.Templates;
             FallbackTemplate = t.Fallback;

@@ -27,6 +27,11 @@ public sealed class WaterTemplate
 
 public sealed class WaterTemplates
 {
+    public const string Path = "Water/Templates";
+
+    /// <summary>The content's water types, or null when the content has none.</summary>
+    public static WaterTemplates? Load() => Resources.Exists(Path) ? Resources.LoadData<WaterTemplates>(Path) : null;
+
     public List<WaterTemplate> Templates { get; set; } = new();
     public WaterTemplate Fallback { get; set; } = new();
 }
