@@ -22,12 +22,9 @@ public sealed class FluidKind
     /// <summary>Relaxation passes per step; more is stiffer and dearer.</summary>
     public int Iterations { get; set; } = 2;
 
-    internal float restDensity = -1;
-
     /// <summary>The density a drop has inside a still pool: the kernel summed over a hexagonal lattice.</summary>
     internal float RestDensity()
     {
-        if (restDensity >= 0) return restDensity;
         float sum = 0, h = Radius, s = Spacing;
         int reach = (int)MathF.Ceiling(h / s) + 1;
         for (int row = -reach * 2; row <= reach * 2; row++)
@@ -38,7 +35,7 @@ public sealed class FluidKind
                 float q = MathF.Sqrt(x * x + y * y) / h;
                 if (q < 1) sum += (1 - q) * (1 - q);
             }
-        return restDensity = sum;
+        return sum;
     }
 }
 
@@ -71,7 +68,7 @@ public sealed class ParticleFluid
     private int n;
     private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * MaxNeighbours];
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
-    private float[] press = new float[64], pressNear = new float[64];
+    private float[] press = new float[64], pressNear = new float[64], restOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
     private int gridW, gridH;
@@ -98,8 +95,6 @@ public sealed class ParticleFluid
     public int Count => count;
 
     public int AddKind(FluidKind kind) { kinds.Add(kind); return kinds.Count - 1; }
-    public FluidKind Kind(int index) => kinds[index];
-    public int KindCount => kinds.Count;
 
     /// <summary>Makes a body a drop of the fluid; <paramref name="kind"/> comes from <see cref="AddKind"/>.</summary>
     public void Add(Rigidbody2D body, int kind)
@@ -145,7 +140,14 @@ public sealed class ParticleFluid
 
         cell = 0;
         int iterations = 1;
-        foreach (var k in kinds) { cell = MathF.Max(cell, k.Radius * ListMargin); iterations = Math.Max(iterations, k.Iterations); k.RestDensity(); }
+        if (restOf.Length < kinds.Count) restOf = new float[kinds.Count];
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var kind = kinds[k];
+            cell = MathF.Max(cell, kind.Radius * ListMargin);
+            iterations = Math.Max(iterations, kind.Iterations);
+            restOf[k] = kind.RestDensity(); // a few hundred multiplications: cheaper than keeping it in step with edits
+        }
         SortByCell();
         Run(listBody);
 
@@ -313,7 +315,7 @@ public sealed class ParticleFluid
             d0 += q * q;
             dn += q * q * q;
         }
-        press[i] = k.Stiffness * (d0 - k.restDensity);
+        press[i] = k.Stiffness * (d0 - restOf[kindAt[i]]);
         pressNear[i] = k.NearStiffness * dn;
     }
 

@@ -82,6 +82,7 @@ public sealed class WaterDrop : GameComponent
         SetColor(color);
         this.IsBlack = isBlackWater;
         this.IsAcid = isAcid;
+        WatchTouches();
         StopTransformations();
         HideTrail();
     }
@@ -113,7 +114,6 @@ public sealed class WaterDrop : GameComponent
         HaloScale = MathUtil.LerpUnclamped(GlowSize, TargetSize, p);
         if (!IsTurningBlack && !IsTurningAcid) HaloColor = Color.Lerp(GlowColor, TargetColor, p);
         if (_body == null) return;
-        Scene.Physics.Fluid.Watch(_body, IsBlack || IsAcid);
 
         float speed2 = _body.Velocity.LengthSquared();
         if (speed2 >= TrailMinSpeed)
@@ -149,6 +149,12 @@ public sealed class WaterDrop : GameComponent
     protected override void OnCollisionEnter2D(in Collision2D collision)
     {
         if (collision.SceneObject.GetComponent<WaterDrop>() is { } o) Touch(o, collision.Point);
+    }
+
+    /// <summary>Black water and acid act on the drops they touch, so the fluid reports their neighbours.</summary>
+    private void WatchTouches()
+    {
+        if (_body != null) Scene.Physics.Fluid.Watch(_body, IsBlack || IsAcid);
     }
 
     /// <summary>This drop met another: black water and acid spread to clean water, and destroy each other.</summary>
@@ -202,6 +208,7 @@ public sealed class WaterDrop : GameComponent
             Game.Controller?.OnWaterDestroy(this);
             SceneObject.Tag = AcidTag;
         }
+        WatchTouches();
         ColorId = targetId;
         FillColor = target;
         SetColor(target);
@@ -245,6 +252,7 @@ public sealed class WaterDrop : GameComponent
         ColorId = colorID;
         this.IsBlack = isBlackWater;
         this.IsAcid = isAcid;
+        WatchTouches();
         SceneObject.Tag = isBlackWater ? BlackTag : isAcid ? AcidTag : CleanTag;
         SetColor(fillColor);
         this.FillColor = fillColor.WithAlpha(175f / 255f);
