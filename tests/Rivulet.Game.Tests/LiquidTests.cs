@@ -19,22 +19,9 @@ public class LiquidTests
         public readonly GameHarness H = new();
         public readonly List<WaterDrop> Drops = new();
 
-        public Pool()
-        {
-            H.Controller.ClearLevel();
-            H.Controller.CurrentMode = GameMode.Sluvia;
-            H.Controller.IsPlaying = true;
-        }
+        public Pool() => H.Playing();
 
-        public SceneObject Wall(float cx, float cy, float w, float h, float rotation = 0)
-        {
-            var o = H.Scene.CreateObject("wall");
-            o.Layer = GameLayers.Ground;
-            o.Transform.Position = new Vector3(cx, cy, 0);
-            o.Transform.Rotation = rotation;
-            o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
-            return o;
-        }
+        public SceneObject Wall(float cx, float cy, float w, float h) => H.Wall(new Vector2(cx, cy), new Vector2(w, h));
 
         /// <summary>An open box, inside from x0 to x1 with its floor at y = 0; walls a unit thick.</summary>
         public void Box(float x0, float x1, float height = 14)

@@ -26,19 +26,12 @@ public class WaterTests
         h.Sluvia.CurrentLevel = map;
         h.Controller.CurrentMode = GameMode.Sluvia;
         h.Controller.IsPlaying = true;
-        Box(h.Scene, level, new Vector2(0, -4), new Vector2(6, 0.6f));
-        Box(h.Scene, level, new Vector2(-3.3f, -1), new Vector2(0.6f, 6.6f));
-        Box(h.Scene, level, new Vector2(3.3f, -1), new Vector2(0.6f, 6.6f));
+        h.Wall(new Vector2(0, -4), new Vector2(6, 0.6f), level);
+        h.Wall(new Vector2(-3.3f, -1), new Vector2(0.6f, 6.6f), level);
+        h.Wall(new Vector2(3.3f, -1), new Vector2(0.6f, 6.6f), level);
         return (h, map, level);
     }
 
-    private static void Box(Scene scene, SceneObject parent, Vector2 at, Vector2 size)
-    {
-        var o = scene.CreateObject("wall", parent);
-        o.Layer = GameLayers.Ground;
-        o.Transform.Position = new Vector3(at, 0);
-        o.AddComponent<BoxCollider2D>(b => b.Size = size);
-    }
 
     private static T Spawner<T>(SceneObject parent, Vector2 at, int count, Color color, string id, bool black = false, bool acid = false, Action<T>? set = null)
         where T : WaterSpawner, new()
@@ -82,9 +75,9 @@ public class WaterTests
 
         // Thirty drops in a 1.6-wide cup rise visibly.
         var cup = h.Scene.CreateObject("cup", level);
-        Box(h.Scene, cup, new Vector2(-10, -3), new Vector2(1.6f, 0.3f));
-        Box(h.Scene, cup, new Vector2(-10.95f, -2), new Vector2(0.3f, 2.3f));
-        Box(h.Scene, cup, new Vector2(-9.05f, -2), new Vector2(0.3f, 2.3f));
+        h.Wall(new Vector2(-10, -3), new Vector2(1.6f, 0.3f), cup);
+        h.Wall(new Vector2(-10.95f, -2), new Vector2(0.3f, 2.3f), cup);
+        h.Wall(new Vector2(-9.05f, -2), new Vector2(0.3f, 2.3f), cup);
         var small = Spawner<AutoSpawner>(level, new Vector2(-10, 0), 30, Blue, "2990F5", set: s => s.Speed = 1);
         h.Run(4f);
         float height = small.Drops.Max(d => d.Transform.Position.Y) - (-2.85f);

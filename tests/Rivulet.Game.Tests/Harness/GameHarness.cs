@@ -72,6 +72,17 @@ public sealed class GameHarness : IDisposable
         return piece;
     }
 
+    /// <summary>A box of ground (what water rests on) centred at <paramref name="at"/>.</summary>
+    public SceneObject Wall(Vector2 at, Vector2 size, SceneObject? parent = null, float rotation = 0)
+    {
+        var o = Scene.CreateObject("wall", parent);
+        o.Layer = GameLayers.Ground;
+        o.Transform.Position = new Vector3(at, 0);
+        o.Transform.Rotation = rotation;
+        o.AddComponent<Rivulet.Engine.Physics.BoxCollider2D>(b => b.Size = size);
+        return o;
+    }
+
     /// <summary>A cleared level in play, camera settled; with <paramref name="gravity"/> off, drops stay where they are put.</summary>
     public GameHarness Playing(bool gravity = true)
     {
