@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rivulet.Engine;
 using Rivulet.Engine.Physics;
+using Rivulet.Game.Water;
 
 namespace Rivulet.Bench;
 
@@ -35,11 +36,8 @@ public class FluidStepBench
         scene = new Scene();
         scene.Physics.Layers.SetCollision(Water, Water, false);
         scene.Physics.Fluid.ParallelFrom = ParallelFrom;
-        int kind = scene.Physics.Fluid.AddKind(new FluidKind
-        {
-            Radius = 0.5f, Spacing = 0.225f, Stiffness = 0.01f, NearStiffness = 0.2f,
-            Viscosity = 25, ViscosityQuadratic = 2, Smoothing = 0.15f, Iterations = 2,
-        });
+        var water = WaterTemplates.Load()?.Templates[0] ?? throw new InvalidOperationException("content/Water/Templates.json not found");
+        int kind = scene.Physics.Fluid.AddKind(water.Fluid!);
         foreach (var (c, s) in new[] { (new Vector2(0, -0.5f), new Vector2(12, 1)), (new Vector2(-5.5f, 10), new Vector2(1, 22)), (new Vector2(5.5f, 10), new Vector2(1, 22)) })
         {
             var wall = scene.CreateObject("wall");
@@ -51,8 +49,8 @@ public class FluidStepBench
             var o = scene.CreateObject("drop");
             o.Layer = Water;
             o.Transform.Position = new Vector3(-4.8f + (i % 42) * 0.23f, 0.2f + (i / 42) * 0.23f, 0);
-            var rb = o.AddComponent<Rigidbody2D>(r => { r.AllowSleep = false; r.FreezeRotation = true; r.MaxSpeed = 14; r.Mass = 0.05f; r.Drag = 0.3f; });
-            o.AddComponent<CircleCollider2D>(c => { c.Radius = Radius; c.Friction = 0.02f; });
+            var rb = o.AddComponent<Rigidbody2D>(r => { r.AllowSleep = false; r.FreezeRotation = true; r.MaxSpeed = water.MaxSpeed; r.Mass = water.Mass; r.Drag = water.LinearDrag; });
+            o.AddComponent<CircleCollider2D>(c => { c.Radius = Radius; c.Friction = water.Friction; });
             scene.Physics.Fluid.Add(rb, kind);
         }
         for (int i = 0; i < SettleSteps; i++) scene.Physics.Step(Step);
@@ -64,5 +62,5 @@ public class FluidStepBench
     /// <summary>The fluid pass alone (it only sets velocities, so the pool stays as it is): the rest of
     /// <see cref="PhysicsStep"/> is Aether's solid step and the pose write-back.</summary>
     [Benchmark]
-    public void FluidPass() => scene.Physics.Fluid.Step(Step, new nkast.Aether.Physics2D.Common.Vector2(0, -9.81f));
+    public void FluidPass() => scene.Physics.Fluid.Step(Step, scene.Physics.world);
 }

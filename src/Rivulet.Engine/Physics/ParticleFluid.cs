@@ -1,31 +1,43 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Rivulet.Engine.Physics;
 
-/// <summary>How one kind of liquid behaves. Lengths are in world units, stiffnesses per step squared.</summary>
+/// <summary>How one kind of liquid behaves. Lengths are in world units, speeds in units per second.</summary>
 public sealed class FluidKind
 {
     /// <summary>How far drops feel each other (a few drop spacings).</summary>
     public float Radius { get; set; } = 0.5f;
     /// <summary>Spacing of drops at rest; the rest density follows from it.</summary>
     public float Spacing { get; set; } = 0.225f;
-    /// <summary>Pushes toward the rest density: higher is less squeezable.</summary>
-    public float Stiffness { get; set; } = 0.5f;
-    /// <summary>Keeps close drops apart and holds a surface.</summary>
-    public float NearStiffness { get; set; } = 2f;
-    /// <summary>Linear and quadratic viscosity (per unit speed): low for runny water.</summary>
-    public float Viscosity { get; set; } = 0.1f;
-    public float ViscosityQuadratic { get; set; } = 0.05f;
-    /// <summary>How much each drop takes on its neighbours' mean velocity per step (0–1): calms a pool.</summary>
-    public float Smoothing { get; set; } = 0.1f;
+    /// <summary>How much of a drop's excess density one relaxation pass takes out (about 1; up to 2 is stiffer, livelier).</summary>
+    public float Stiffness { get; set; } = 1f;
+    /// <summary>Pushes drops that crowd closer than the rest spacing apart: no clumps, a clean surface.</summary>
+    public float NearStiffness { get; set; } = 0.05f;
+    /// <summary>Linear and quadratic viscosity between drops that close in on each other: low for runny water.</summary>
+    public float Viscosity { get; set; } = 10f;
+    public float ViscosityQuadratic { get; set; } = 2f;
+    /// <summary>How much each drop takes on its neighbours' mean velocity per step (0–1): smooths the flow.</summary>
+    public float Smoothing { get; set; } = 0.03f;
+    /// <summary>Extra smoothing per unit of speed a drop has against its neighbours: churned water loses its energy.</summary>
+    public float Turbulence { get; set; }
+    /// <summary>
+    /// A drag (per second) on slow water that fades out toward <see cref="CalmSpeed"/>: a pool stops
+    /// sloshing soon, while falling and pouring water runs free.
+    /// </summary>
+    public float CalmDrag { get; set; }
+    public float CalmSpeed { get; set; } = 3;
+    /// <summary>How much each drop's rest density differs from the next (0–0.3): a still pool stays liquid instead of packing into a lattice.</summary>
+    public float RestSpread { get; set; } = 0.1f;
     /// <summary>Relaxation passes per step; more is stiffer and dearer.</summary>
-    public int Iterations { get; set; } = 2;
+    public int Iterations { get; set; } = 6;
 
     /// <summary>The density a drop has inside a still pool: the kernel summed over a hexagonal lattice.</summary>
-    internal float RestDensity()
+    internal (float Density, float Near) RestDensity()
     {
-        float sum = 0, h = Radius, s = Spacing;
+        float sum = 0, near = 0, h = Radius, s = Spacing;
         int reach = (int)MathF.Ceiling(h / s) + 1;
         for (int row = -reach * 2; row <= reach * 2; row++)
             for (int col = -reach * 2; col <= reach * 2; col++)
@@ -33,9 +45,40 @@ public sealed class FluidKind
                 if (row == 0 && col == 0) continue;
                 float x = (col + (row & 1) * 0.5f) * s, y = row * s * 0.8660254f;
                 float q = MathF.Sqrt(x * x + y * y) / h;
-                if (q < 1) sum += (1 - q) * (1 - q);
+                if (q < 1) { sum += (1 - q) * (1 - q); near += (1 - q) * (1 - q) * (1 - q); }
             }
-        return sum;
+        return (sum, near);
+    }
+
+    public const int WallSamples = 32;
+
+    /// <summary>
+    /// What a solid wall adds to a drop's density and near density at distance d from it, sampled from 0
+    /// to <see cref="Radius"/>: the wall stands in for the drops that would lie beyond it, rows of the
+    /// rest lattice continued past a drop that touches it (so that drop sees exactly the rest density).
+    /// </summary>
+    internal void WallDensities(Span<float> density, Span<float> near)
+    {
+        float h = Radius, s = Spacing, rowGap = s * 0.8660254f;
+        for (int k = 0; k <= WallSamples; k++)
+        {
+            float d = h * k / WallSamples, sum = 0, sumNear = 0;
+            for (float y = d - s / 2 + rowGap; y < h; y += rowGap)
+            {
+                // One row, spread evenly along the wall: the kernel integrated across it, per drop spacing.
+                float half = MathF.Sqrt(h * h - y * y);
+                const int Steps = 24;
+                for (int i = 0; i < Steps; i++)
+                {
+                    float x = (i + 0.5f) / Steps * half;
+                    float q = 1 - MathF.Sqrt(x * x + y * y) / h;
+                    sum += q * q * 2 * half / Steps / s;
+                    sumNear += q * q * q * 2 * half / Steps / s;
+                }
+            }
+            density[k] = sum;
+            near[k] = sumNear;
+        }
     }
 }
 
@@ -68,13 +111,32 @@ public sealed class ParticleFluid
     private int n;
     private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * MaxNeighbours];
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
-    private float[] press = new float[64], pressNear = new float[64], restOf = new float[1];
+    private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
     private int gridW, gridH;
     private float gridX, gridY, cell;
     private float stepDt;
     private readonly List<(Rigidbody2D A, Rigidbody2D B)> touches = new();
+
+    // Solid shapes near the water, gathered each step as segments in world space (a circle is a segment of
+    // no length; polygon edges face outward and are one-sided) and listed by grid cell.
+    private struct Segment
+    {
+        public Vector2 A, B, Normal;
+        public float Radius;
+        public int Shape;
+        public uint Category, Mask;
+    }
+    private const int MaxWalls = 4;
+    private Segment[] segments = new Segment[64];
+    private int segmentCount;
+    private int[] solidCellStart = new int[2], solidCell = new int[64];
+    private uint[] dropCategory = new uint[64], dropMask = new uint[64];
+    private int[] wallCount = new int[64];
+    private Vector2[] wallNormal = new Vector2[64 * MaxWalls], listedAt = new Vector2[64];
+    private float[] wallDistance = new float[64 * MaxWalls];
+    private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
 
     public ParticleFluid()
@@ -129,26 +191,31 @@ public sealed class ParticleFluid
         if (i >= 0 && i < count && bodies[i] == body) watched[i] = watch;
     }
 
-    internal void Step(float dt, AVec gravity)
+    internal void Step(float dt, World world)
     {
         touches.Clear();
         if (kinds.Count == 0) { n = 0; return; }
         Gather();
         if (n == 0) return;
         stepDt = dt;
-        var g = new Vector2(gravity.X, gravity.Y);
+        var g = new Vector2(world.Gravity.X, world.Gravity.Y);
 
         cell = 0;
         int iterations = 1;
-        if (restOf.Length < kinds.Count) restOf = new float[kinds.Count];
+        if (restOf.Length < kinds.Count) { restOf = new float[kinds.Count]; nearRestOf = new float[kinds.Count]; }
         for (int k = 0; k < kinds.Count; k++)
         {
             var kind = kinds[k];
             cell = MathF.Max(cell, kind.Radius * ListMargin);
             iterations = Math.Max(iterations, kind.Iterations);
-            restOf[k] = kind.RestDensity(); // a few hundred multiplications: cheaper than keeping it in step with edits
+            (restOf[k], nearRestOf[k]) = kind.RestDensity();
+            int table = (k + 1) * (FluidKind.WallSamples + 1);
+            if (wallDensity.Length < table) { Array.Resize(ref wallDensity, table); Array.Resize(ref wallNear, table); }
+            kind.WallDensities(wallDensity.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1),
+                wallNear.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1)); // a few hundred multiplications: cheaper than keeping it in step with edits
         }
         SortByCell();
+        GatherSolids(world);
         Run(listBody);
 
         for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt);
@@ -198,6 +265,8 @@ public sealed class ParticleFluid
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
             press = new float[size]; pressNear = new float[size];
+            dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
+            wallNormal = new Vector2[size * MaxWalls]; wallDistance = new float[size * MaxWalls]; listedAt = new Vector2[size];
         }
         n = 0;
         for (int i = 0; i < count; i++)
@@ -240,10 +309,190 @@ public sealed class ParticleFluid
             kindAt[slot] = kindOf[gathered[i]];
             pos[slot] = gatheredPos[i];
             vel[slot] = gatheredVel[i];
+            var fixtures = bodies[gathered[i]]!.body!.FixtureList;
+            var f = fixtures.Count > 0 ? fixtures[0] : null;
+            dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
+            dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
         }
         // cellStart[c] now holds where cell c ends; shift back so it holds where it starts.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+    }
+
+    /// <summary>
+    /// The solid shapes the drops could touch this step, as segments listed in every grid cell their
+    /// bounds (grown by the interaction radius) cover. Triggers, drops and disabled bodies are left out.
+    /// </summary>
+    private void GatherSolids(World world)
+    {
+        segmentCount = 0;
+        float reach = 0;
+        foreach (var k in kinds) reach = MathF.Max(reach, k.Radius);
+        float left = gridX, bottom = gridY, right = gridX + gridW * cell, top = gridY + gridH * cell;
+        int shape = 0;
+        var bodyList = world.BodyList;
+        for (int b = 0; b < bodyList.Count; b++)
+        {
+            var body = bodyList[b];
+            if (!body.Enabled || body.Tag is Rigidbody2D { fluidIndex: >= 0 }) continue;
+            var at = body.Position;
+            float cos = MathF.Cos(body.Rotation), sin = MathF.Sin(body.Rotation);
+            Vector2 World(AVec v) => new(at.X + cos * v.X - sin * v.Y, at.Y + sin * v.X + cos * v.Y);
+            var fixtures = body.FixtureList;
+            for (int fi = 0; fi < fixtures.Count; fi++)
+            {
+                var f = fixtures[fi];
+                if (f.IsSensor) continue;
+                uint category = (uint)f.CollisionCategories, mask = (uint)f.CollidesWith;
+                int first = segmentCount;
+                switch (f.Shape)
+                {
+                    case CircleShape c:
+                        var centre = World(c.Position);
+                        AddSegment(centre, centre, Vector2.Zero, c.Radius, shape, category, mask);
+                        break;
+                    case PolygonShape poly:
+                        var v = poly.Vertices;
+                        for (int i = 0; i < v.Count; i++)
+                        {
+                            Vector2 a = World(v[i]), e = World(v[(i + 1) % v.Count]);
+                            var edge = e - a;
+                            float len = edge.Length();
+                            if (len < 1e-6f) continue;
+                            AddSegment(a, e, new Vector2(edge.Y, -edge.X) / len, poly.Radius, shape, category, mask);
+                        }
+                        break;
+                    case EdgeShape edgeShape:
+                        AddSegment(World(edgeShape.Vertex1), World(edgeShape.Vertex2), Vector2.Zero, 0, shape, category, mask);
+                        break;
+                    case ChainShape chain:
+                        var cv = chain.Vertices;
+                        for (int i = 0; i + 1 < cv.Count; i++) AddSegment(World(cv[i]), World(cv[i + 1]), Vector2.Zero, 0, shape, category, mask);
+                        break;
+                }
+                // A shape wholly away from the water is dropped again.
+                int kept = first;
+                for (int i = first; i < segmentCount; i++)
+                {
+                    ref var sg = ref segments[i];
+                    float grow = reach + sg.Radius;
+                    if (MathF.Max(sg.A.X, sg.B.X) + grow < left || MathF.Min(sg.A.X, sg.B.X) - grow > right
+                        || MathF.Max(sg.A.Y, sg.B.Y) + grow < bottom || MathF.Min(sg.A.Y, sg.B.Y) - grow > top) continue;
+                    segments[kept++] = sg;
+                }
+                segmentCount = kept;
+                shape++;
+            }
+        }
+
+        // List the segments by cell: count, running sum, fill (in segment order, so one shape's segments
+        // stay together within a cell).
+        int cells = gridW * gridH;
+        if (solidCellStart.Length < cells + 1) solidCellStart = new int[Math.Max(cells + 1, solidCellStart.Length * 2)];
+        Array.Clear(solidCellStart, 0, cells + 1);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < segmentCount; i++)
+            {
+                ref var sg = ref segments[i];
+                float grow = reach + sg.Radius;
+                int x0 = CellX(MathF.Min(sg.A.X, sg.B.X) - grow), x1 = CellX(MathF.Max(sg.A.X, sg.B.X) + grow);
+                int y0 = CellY(MathF.Min(sg.A.Y, sg.B.Y) - grow), y1 = CellY(MathF.Max(sg.A.Y, sg.B.Y) + grow);
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int c = y * gridW + x;
+                        if (pass == 0) solidCellStart[c + 1]++;
+                        else solidCell[solidCellStart[c]++] = i;
+                    }
+            }
+            if (pass == 0)
+            {
+                for (int c = 0; c < cells; c++) solidCellStart[c + 1] += solidCellStart[c];
+                if (solidCell.Length < solidCellStart[cells]) solidCell = new int[Math.Max(solidCellStart[cells], solidCell.Length * 2)];
+            }
+        }
+        for (int c = cells; c > 0; c--) solidCellStart[c] = solidCellStart[c - 1];
+        solidCellStart[0] = 0;
+    }
+
+    private void AddSegment(Vector2 a, Vector2 b, Vector2 normal, float radius, int shape, uint category, uint mask)
+    {
+        if (segmentCount == segments.Length) Array.Resize(ref segments, segmentCount * 2);
+        segments[segmentCount++] = new Segment { A = a, B = b, Normal = normal, Radius = radius, Shape = shape, Category = category, Mask = mask };
+    }
+
+    private int CellX(float x) => Math.Clamp((int)((x - gridX) / cell), 0, gridW - 1);
+    private int CellY(float y) => Math.Clamp((int)((y - gridY) / cell), 0, gridH - 1);
+
+    /// <summary>
+    /// The walls near drop i: for each solid shape within reach, the distance from the drop's centre to
+    /// its surface and the direction away from it, nearest first when there are more than fit.
+    /// </summary>
+    private void ListWalls(int i, int cellIndex)
+    {
+        var p = pos[i];
+        float reach = kinds[kindAt[i]].Radius;
+        int found = 0, at = i * MaxWalls;
+        int shape = -1;
+        float best = float.MaxValue;
+        var bestNormal = Vector2.Zero;
+        for (int e = solidCellStart[cellIndex], end = solidCellStart[cellIndex + 1]; ; e++)
+        {
+            bool done = e >= end;
+            ref var sg = ref segments[done ? 0 : solidCell[e]];
+            if (done || sg.Shape != shape)
+            {
+                if (shape >= 0 && best < reach) Keep(ref found, at, best, bestNormal);
+                if (done) break;
+                shape = sg.Shape;
+                best = float.MaxValue;
+            }
+            if ((sg.Category & dropMask[i]) == 0 || (sg.Mask & dropCategory[i]) == 0) continue;
+            // One-sided polygon edges: a drop behind one is nearer another edge of its shape.
+            if (sg.Normal != Vector2.Zero && Vector2.Dot(p - sg.A, sg.Normal) < 0) continue;
+            var ab = sg.B - sg.A;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0 ? Math.Clamp(Vector2.Dot(p - sg.A, ab) / len2, 0, 1) : 0;
+            var away = p - (sg.A + ab * t);
+            float r = away.Length();
+            float distance = r - sg.Radius;
+            if (distance >= best) continue;
+            best = distance;
+            bestNormal = r > 1e-6f ? away / r : sg.Normal;
+        }
+        wallCount[i] = found;
+        listedAt[i] = p;
+    }
+
+    private void Keep(ref int found, int at, float distance, Vector2 normal)
+    {
+        if (normal == Vector2.Zero) return;
+        int slot = found;
+        if (found == MaxWalls)
+        {
+            // Full: replace the farthest if this one is nearer.
+            slot = 0;
+            for (int w = 1; w < MaxWalls; w++) if (wallDistance[at + w] > wallDistance[at + slot]) slot = w;
+            if (wallDistance[at + slot] <= distance) return;
+        }
+        else found++;
+        wallDistance[at + slot] = distance;
+        wallNormal[at + slot] = normal;
+    }
+
+    /// <summary>A wall's share of density, near density and their slopes at distance d (the table read between samples).</summary>
+    private void WallShare(int kind, float h, float d, out float density, out float near, out float slope, out float nearSlope)
+    {
+        float x = Math.Clamp(d, 0, h) / h * FluidKind.WallSamples;
+        int k = Math.Min((int)x, FluidKind.WallSamples - 1);
+        float f = x - k;
+        int row = kind * (FluidKind.WallSamples + 1) + k;
+        density = wallDensity[row] + (wallDensity[row + 1] - wallDensity[row]) * f;
+        near = wallNear[row] + (wallNear[row + 1] - wallNear[row]) * f;
+        float perUnit = FluidKind.WallSamples / h;
+        slope = (wallDensity[row + 1] - wallDensity[row]) * perUnit;
+        nearSlope = (wallNear[row + 1] - wallNear[row]) * perUnit;
     }
 
     private int CellIndex(Vector2 p)
@@ -274,6 +523,7 @@ public sealed class ParticleFluid
         }
     full:
         nbCount[i] = found;
+        ListWalls(i, cy * gridW + cx);
     }
 
     private void ViscosityOf(int i)
@@ -296,32 +546,69 @@ public sealed class ParticleFluid
             weight += w;
             mean += vel[j] * w;
             if (inward <= 0) continue;
-            dv -= u * (dt * w * (sigma * inward + beta * inward * inward) * 0.5f);
+            // Each side takes back at most a share of how fast the pair closes, so strong viscosity calms
+            // rather than throws drops apart.
+            float impulse = MathF.Min(dt * w * (sigma * inward + beta * inward * inward) * 0.5f, inward * 0.5f / MathF.Max(1, nbCount[i] * 0.25f));
+            dv -= u * impulse;
         }
-        if (weight > 0) dv += (mean / weight - v) * (k.Smoothing * MathF.Min(1, weight));
+        if (weight > 0)
+        {
+            mean /= weight;
+            float smoothing = k.Smoothing * MathF.Min(1, weight);
+            smoothing = MathF.Min(1, smoothing + k.Turbulence * (mean - v).Length());
+            dv += (mean - v) * smoothing;
+            // Only water in a body calms down: a lone drop keeps its way.
+            if (k.CalmDrag > 0)
+                dv -= v * (k.CalmDrag * dt * MathF.Min(1, weight) * MathF.Max(0, 1 - v.Length() / k.CalmSpeed));
+        }
         change[i] = dv;
     }
 
     private void DensityOf(int i)
     {
         var k = kinds[kindAt[i]];
-        float h = k.Radius, d0 = 0, dn = 0;
+        float h = k.Radius, d0 = 0, dn = 0, sumSq = 0;
+        // Not every drop is alike: a little spread in what each takes as its rest density keeps a still
+        // pool from packing into a lattice that holds like a solid.
+        uint hash = (uint)member[i] * 2654435761u;
+        float rest = restOf[kindAt[i]] * (1 + k.RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
         var p = pos[i];
+        var grad = Vector2.Zero;
         for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
         {
-            float r = Vector2.Distance(pos[nb[s]], p);
-            if (r >= h) continue;
+            var d = pos[nb[s]] - p;
+            float r = d.Length();
+            if (r >= h || r < 1e-6f) continue;
             float q = 1 - r / h;
             d0 += q * q;
             dn += q * q * q;
+            float g = 2 * q / (h * rest);
+            sumSq += g * g;
+            grad += d * (g / r);
         }
-        press[i] = k.Stiffness * (d0 - restOf[kindAt[i]]);
-        pressNear[i] = k.NearStiffness * dn;
+        for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
+        {
+            // The wall has not moved; the drop has, since the walls were listed.
+            float d = wallDistance[w] + Vector2.Dot(p - listedAt[i], wallNormal[w]);
+            if (d >= h) continue;
+            WallShare(kindAt[i], h, d, out float wd, out float wn, out float slope, out _);
+            d0 += wd;
+            dn += wn;
+            grad += wallNormal[w] * (slope / rest); // the slope is negative: the wall's share grows as the drop nears
+        }
+        // How far the density is from rest, and how much one pass can take out of that: the
+        // position-based form, which stays stiff under a deep column without a stiff spring.
+        float error = d0 / rest - 1;
+        if (error < 0) error = 0; // drops only push: a thin sheet or a lone drop is not pulled together
+        sumSq += grad.LengthSquared();
+        press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq : 0;
+        pressNear[i] = k.NearStiffness * MathF.Max(0, dn / nearRestOf[kindAt[i]] - 1);
     }
 
     private void PushOf(int i)
     {
-        float h = kinds[kindAt[i]].Radius;
+        var k = kinds[kindAt[i]];
+        float h = k.Radius, rest = restOf[kindAt[i]];
         var p = pos[i];
         var total = Vector2.Zero;
         for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
@@ -331,12 +618,20 @@ public sealed class ParticleFluid
             float r = d.Length();
             if (r >= h || r < 1e-6f) continue;
             float q = 1 - r / h;
-            float push = 0.5f * (press[i] + press[j]) * q + 0.5f * (pressNear[i] + pressNear[j]) * q * q;
-            total -= d * (0.5f * push / r);
+            float toward = (press[i] + press[j]) * 2 * q / (h * rest) - 0.25f * (pressNear[i] + pressNear[j]) * q * q;
+            total += d * (toward / r);
+        }
+        for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
+        {
+            // The wall pushes as a drop of the same pressure would, and moves nothing itself.
+            float d = wallDistance[w] + Vector2.Dot(p - listedAt[i], wallNormal[w]);
+            if (d >= h) continue;
+            WallShare(kindAt[i], h, d, out _, out _, out float slope, out float nearSlope);
+            total += wallNormal[w] * (press[i] * slope / rest - pressNear[i] * nearSlope * h / 6);
         }
         // However hard the water presses, one pass moves a drop a fraction of its spacing: a drop
         // pressed toward a wall reaches it over several steps, and the solid solver can hold it there.
-        float most = kinds[kindAt[i]].Spacing * MaxShift;
+        float most = k.Spacing * MaxShift;
         float len2 = total.LengthSquared();
         if (len2 > most * most) total *= most / MathF.Sqrt(len2);
         change[i] = total;

@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
                 b.AngularVelocity = MathUtil.WrapAngle(rb.rotationTarget - b.Rotation * MathUtil.Rad2Deg) * MathUtil.Deg2Rad / dt;
         }
 
-        Fluid.Step(dt, world.Gravity);
+        Fluid.Step(dt, world);
         world.Step(dt);
 
         for (int i = 0; i < moving.Count; i++)

@@ -34,7 +34,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
     public int CreatedCount;
 
     private int _lastGroupId;
-    private const float TouchSpacings = 1.3f;
+    private const float TouchSpacings = 1.6f;
     private readonly Dictionary<WaterTemplate, int> _fluidKinds = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A new liquid group for a spawner: its drops melt together and share its colours.</summary>
