@@ -342,7 +342,7 @@ public sealed class ParticleFluid
             for (int fi = 0; fi < fixtures.Count; fi++)
             {
                 var f = fixtures[fi];
-                if (f.IsSensor) continue;
+                if (f.IsSensor || f.Tag is Collider2D { IsTrigger: true }) continue; // triggers stop nothing
                 uint category = (uint)f.CollisionCategories, mask = (uint)f.CollidesWith;
                 int first = segmentCount;
                 switch (f.Shape)
