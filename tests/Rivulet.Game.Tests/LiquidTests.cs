@@ -35,14 +35,27 @@ public class LiquidTests
         public void Fill(float x0, float y0, float width, int count)
         {
             int perRow = Math.Max(1, (int)(width / (2 * R)));
-            for (int i = 0; i < count; i++)
-            {
-                var d = H.Game.Drops!.Lend(0, 0);
-                d.Setup(new Vector3(x0 + R + (i % perRow) * 2 * R, y0 + R + (i / perRow) * 2 * R, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Blue, false, false);
-                d.Active = true;
-                Drops.Add(d);
-            }
+            for (int i = 0; i < count; i++) Add(new Vector2(x0 + R + (i % perRow) * 2 * R, y0 + R + (i / perRow) * 2 * R));
         }
+
+        /// <summary>Drops at their rest spacing, in rows from the bottom up, filling width × height.</summary>
+        public void FillAtRest(float x0, float y0, float width, float height)
+        {
+            const float S = 2 * R, Row = S * 0.8660254f;
+            for (int j = 0; (j + 0.5f) * Row <= height; j++)
+                for (int i = 0; (i + 0.5f + (j & 1) * 0.5f) * S <= width; i++)
+                    Add(new Vector2(x0 + (i + 0.5f + (j & 1) * 0.5f) * S, y0 + (j + 0.5f) * Row));
+        }
+
+        private void Add(Vector2 at)
+        {
+            var d = H.Game.Drops!.Lend(0, 0);
+            d.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Blue, false, false);
+            d.Active = true;
+            Drops.Add(d);
+        }
+
+        public IEnumerable<Vector2> Velocities => Drops.Where(d => d.IsActive()).Select(d => d.GetRigidbody2D()!.Velocity);
 
         public IEnumerable<Vector2> Positions => Drops.Where(d => d.IsActive()).Select(d => d.GetRigidbody2D()!.Position);
 
@@ -68,7 +81,7 @@ public class LiquidTests
         return MathF.Sqrt(v.Sum(x => (x - mean) * (x - mean)) / v.Count);
     }
 
-    [Fact(Skip = "not reached yet: after 10 s the surface's standard deviation is 0.73 drop radii (0.7 wanted)")]
+    [Fact]
     public void Water_let_out_of_a_corner_finds_its_level_within_ten_seconds_and_keeps_still()
     {
         using var pool = new Pool();
@@ -93,6 +106,65 @@ public class LiquidTests
     }
 
     [Fact]
+    public void A_still_pool_is_still()
+    {
+        using var pool = new Pool();
+        pool.Box(-62, -60, 10);
+        pool.FillAtRest(-62, 0.3f, 2, 1.5f);
+        pool.H.Run(8f);
+        for (int i = 0; i < 3; i++)
+        {
+            pool.H.Run(0.4f);
+            float rms = MathF.Sqrt(pool.Velocities.Average(v => v.LengthSquared())), fastest = pool.Velocities.Max(v => v.Length());
+            Assert.True(rms < 0.02f && fastest < 0.1f, $"drops at rest jitter: {rms:F3} units/s on average, the fastest {fastest:F3}");
+        }
+    }
+
+    [Fact]
+    public void A_column_of_2000_drops_keeps_its_area_under_its_own_weight()
+    {
+        using var pool = new Pool();
+        const float L = -80, W = 4;
+        pool.Box(L, L + W, 40);
+        pool.FillAtRest(L, 0, W, 2000 * RestArea / W);
+        float rest = pool.Drops.Count * RestArea;
+        pool.H.Run(12f);
+        float area = (pool.Surface(L, L + W).Average() + R) * W;
+        Assert.Equal(pool.Drops.Count, pool.Positions.Count());
+        Assert.InRange(area / rest, 0.95f, 1.05f);
+    }
+
+    /// <summary>Area of one drop at rest: the cell of a hexagonal lattice at one diameter.</summary>
+    private const float RestArea = 2 * R * 2 * R * 0.8660254f;
+
+    /// <summary>
+    /// Martin and Moyce (1952), a column of width a and height 2a let go against a back wall: the front's
+    /// distance from the wall Z = x/a at the time T = t·sqrt(2g/a). T = 1.0 lies between their first two
+    /// points (0.84, 1.22) and (1.19, 1.44).
+    /// </summary>
+    public static TheoryData<float, float> DamBreakFront => new()
+    {
+        { 1.0f, 1.32f }, { 1.19f, 1.44f }, { 1.43f, 1.67f }, { 1.83f, 2.11f }, { 2.20f, 2.56f }, { 2.51f, 3.00f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamBreakFront))]
+    public void A_dam_breaks_as_water_does(float t, float z)
+    {
+        using var pool = new Pool();
+        const float L = -70, A = 4;
+        pool.Box(L, L + 6 * A, 3 * A);
+        var gate = pool.Wall(L + A + 0.25f, A * 1.5f, 0.5f, 3 * A);
+        pool.FillAtRest(L, 0, A, 2 * A);
+        pool.H.Run(3f);
+        pool.H.Scene.DestroyNow(gate);
+        pool.H.Run(t / MathF.Sqrt(2 * 9.81f / A));
+        // The front: the third drop from the lead (a lone splash ahead does not count), at its far edge.
+        float front = pool.Positions.Select(p => p.X).OrderByDescending(x => x).ElementAt(2) + R - L;
+        Assert.InRange(front / A, z * 0.9f, z * 1.1f);
+    }
+
+    [Fact]
     public void A_deep_column_pressing_on_a_pin_for_a_minute_loses_no_drop()
     {
         using var pool = new Pool();
@@ -106,7 +178,7 @@ public class LiquidTests
         Assert.Equal(400, pool.Positions.Count());
     }
 
-    [Fact(Skip = "not reached yet: after 15 s the left vessel stands 0.39 units (3.5 drop radii) higher")]
+    [Fact(Skip = "not reached yet: the right vessel comes to rest 2.5 to 3 drop radii higher and stays so (the water that ran through the gap packs looser than the water left behind)")]
     public void Two_connected_vessels_fill_to_the_same_height()
     {
         using var pool = new Pool();

@@ -100,6 +100,8 @@ public sealed class ParticleFluid
     private const float WakeSpeed = 0.05f;
     /// <summary>The most one relaxation pass moves a drop, in rest spacings.</summary>
     private const float MaxShift = 0.2f;
+    /// <summary>Neighbours kept for the relaxation passes: those within this much of the interaction radius.</summary>
+    private const float PruneMargin = 1.1f;
 
     private readonly List<FluidKind> kinds = new();
     private Rigidbody2D?[] bodies = new Rigidbody2D?[64];
@@ -110,6 +112,10 @@ public sealed class ParticleFluid
     // per step, over the active drops only, in grid order
     private int n;
     private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * MaxNeighbours];
+    // per neighbour slot, filled by the density pass for the push pass: distance and direction
+    private float[] pairDistance = new float[64 * MaxNeighbours];
+    private Vector2[] pairDirection = new Vector2[64 * MaxNeighbours];
+    private bool pruning;
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
     private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
@@ -223,6 +229,7 @@ public sealed class ParticleFluid
         for (int i = 0; i < n; i++) { vel[i] += change[i]; start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
         {
+            pruning = it == 0;
             Run(densityBody);
             Run(pushBody);
             for (int i = 0; i < n; i++) pos[i] += change[i];
@@ -262,6 +269,7 @@ public sealed class ParticleFluid
             int size = bodies.Length;
             member = new int[size]; kindAt = new int[size]; cellOf = new int[size]; nbCount = new int[size];
             nb = new int[size * MaxNeighbours]; gathered = new int[size];
+            pairDistance = new float[size * MaxNeighbours]; pairDirection = new Vector2[size * MaxNeighbours];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
             press = new float[size]; pressNear = new float[size];
@@ -574,17 +582,32 @@ public sealed class ParticleFluid
         float rest = restOf[kindAt[i]] * (1 + k.RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
         var p = pos[i];
         var grad = Vector2.Zero;
-        for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
+        int first = i * MaxNeighbours, end = first + nbCount[i];
+        if (pruning)
+        {
+            // The list was made before the drops moved this step and with room to spare; from here on
+            // only those that can still come within reach during the passes count.
+            float keep2 = h * h * PruneMargin * PruneMargin;
+            int kept = first;
+            for (int s = first; s < end; s++)
+                if (Vector2.DistanceSquared(pos[nb[s]], p) < keep2) nb[kept++] = nb[s];
+            end = kept;
+            nbCount[i] = kept - first;
+        }
+        for (int s = first; s < end; s++)
         {
             var d = pos[nb[s]] - p;
             float r = d.Length();
+            pairDistance[s] = r;
             if (r >= h || r < 1e-6f) continue;
+            var u = d / r;
+            pairDirection[s] = u;
             float q = 1 - r / h;
             d0 += q * q;
             dn += q * q * q;
             float g = 2 * q / (h * rest);
             sumSq += g * g;
-            grad += d * (g / r);
+            grad += u * g;
         }
         for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
         {
@@ -601,25 +624,24 @@ public sealed class ParticleFluid
         float error = d0 / rest - 1;
         if (error < 0) error = 0; // drops only push: a thin sheet or a lone drop is not pulled together
         sumSq += grad.LengthSquared();
-        press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq : 0;
+        press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq / rest : 0; // kept over the rest density, as the push uses it
         pressNear[i] = k.NearStiffness * MathF.Max(0, dn / nearRestOf[kindAt[i]] - 1);
     }
 
     private void PushOf(int i)
     {
         var k = kinds[kindAt[i]];
-        float h = k.Radius, rest = restOf[kindAt[i]];
+        float h = k.Radius;
         var p = pos[i];
         var total = Vector2.Zero;
         for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
         {
-            int j = nb[s];
-            var d = pos[j] - p;
-            float r = d.Length();
+            float r = pairDistance[s];
             if (r >= h || r < 1e-6f) continue;
+            int j = nb[s];
             float q = 1 - r / h;
-            float toward = (press[i] + press[j]) * 2 * q / (h * rest) - 0.25f * (pressNear[i] + pressNear[j]) * q * q;
-            total += d * (toward / r);
+            float toward = (press[i] + press[j]) * 2 * q / h - 0.25f * (pressNear[i] + pressNear[j]) * q * q;
+            total += pairDirection[s] * toward;
         }
         for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
         {
@@ -627,7 +649,7 @@ public sealed class ParticleFluid
             float d = wallDistance[w] + Vector2.Dot(p - listedAt[i], wallNormal[w]);
             if (d >= h) continue;
             WallShare(kindAt[i], h, d, out _, out _, out float slope, out float nearSlope);
-            total += wallNormal[w] * (press[i] * slope / rest - pressNear[i] * nearSlope * h / 6);
+            total += wallNormal[w] * (press[i] * slope - pressNear[i] * nearSlope * h / 6);
         }
         // However hard the water presses, one pass moves a drop a fraction of its spacing: a drop
         // pressed toward a wall reaches it over several steps, and the solid solver can hold it there.

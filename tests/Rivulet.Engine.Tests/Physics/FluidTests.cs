@@ -84,4 +84,19 @@ public class FluidTests
         Assert.True(one.Select((p, i) => Vector2.Distance(p, Start(i))).Max() > 0.1f, "the drops should have moved");
         Assert.Equal(one, Run(0));
     }
+
+    [Theory]
+    [InlineData(false, true)] // a wall holds the water up
+    [InlineData(true, false)] // a trigger lets it through
+    public void Only_solid_shapes_hold_the_water(bool trigger, bool held)
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        int kind = scene.Physics.Fluid.AddKind(new FluidKind());
+        var shelf = scene.CreateObject("shelf");
+        shelf.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 0.5f); b.IsTrigger = trigger; });
+        var drops = Enumerable.Range(0, 30).Select(i => Drop(scene, kind, new Vector2(-1 + (i % 10) * 0.22f, 0.4f + (i / 10) * 0.22f))).ToList();
+        for (int i = 0; i < 100; i++) scene.Frame(0.02f);
+        Assert.Equal(held, drops.All(d => d.Position.Y > 0.25f));
+    }
 }
