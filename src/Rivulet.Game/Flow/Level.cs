@@ -16,6 +16,13 @@ public class Level : GameComponent
     /// <summary>Half the visible height the level wants, in world units.</summary>
     [ContentRange(1, 100)] public float CameraSize = 10f;
 
+    /// <summary>The piece this level introduces, named by its type ("TrackPin"), or empty. Such a level may
+    /// be easier than the levels around it.</summary>
+    public string Introduces = "";
+
+    /// <summary>The level is about the order of its moves: doing everything at once must not win it.</summary>
+    public bool IsOrderPuzzle;
+
     /// <summary>The loaded level's root object (the level component may sit on one of its children).</summary>
     [NonSerialized] public SceneObject? LevelRoot;
 
@@ -34,7 +41,14 @@ public class Level : GameComponent
 
     /// <summary>What the level as a whole gets wrong (checked once it is loaded), or null: a level that
     /// cannot be won is refused, naming the file, the object and the field.</summary>
-    public virtual ContentError? Check(string file, SceneObject root) => null;
+    public virtual ContentError? Check(string file, SceneObject root)
+    {
+        if (string.IsNullOrEmpty(Introduces)) return null;
+        foreach (var c in root.GetComponentsInChildren<Component>(true))
+            if (c.GetType().Name == Introduces) return null;
+        return new ContentError(file, SceneObject.Name, GetType().Name + "." + nameof(Introduces),
+            $"the level has no '{Introduces}': name the new piece by its type, as in \"TrackPin\"");
+    }
 
     public virtual void OnWaterDestroy(WaterDrop drop) { }
 

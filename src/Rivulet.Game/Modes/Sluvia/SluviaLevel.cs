@@ -47,6 +47,7 @@ public sealed class SluviaLevel : Level
     /// <summary>A tank must be fillable: when every source releases a fixed number of drops, no tank may want more than all of them.</summary>
     public override ContentError? Check(string file, SceneObject root)
     {
+        if (base.Check(file, root) is { } error) return error;
         long total = 0;
         foreach (var spawner in root.GetComponentsInChildren<WaterSpawner>(true))
         {
