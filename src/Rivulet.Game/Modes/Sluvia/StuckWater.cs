@@ -13,20 +13,23 @@ namespace Rivulet.Game.Modes.Sluvia;
 /// </summary>
 public sealed class StuckWater
 {
-    /// <summary>Slower than this (world units per second), a drop is at rest: a settled pool jitters at a few hundredths.</summary>
+    /// <summary>Slower than this (world units per second), a drop is at rest.</summary>
     public const float SettleSpeed = 0.25f;
     /// <summary>How long every drop must have been at rest.</summary>
     public const float SettleTime = 2f;
+    /// <summary>A drop's speed is how far it went between two looks this far apart (seconds): drops of a settled
+    /// pool twitch for a step now and then, and that is not moving.</summary>
+    public const float LookEvery = 0.5f;
     /// <summary>A drop whose edge is this close to a piece rests against it.</summary>
     public const float Reach = 0.1f;
-    /// <summary>While the water stays at rest, sources and pieces are looked at again this often (seconds).</summary>
-    private const float RecheckEvery = 0.5f;
 
     private readonly PhysicsWorld _physics;
     private readonly List<WaterSpawner> _sources;
     private readonly Dictionary<Collider2D, IPlayerPiece> _pieceOf = new(ReferenceEqualityComparer.Instance);
     private readonly Collider2D[] _hits = new Collider2D[8];
-    private float _nextCheck;
+    // Where each source's drops were at the last look; NaN for a drop that was out of play.
+    private readonly List<Vector2[]> _seen = new();
+    private float _sinceLook, _calmFor;
 
     /// <param name="pieces">The level's pieces: water against any of their solid colliders is held while the piece can move.</param>
     public StuckWater(PhysicsWorld physics, List<WaterSpawner> sources, IEnumerable<IPlayerPiece> pieces)
@@ -39,29 +42,39 @@ public sealed class StuckWater
                     if (!collider.IsTrigger) _pieceOf[collider] = piece;
     }
 
-    /// <summary>Seconds for which every drop in play has been at rest.</summary>
-    public float CalmFor { get; private set; }
-
     /// <summary>One physics step of <paramref name="dt"/> seconds; true once the water is stuck. A level with no
     /// sources of its own (a test bench fed by hand) is never stuck.</summary>
     public bool Step(float dt)
     {
-        CalmFor = FastestDrop() < SettleSpeed ? CalmFor + dt : 0;
-        if (_sources.Count == 0 || CalmFor < SettleTime) { _nextCheck = SettleTime; return false; }
-        if (CalmFor < _nextCheck) return false;
-        _nextCheck = CalmFor + RecheckEvery;
-        return !WaterToCome() && !WaterHeld();
+        _sinceLook += dt;
+        if (_sinceLook < LookEvery) return false;
+        bool calm = Look(_sinceLook);
+        _calmFor = calm ? _calmFor + _sinceLook : 0;
+        _sinceLook = 0;
+        return _sources.Count > 0 && _calmFor >= SettleTime && !WaterToCome() && !WaterHeld();
     }
 
-    /// <summary>The speed of the fastest drop in play (0 without any).</summary>
-    public float FastestDrop()
+    /// <summary>Whether every drop in play went slower than <see cref="SettleSpeed"/> since the last look,
+    /// <paramref name="interval"/> seconds ago (a drop that came into play since has not).</summary>
+    private bool Look(float interval)
     {
-        float fastest2 = 0;
-        foreach (var source in _sources)
-            foreach (var drop in source.Drops)
-                if (drop.IsActive() && drop.GetRigidbody2D() is { } body)
-                    fastest2 = MathF.Max(fastest2, body.Velocity.LengthSquared());
-        return MathF.Sqrt(fastest2);
+        float farthest = SettleSpeed * interval;
+        bool calm = true;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var drops = _sources[i].Drops;
+            if (i == _seen.Count) _seen.Add([]);
+            if (_seen[i].Length != drops.Length) { _seen[i] = new Vector2[drops.Length]; Array.Fill(_seen[i], new Vector2(float.NaN)); calm = false; }
+            var seen = _seen[i];
+            for (int j = 0; j < drops.Length; j++)
+            {
+                if (!drops[j].IsActive()) { seen[j] = new Vector2(float.NaN); continue; }
+                var here = drops[j].Transform.Position.XY();
+                if (float.IsNaN(seen[j].X) || Vector2.DistanceSquared(here, seen[j]) >= farthest * farthest) calm = false;
+                seen[j] = here;
+            }
+        }
+        return calm;
     }
 
     /// <summary>Whether a source is pouring or will pour again.</summary>
