@@ -211,13 +211,14 @@ public sealed class RailBlock : GameComponent, IPlayerPiece
     // It heads for Pos1 while the finger is within 45° of the rail's direction, for Pos0 otherwise.
     public IReadOnlyList<PieceMove> Moves =>
     [
-        new PieceMove($"{SceneObject.Name} back to the start of its rail", () => IsAway(Pos0), () => Slide(-1)),
-        new PieceMove($"{SceneObject.Name} to the end of its rail", () => IsAway(Pos1), () => Slide(1)),
+        new PieceMove($"{SceneObject.Name} back to the start of its rail", () => IsAway(Pos0), () => Slide(Pos0, -1)),
+        new PieceMove($"{SceneObject.Name} to the end of its rail", () => IsAway(Pos1), () => Slide(Pos1, 1)),
     ];
 
     private Vector2 Here => Body?.Position ?? Transform.Position.XY();
     private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
-    private SolutionStep[] Slide(float side) => PieceMove.Drag(Here, Here + Dir * (3f * side), 1f);
+    // The finger held past the end: the block slows as it nears the finger.
+    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Dir * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
 
     public void OnPress()
     {

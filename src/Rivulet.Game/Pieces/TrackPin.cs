@@ -64,10 +64,10 @@ public sealed class TrackPin : GameComponent, IPlayerPiece
 
     public bool CanMove => !IsJammed;
 
-    public IReadOnlyList<PieceMove> Moves => MovePositions.Length < 2 ? [] :
+    public IReadOnlyList<PieceMove> Moves => Track.Length < 2 ? [] :
     [
         new PieceMove($"{SceneObject.Name} to the start of its track", () => CanMove && CurrentPos != 0, () => SlideTo(0)),
-        new PieceMove($"{SceneObject.Name} to the end of its track", () => CanMove && CurrentPos != MovePositions.Length - 1, () => SlideTo(MovePositions.Length - 1)),
+        new PieceMove($"{SceneObject.Name} to the end of its track", () => CanMove && CurrentPos != Track.Length - 1, () => SlideTo(Track.Length - 1)),
     ];
 
     /// <summary>Hold the pin with the finger beyond the end of the track at point <paramref name="end"/>: the pin follows the finger's side.</summary>
