@@ -197,6 +197,7 @@ public class LevelValueTests
         { """{"name": "Map", "prefab": "SluviaLevel", "fields": {"SluviaLevel": {"CameraSize": 0}}}""", "Map", "SluviaLevel.CameraSize", "out of range" },
         { """{"name": "Map", "prefab": "SluviaLevel", "children": [{"name": "Tank", "prefab": "Tank", "fields": {"Tank": {"TargetAmount": 0}}}]}""", "Tank", "Tank.TargetAmount", "out of range" },
         { """{"name": "Map", "prefab": "SluviaLevel", "children": [{"name": "Tank", "prefab": "Tank", "fields": {"Tank": {"TargetAmount": 50}}}]}, """ + Source, "Tank", "Tank.TargetAmount", "release 40 in all" },
+        { """{"name": "Map", "prefab": "SluviaLevel", "fields": {"SluviaLevel": {"Introduces": "TrackPn"}}, "children": [{"name": "Tank", "prefab": "Tank", "position": [0, -5]}]}, """ + Source, "Map", "SluviaLevel.Introduces", "has no 'TrackPn'" },
     };
 
     [Theory]

@@ -94,7 +94,7 @@ public class TankTests
         Assert.Equal(fails ? (how == "wrong" ? TankFailure.WrongWater : TankFailure.Thirst) : TankFailure.None, t[0].Rules.Failure);
         h.Run(2f);
         Assert.Equal(fails, h.Game.UI!.LastLevelEnd is { IsWin: false });
-        if (fails) Assert.False(h.Game.UI.LastLevelEnd!.IsSpoiledLoss);
+        if (fails) Assert.Equal(LossReason.NotEnoughWater, h.Game.UI.LastLevelEnd!.Loss);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class TankTests
         Pour(t[0], "000000", 1, WaterDrop.BlackTag);
         Assert.Equal(TankFailure.Spoiled, t[0].Rules.Failure);
         h.Run(2f);
-        Assert.True(h.Game.UI!.LastLevelEnd is { IsWin: false, IsSpoiledLoss: true });
+        Assert.True(h.Game.UI!.LastLevelEnd is { IsWin: false, Loss: LossReason.SpoiledWater });
     }
 
     [Theory]

@@ -1,28 +1,74 @@
+using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Flow;
 
-/// <summary>The root of one built level: its camera size and whatever the mode puts in it.</summary>
+/// <summary>
+/// The root of one built level: its camera size, its water sources and whatever the mode puts in it. A drop
+/// that leaves the play area is out of play and counts as lost.
+/// </summary>
 public class Level : GameComponent
 {
+    /// <summary>How far beyond the left, right and bottom edges of what the level shows a drop may go (world units).</summary>
+    public const float PlayAreaMargin = 1f;
+
     /// <summary>Half the visible height the level wants, in world units.</summary>
     [ContentRange(1, 100)] public float CameraSize = 10f;
+
+    /// <summary>The piece this level introduces, named by its type ("TrackPin"), or empty. Such a level may
+    /// be easier than the levels around it.</summary>
+    public string Introduces = "";
+
+    /// <summary>The level is about the order of its moves: doing everything at once must not win it.</summary>
+    public bool IsOrderPuzzle;
 
     /// <summary>The loaded level's root object (the level component may sit on one of its children).</summary>
     [NonSerialized] public SceneObject? LevelRoot;
 
+    /// <summary>The level's water sources, found when it is made.</summary>
+    public readonly List<WaterSpawner> Sources = new();
+
     public virtual void OnCreate()
     {
         SceneObject.SetActive(true);
+        Sources.Clear();
+        (LevelRoot ?? SceneObject).GetComponentsInChildren(Sources, includeInactive: true);
         Game.Zoom?.ZoomTo(CameraSize);
     }
 
-    public virtual void OnClear() { }
+    public virtual void OnClear() => Sources.Clear();
 
     /// <summary>What the level as a whole gets wrong (checked once it is loaded), or null: a level that
     /// cannot be won is refused, naming the file, the object and the field.</summary>
-    public virtual ContentError? Check(string file, SceneObject root) => null;
+    public virtual ContentError? Check(string file, SceneObject root)
+    {
+        if (string.IsNullOrEmpty(Introduces)) return null;
+        foreach (var c in root.GetComponentsInChildren<Component>(true))
+            if (c.GetType().Name == Introduces) return null;
+        return new ContentError(file, SceneObject.Name, GetType().Name + "." + nameof(Introduces),
+            $"the level has no '{Introduces}': name the new piece by its type, as in \"TrackPin\"");
+    }
 
     public virtual void OnWaterDestroy(WaterDrop drop) { }
+
+    /// <summary>Whether <paramref name="p"/> is out of play: beyond the sides or below what the level shows on a
+    /// 9:16 screen, with <see cref="PlayAreaMargin"/> to spare. Above is still in play: water thrown up falls back.</summary>
+    public bool IsOutOfPlay(Vector2 p)
+    {
+        var centre = (LevelRoot ?? SceneObject).Transform.Position.XY();
+        float halfWidth = CameraSize * CameraZoom.ReferenceAspect + PlayAreaMargin;
+        return MathF.Abs(p.X - centre.X) > halfWidth || p.Y < centre.Y - CameraSize - PlayAreaMargin;
+    }
+
+    protected override void FixedUpdate()
+    {
+        foreach (var source in Sources)
+            foreach (var drop in source.Drops)
+            {
+                if (!drop.IsActive() || !IsOutOfPlay(drop.Transform.Position.XY())) continue;
+                drop.Deactivate();
+                Game.Controller?.OnWaterDestroy(drop);
+            }
+    }
 }

@@ -62,11 +62,13 @@ public class ModeController : GameComponent
     public virtual void StartTutorial() => IsTutorial = true;
     public virtual void EndTutorial() => IsTutorial = false;
 
-    public virtual void Win() => Report(true);
-    public virtual void Lose() => Report(false);
+    public virtual void Win() => Report(true, LossReason.None);
+    public virtual void Lose() => Lose(LossReason.NotEnoughWater);
+    /// <summary>The level is lost, for the reason its end card gives.</summary>
+    public void Lose(LossReason why) => Report(false, why);
 
     /// <summary>Sends the level end to the game controller; ignored while an end sequence already runs.</summary>
-    protected void Report(bool win, bool spoiledLoss = false)
+    protected void Report(bool win, LossReason why)
     {
         var gc = Game.Controller;
         if (gc == null || gc.IsEnding) return;
@@ -79,7 +81,7 @@ public class ModeController : GameComponent
             IsWin = win,
             LevelResult = win ? LevelResult.One : LevelResult.Zero,
             IsReplay = false,
-            IsSpoiledLoss = !win && spoiledLoss,
+            Loss = win ? LossReason.None : why,
         });
     }
 

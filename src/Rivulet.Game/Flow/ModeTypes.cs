@@ -26,6 +26,18 @@ public enum LevelResult
     Three = 3,
 }
 
+/// <summary>Why a level was lost, which its end card says.</summary>
+public enum LossReason
+{
+    None = 0,
+    /// <summary>Too little water of the right kind reached a tank (or too much of the wrong kind did).</summary>
+    NotEnoughWater = 1,
+    /// <summary>Black water or acid reached a tank.</summary>
+    SpoiledWater = 2,
+    /// <summary>The water came to rest where it can reach no tank, and no move is left that could set it going.</summary>
+    StuckWater = 3,
+}
+
 /// <summary>One level end, as a mode controller reports it and the end panels show it.</summary>
 public sealed class LevelEnd
 {
@@ -36,8 +48,9 @@ public sealed class LevelEnd
     public bool IsWin;
     public LevelResult LevelResult;
     public bool IsReplay;
-    public bool IsSpoiledLoss;
+    /// <summary>None for a win.</summary>
+    public LossReason Loss;
 
     public override string ToString()
-        => $"{Mode} level {Level} ({(IsWin ? "win" : IsSpoiledLoss ? "loss 2" : "loss")}{(IsReplay ? ", replay" : "")})";
+        => $"{Mode} level {Level} ({(IsWin ? "win" : "loss: " + Loss)}{(IsReplay ? ", replay" : "")})";
 }

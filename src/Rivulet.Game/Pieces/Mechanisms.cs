@@ -142,7 +142,7 @@ public sealed class PatrolBlock : GameComponent
 }
 
 /// <summary>A turnstile: it turns while the finger holds it.</summary>
-public sealed class Turnstile : GameComponent
+public sealed class Turnstile : GameComponent, IPlayerPiece
 {
     public Rigidbody2D? RotateBody;
     public float RotateSpeed = 1f;
@@ -154,6 +154,11 @@ public sealed class Turnstile : GameComponent
         RotateBody ??= GetComponent<Rigidbody2D>();
         CurrentRotate = RotateBody?.Rotation ?? Transform.Rotation;
     }
+
+    public bool CanMove => true;
+
+    public IReadOnlyList<PieceMove> Moves =>
+        [new PieceMove($"turn {SceneObject.Name} a quarter", () => true, () => PieceMove.Hold(Transform.Position.XY(), 90f / Math.Max(1f, MathF.Abs(RotateSpeed))))];
 
     public void OnPress()
     {
@@ -171,7 +176,7 @@ public sealed class Turnstile : GameComponent
 }
 
 /// <summary>A block the player drags along a rail between its start and <see cref="Rail"/> away.</summary>
-public sealed class RailBlock : GameComponent
+public sealed class RailBlock : GameComponent, IPlayerPiece
 {
     public Rigidbody2D? Body;
     public Transform? Art, Pos0Transform, Pos1Transform;
@@ -200,6 +205,20 @@ public sealed class RailBlock : GameComponent
         MoveSpeed = 0;
         IsHeld = IsMoving = false;
     }
+
+    public bool CanMove => true;
+
+    // It heads for Pos1 while the finger is within 45° of the rail's direction, for Pos0 otherwise.
+    public IReadOnlyList<PieceMove> Moves =>
+    [
+        new PieceMove($"{SceneObject.Name} back to the start of its rail", () => IsAway(Pos0), () => Slide(Pos0, -1)),
+        new PieceMove($"{SceneObject.Name} to the end of its rail", () => IsAway(Pos1), () => Slide(Pos1, 1)),
+    ];
+
+    private Vector2 Here => Body?.Position ?? Transform.Position.XY();
+    private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
+    // The finger held past the end: the block slows as it nears the finger.
+    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Dir * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
 
     public void OnPress()
     {

@@ -9,7 +9,7 @@ namespace Rivulet.Game.Pieces;
 /// A pull-out pin: a swipe along its pull direction (its own down) or a quick tap slides it out and sends it
 /// off screen. If its tip meets another pin on the way it jams, shakes and slides back to rest.
 /// </summary>
-public sealed class PullPin : GameComponent
+public sealed class PullPin : GameComponent, IPlayerPiece
 {
     public Transform? Art;
     public Collider2D? HandleCollider;
@@ -59,6 +59,12 @@ public sealed class PullPin : GameComponent
         IsHeld = WasDraw = IsMoving = IsJammed = false;
         ClickTimeLeft = ClickTime;
     }
+
+    /// <summary>Until it is pulled out; a jammed pin slides back and can be pulled again.</summary>
+    public bool CanMove => !WasDraw && SceneObject.ActiveSelf;
+
+    public IReadOnlyList<PieceMove> Moves =>
+        [new PieceMove($"pull {SceneObject.Name}", () => CanMove && !IsMoving, () => PieceMove.Tap(Transform.Position.XY()))];
 
     /// <summary>The tip met another pin: the pull stops, shakes and slides back.</summary>
     public void Jam() => IsJammed = true;

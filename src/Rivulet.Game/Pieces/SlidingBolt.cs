@@ -8,7 +8,7 @@ namespace Rivulet.Game.Pieces;
 /// A bolt between two ends: dragged along its own up axis (up goes to <see cref="Pos0"/>), or tapped,
 /// after which it glides to the other end by itself; a tap during a glide turns it round.
 /// </summary>
-public sealed class SlidingBolt : GameComponent
+public sealed class SlidingBolt : GameComponent, IPlayerPiece
 {
     public Transform? Art;
     public Collider2D? HandleCollider, BodyCollider;
@@ -46,6 +46,18 @@ public sealed class SlidingBolt : GameComponent
         Pos1 = Pos1Transform?.Position ?? Pos0 - new Vector3(Transform.Up * Travel, 0);
         IsHeld = IsAutoMove = IsMoving = IsJammed = WasMove = false;
     }
+
+    public bool CanMove => !IsJammed;
+
+    /// <summary>Whether it rests at or glides to <see cref="Pos1"/>: an arrival points <see cref="AutoMoveDir"/> back.</summary>
+    private bool GoesToPos1 => IsAutoMove ? AutoMoveDir : !AutoMoveDir;
+
+    // A tap sends it to the other end; either move is a tap, made when the bolt is not going there already.
+    public IReadOnlyList<PieceMove> Moves =>
+    [
+        new PieceMove($"{SceneObject.Name} to its far end", () => CanMove && !GoesToPos1, () => PieceMove.Tap(Transform.Position.XY())),
+        new PieceMove($"{SceneObject.Name} back to rest", () => CanMove && GoesToPos1, () => PieceMove.Tap(Transform.Position.XY())),
+    ];
 
     /// <summary>A hook for level data: the bolt locks where it is (a glide in progress stops).</summary>
     public void Jam()

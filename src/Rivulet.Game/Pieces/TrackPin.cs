@@ -9,7 +9,7 @@ namespace Rivulet.Game.Pieces;
 /// A pin on a track: while held, it slides from track point to track point toward the side the finger is
 /// on (measured against the pin's own right axis), turning to follow each segment.
 /// </summary>
-public sealed class TrackPin : GameComponent
+public sealed class TrackPin : GameComponent, IPlayerPiece
 {
     public Rigidbody2D? Body;
     public Transform? Art;
@@ -60,6 +60,23 @@ public sealed class TrackPin : GameComponent
         IsMoving = false;
         ResetPulse();
         SlideSoundPlayed = false;
+    }
+
+    public bool CanMove => !IsJammed;
+
+    public IReadOnlyList<PieceMove> Moves => Track.Length < 2 ? [] :
+    [
+        new PieceMove($"{SceneObject.Name} to the start of its track", () => CanMove && CurrentPos != 0, () => SlideTo(0)),
+        new PieceMove($"{SceneObject.Name} to the end of its track", () => CanMove && CurrentPos != Track.Length - 1, () => SlideTo(Track.Length - 1)),
+    ];
+
+    /// <summary>Hold the pin with the finger beyond the end of the track at point <paramref name="end"/>: the pin follows the finger's side.</summary>
+    private SolutionStep[] SlideTo(int end)
+    {
+        var last = MovePositions[end];
+        var before = MovePositions[end == 0 ? 1 : end - 1];
+        var beyond = last + Vector2.Normalize(last - before) * 2f;
+        return PieceMove.Drag(Body?.Position ?? Transform.Position.XY(), beyond, 1.5f);
     }
 
     /// <summary>A hook for level data: the pin locks on its track and lets go of the finger.</summary>

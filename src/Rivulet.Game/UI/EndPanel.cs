@@ -97,7 +97,12 @@ public sealed class EndPanel : Panel
             HeadlineIndex = 0;
             LoseLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", end.Level);
             LoseHeadline.Text = LossHeadlines[_random.Range(0, LossHeadlines.Length)];
-            LoseReason.Text = end.IsSpoiledLoss ? "The water was spoiled!" : "Not enough clean water reached the tank.";
+            LoseReason.Text = end.Loss switch
+            {
+                LossReason.SpoiledWater => "The water was spoiled!",
+                LossReason.StuckWater => "The water is stuck: it can reach no tank.",
+                _ => "Not enough clean water reached the tank.",
+            };
         }
         Win.SetActive(end.IsWin);
         Lose.SetActive(!end.IsWin);

@@ -16,6 +16,10 @@ public sealed class AutoSpawner : WaterSpawner
 
     protected override void OnBeforeSetup() => DelayTimeLeft = DelayTime;
 
+    /// <summary>Pouring, not started yet, or holding enough used-up drops for its next reload.</summary>
+    public override bool HasWaterToGive =>
+        IsSpawning || IsFirstTime || (!OnlyFirstTime && InactiveCount() >= DropCountMinRequire);
+
     protected override IEnumerator OnAfterSetup()
     {
         if (SimulateOnAwake && DelayTime == 0 && EmissionType == 0)

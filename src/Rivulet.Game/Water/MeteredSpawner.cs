@@ -17,6 +17,9 @@ public abstract class MeteredSpawner : WaterSpawner
 
     protected override void OnBeforeSetup() => SpawnedDrops = 0;
 
+    /// <summary>Until all of its water has left: the player (or the drawing) may start it yet.</summary>
+    public override bool HasWaterToGive => IsSpawning || SpawnedDrops < DropCount;
+
     protected override IEnumerator OnAfterSetup()
     {
         if (SimulateOnAwake && EmissionType == 0) Restore();

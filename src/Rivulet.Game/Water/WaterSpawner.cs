@@ -162,6 +162,9 @@ public abstract class WaterSpawner : GameComponent
         p.SetColor(FillColor);
     }
 
+    /// <summary>Whether more water will come from it: it is pouring, or will pour again.</summary>
+    public virtual bool HasWaterToGive => IsSpawning;
+
     public int InactiveCount()
     {
         int n = 0;

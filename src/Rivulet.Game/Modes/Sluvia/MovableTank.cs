@@ -8,7 +8,7 @@ namespace Rivulet.Game.Modes.Sluvia;
 /// A tank the player slides along a straight track to catch the water: while its handle is held it moves
 /// toward the end the finger points at, faster the farther the finger is along the track.
 /// </summary>
-public sealed class MovableTank : GameComponent
+public sealed class MovableTank : GameComponent, IPlayerPiece
 {
     public Rigidbody2D? Body;
     public Transform? Art;
@@ -37,6 +37,21 @@ public sealed class MovableTank : GameComponent
         IsHeld = IsMoving = false;
         MoveSpeed = 0;
     }
+
+    public bool CanMove => true;
+
+    // It heads for Pos1 while the finger is on its right, for Pos0 otherwise.
+    public IReadOnlyList<PieceMove> Moves =>
+    [
+        new PieceMove($"{SceneObject.Name} to {EndName(Pos0Transform, "its first end")}", () => IsAway(Pos0), () => Slide(Pos0, -1)),
+        new PieceMove($"{SceneObject.Name} to {EndName(Pos1Transform, "its second end")}", () => IsAway(Pos1), () => Slide(Pos1, 1)),
+    ];
+
+    private static string EndName(Transform? marker, string otherwise) => marker?.SceneObject.Name ?? otherwise;
+    private Vector2 Here => Body?.Position ?? Transform.Position.XY();
+    private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
+    // The finger held past the end: the tank stops where the finger is.
+    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Transform.Right * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
 
     public void OnPress()
     {

@@ -6,7 +6,4 @@ public sealed class SluviaController : ModeController
     public SluviaController() : base(GameMode.Sluvia) { }
 
     public SluviaLevel? Level => CurrentLevel as SluviaLevel;
-
-    /// <summary>The level was lost to spoiled water (black water or acid in a tank), which its end card says.</summary>
-    public void LoseToSpoiledWater() => Report(false, spoiledLoss: true);
 }

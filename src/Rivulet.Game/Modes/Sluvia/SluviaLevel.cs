@@ -5,7 +5,8 @@ namespace Rivulet.Game.Modes.Sluvia;
 
 /// <summary>
 /// A built Sluvia level: sets up its tanks (one of them, drawn at random, wears the player's skin), shows
-/// the hint until the first press, and combines the tanks into a win (all full) or a loss (any failed).
+/// the hint until the first press, and combines the tanks into a win (all full) or a loss (any failed, or
+/// the water stuck where it can reach no tank).
 /// </summary>
 public sealed class SluviaLevel : Level
 {
@@ -15,9 +16,12 @@ public sealed class SluviaLevel : Level
     public bool IsTutorial;
     public readonly List<Tank> Tanks = new();
 
+    /// <summary>Watches the level's water for the moment it is stuck for good.</summary>
+    [NonSerialized] public StuckWater? Stuck;
+
     public override void OnCreate()
     {
-        SceneObject.SetActive(true);
+        base.OnCreate();
         Tanks.Clear();
         var parent = TanksParent ?? SceneObject;
         var children = parent.Children;
@@ -29,15 +33,21 @@ public sealed class SluviaLevel : Level
             tank.OnCreate(this, i == chosen);
             Tanks.Add(tank);
         }
-        Game.Zoom?.ZoomTo(CameraSize);
+        Stuck = new StuckWater(Scene.Physics, Sources, (LevelRoot ?? SceneObject).GetComponentsInChildren<IPlayerPiece>(true));
         if (Tutorial != null) Tutorial.SetActive(IsTutorial);
     }
 
-    public override void OnClear() => Tanks.Clear();
+    public override void OnClear()
+    {
+        base.OnClear();
+        Tanks.Clear();
+        Stuck = null;
+    }
 
     /// <summary>A tank must be fillable: when every source releases a fixed number of drops, no tank may want more than all of them.</summary>
     public override ContentError? Check(string file, SceneObject root)
     {
+        if (base.Check(file, root) is { } error) return error;
         long total = 0;
         foreach (var spawner in root.GetComponentsInChildren<WaterSpawner>(true))
         {
@@ -50,6 +60,14 @@ public sealed class SluviaLevel : Level
                 return new ContentError(file, tank.SceneObject.Name, "Tank.TargetAmount",
                     $"{tank.TargetAmount} drops can never arrive: the level's sources release {total} in all");
         return null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (Stuck == null || Game.Controller is not { IsInPlay: true, CurrentMode: GameMode.Sluvia }) return;
+        if (Stuck.Step(Time.FixedDeltaTime) && Game.Mode<SluviaController>(GameMode.Sluvia) is { CurrentLevel: var level } mode && level == this)
+            mode.Lose(LossReason.StuckWater);
     }
 
     protected override void LateUpdate()
@@ -80,8 +98,7 @@ public sealed class SluviaLevel : Level
         {
             if (t.HasFailed)
             {
-                if (Tanks.Any(x => x.Rules.Failure == TankFailure.Spoiled)) mode.LoseToSpoiledWater();
-                else mode.Lose();
+                mode.Lose(Tanks.Any(x => x.Rules.Failure == TankFailure.Spoiled) ? LossReason.SpoiledWater : LossReason.NotEnoughWater);
                 return;
             }
             allFull &= t.IsFull;
