@@ -24,10 +24,11 @@ public class FluidStepBench
     public int N;
 
     /// <summary>Spread the fluid over the cores from this many drops (int.MaxValue: one core).</summary>
-    [Params(800, int.MaxValue)]
+    [Params(256, int.MaxValue)]
     public int ParallelFrom;
 
     private Scene scene = null!;
+    internal ParticleFluid Fluid => scene.Physics.Fluid;
 
     [GlobalSetup]
     public void Setup()

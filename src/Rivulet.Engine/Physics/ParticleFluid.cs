@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -157,7 +159,7 @@ public sealed class ParticleFluid
     public IReadOnlyList<(Rigidbody2D A, Rigidbody2D B)> Touches => touches;
     public float TouchDistance { get; set; } = 0.25f;
     /// <summary>Spread the work over the cores once this many drops move.</summary>
-    public int ParallelFrom { get; set; } = 800;
+    public int ParallelFrom { get; set; } = 256;
     /// <summary>Drops that moved through the fluid in the last step.</summary>
     public int ActiveCount => n;
     public int Count => count;
@@ -594,18 +596,25 @@ public sealed class ParticleFluid
             end = kept;
             nbCount[i] = kept - first;
         }
+        // The hot loop: array reads without bounds checks (the neighbour lists only hold valid slots).
+        ref var positions = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(nb);
+        ref float distances = ref MemoryMarshal.GetArrayDataReference(pairDistance);
+        ref var directions = ref MemoryMarshal.GetArrayDataReference(pairDirection);
+        float invH = 1 / h, gScale = 2 / (h * rest);
         for (int s = first; s < end; s++)
         {
-            var d = pos[nb[s]] - p;
+            var d = Unsafe.Add(ref positions, Unsafe.Add(ref neighbours, s)) - p;
             float r = d.Length();
-            pairDistance[s] = r;
+            Unsafe.Add(ref distances, s) = r;
             if (r >= h || r < 1e-6f) continue;
             var u = d / r;
-            pairDirection[s] = u;
-            float q = 1 - r / h;
-            d0 += q * q;
-            dn += q * q * q;
-            float g = 2 * q / (h * rest);
+            Unsafe.Add(ref directions, s) = u;
+            float q = 1 - r * invH;
+            float q2 = q * q;
+            d0 += q2;
+            dn += q2 * q;
+            float g = gScale * q;
             sumSq += g * g;
             grad += u * g;
         }
@@ -634,14 +643,20 @@ public sealed class ParticleFluid
         float h = k.Radius;
         var p = pos[i];
         var total = Vector2.Zero;
+        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(nb);
+        ref float distances = ref MemoryMarshal.GetArrayDataReference(pairDistance);
+        ref var directions = ref MemoryMarshal.GetArrayDataReference(pairDirection);
+        ref float pressures = ref MemoryMarshal.GetArrayDataReference(press);
+        ref float nearPressures = ref MemoryMarshal.GetArrayDataReference(pressNear);
+        float pi = press[i], ni = pressNear[i], invH = 1 / h;
         for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
         {
-            float r = pairDistance[s];
+            float r = Unsafe.Add(ref distances, s);
             if (r >= h || r < 1e-6f) continue;
-            int j = nb[s];
-            float q = 1 - r / h;
-            float toward = (press[i] + press[j]) * 2 * q / h - 0.25f * (pressNear[i] + pressNear[j]) * q * q;
-            total += pairDirection[s] * toward;
+            int j = Unsafe.Add(ref neighbours, s);
+            float q = 1 - r * invH;
+            float toward = (pi + Unsafe.Add(ref pressures, j)) * 2 * q * invH - 0.25f * (ni + Unsafe.Add(ref nearPressures, j)) * q * q;
+            total += Unsafe.Add(ref directions, s) * toward;
         }
         for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
         {
