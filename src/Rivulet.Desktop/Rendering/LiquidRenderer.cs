@@ -93,6 +93,16 @@ public sealed unsafe class LiquidRenderer : IDisposable
     public IReadOnlyList<Pass> Passes => passes;
     public int DropCount => dropCount;
 
+    /// <summary>When set (by the bench), every pass waits for the GPU after each stage and adds its times here.</summary>
+    public StageTimes? Times { get; set; }
+
+    /// <summary>Stopwatch ticks spent adding up blobs and in the shader pass.</summary>
+    public sealed class StageTimes
+    {
+        public long Blobs, Shading;
+        public void Reset() => Blobs = Shading = 0;
+    }
+
     // ---- collecting --------------------------------------------------------------------------
     public void BeginFrame()
     {
@@ -156,6 +166,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
         var pass = passes[passIndex];
         if (pass.DropCount == 0) return;
         Raylib.EndTextureMode(); // flushes what was drawn so far into the target
+        long start = Times != null ? GpuWait.Now() : 0;
         EnsureTarget(view.Width, view.Height);
         Raylib.BeginTextureMode(accum);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -178,6 +189,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        long added = Times != null ? GpuWait.Now() : 0;
 
         Raylib.BeginTextureMode(target);
         var s = pass.Style;
@@ -197,6 +209,11 @@ public sealed unsafe class LiquidRenderer : IDisposable
         // Render textures are stored upside down: a negative source height draws them upright.
         Raylib.DrawTextureRec(accum.Texture, new Rectangle(0, 0, view.Width, -view.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        if (Times != null)
+        {
+            Times.Blobs += added - start;
+            Times.Shading += GpuWait.Now() - added;
+        }
     }
 
     private void SetColours(Pass pass)
