@@ -110,25 +110,45 @@ public sealed unsafe class LiquidRenderer : IDisposable
         public void Reset() => Blobs = Shading = 0;
     }
 
+    /// <summary>The splashes thrown by the drops seen so far; drawn with them.</summary>
+    public LiquidSpray Spray { get; } = new();
+
     // ---- collecting --------------------------------------------------------------------------
-    public void BeginFrame()
+    /// <summary>Starts a frame that is <paramref name="dt"/> game seconds after the last one.</summary>
+    public void BeginFrame(float dt)
     {
         dropCount = 0;
         styles.Clear();
         passes.Clear();
+        Spray.BeginFrame(dt);
     }
 
     public void AddStyle(LiquidStyle style) => styles.TryAdd(style.GroupId, style);
 
-    public void AddDrop(Vector2 worldPosition, float radius, EngineColor color, int group)
+    /// <summary>One drop at the place it is drawn, moving at <paramref name="velocity"/> (zero when it has no body).</summary>
+    public void AddDrop(LiquidParticle drop, Vector2 worldPosition, Vector2 velocity)
+    {
+        Spray.Watch(drop, worldPosition, velocity);
+        Add(worldPosition, drop.Radius, drop.Color, drop.GroupId);
+    }
+
+    private void Add(Vector2 worldPosition, float radius, EngineColor color, int group)
     {
         if (dropCount == drops.Length) Array.Resize(ref drops, drops.Length * 2);
         drops[dropCount++] = new Drop { Position = worldPosition, Radius = radius, Color = color, Group = group };
     }
 
-    /// <summary>Sorts the frame's drops into passes: one per style, more when a style has over four colours.</summary>
+    /// <summary>
+    /// Adds the spray's droplets as small drops of their water, then sorts the frame's drops into passes:
+    /// one per style, more when a style has over four colours.
+    /// </summary>
     public void EndFrame()
     {
+        for (int i = 0; i < Spray.Count; i++)
+        {
+            ref readonly var d = ref Spray[i];
+            Add(d.Position, d.DrawnRadius, d.Color, d.Group);
+        }
         for (int i = 0; i < dropCount; i++)
         {
             ref var d = ref drops[i];

@@ -65,17 +65,23 @@ internal static class LiquidShaders
             float alpha = inside * fillColor.a;
             vec2 world = worldMin + fragTexCoord * worldSize;
 
-            // The surface: a short way below an edge that faces up, the water a little above is dry.
+            // The surface of a body of water: a short way below an edge that faces up, the water a
+            // little above is dry and the water further down is wet (a lone droplet has no surface).
             // There a light line runs along the edge, and a highlight that drifts along the surface
             // fades out below it.
             float above = sampleAt(fragTexCoord + vec2(0.0, 0.14 / worldSize.y)).a;
             float top = 1.0 - smoothstep(cutoff - 0.05, cutoff + 0.2, above);
-            float lineWidth = max(2.0, 0.035 * pixelsPerUnit);
-            float line = top * (1.0 - smoothstep(lineWidth, lineWidth + 1.0, edge));
-            float drift = 0.7 + 0.3 * sin(world.x * 5.0 - time * 1.7) * sin(world.x * 1.9 + time * 0.9);
-            float highlight = top * top * smoothstep(lineWidth, lineWidth + 1.5, edge) * drift;
-            col = mix(col, vec3(1.0), 0.38 * highlight);
-            col = mix(col, mix(water, vec3(1.0), 0.7), line);
+            if (top > 0.0)
+            {
+                float below = sampleAt(fragTexCoord - vec2(0.0, 0.3 / worldSize.y)).a;
+                top *= smoothstep(cutoff, cutoff + 0.3, below);
+                float lineWidth = max(2.0, 0.035 * pixelsPerUnit);
+                float line = top * (1.0 - smoothstep(lineWidth, lineWidth + 1.0, edge));
+                float drift = 0.7 + 0.3 * sin(world.x * 5.0 - time * 1.7) * sin(world.x * 1.9 + time * 0.9);
+                float highlight = top * top * smoothstep(lineWidth, lineWidth + 1.5, edge) * drift;
+                col = mix(col, vec3(1.0), 0.38 * highlight);
+                col = mix(col, mix(water, vec3(1.0), 0.7), line);
+            }
 
             if (highDetail > 0.5)
             {
