@@ -34,12 +34,12 @@ public static class Bench
         var report = new StringBuilder();
         report.Append(CultureInfo.InvariantCulture, $"liquid bench: {host.Box.ViewWidth}x{host.Box.ViewHeight} game view, accumulation ");
 
-        var rows = new List<(int Drops, double Fps, double Ms)>();
+        var rows = new List<Stretch>();
         foreach (int n in Counts)
         {
             var run = Measure(host, Pool(n), MeasureSeconds, realTime: false);
             if (run == null) return Program.ExitOk;
-            rows.Add((n, run.Fps, run.MsPerFrame));
+            rows.Add(run);
         }
         report.Append(host.Liquid!.AccumulationFormat).Append('\n').Append(Format(rows)).Append("\n\n");
 
@@ -60,7 +60,7 @@ public static class Bench
 
     /// <summary>What one measured stretch of frames cost, in milliseconds per frame.</summary>
     internal sealed record Stretch(int Drops, long Frames, double Seconds, long PhysicsSteps,
-        double StepMs, double DrawMs, double PresentMs, double BlobsMs, double ShadingMs)
+        double StepMs, double DrawMs, double PresentMs, double BlobsMs, double ShadingMs, double BytesPerFrame)
     {
         public double Fps => Frames / Seconds;
         public double MsPerFrame => 1000.0 * Seconds / Frames;
@@ -79,7 +79,7 @@ public static class Bench
         bool wait = times != null;
         var clock = Stopwatch.StartNew();
         double last = 0, measuredFrom = -1;
-        long frames = 0, steps0 = 0, step = 0, draw = 0, present = 0, blobs = 0, shading = 0;
+        long frames = 0, steps0 = 0, step = 0, draw = 0, present = 0, blobs = 0, shading = 0, allocated0 = 0;
         while (!host.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -88,6 +88,7 @@ public static class Bench
                 measuredFrom = now;
                 steps0 = scene.Time.FixedStepCount;
                 times?.Reset();
+                allocated0 = GC.GetAllocatedBytesForCurrentThread();
             }
             bool measuring = measuredFrom >= 0;
             long t0 = wait ? GpuWait.Now() : Stopwatch.GetTimestamp();
@@ -111,17 +112,18 @@ public static class Bench
                 if (times != null) { blobs = times.Blobs; shading = times.Shading; }
                 int drops = host.Liquid!.DropCount;
                 return new Stretch(drops, frames, clock.Elapsed.TotalSeconds - measuredFrom, scene.Time.FixedStepCount - steps0,
-                    ms(step), ms(draw), ms(present), ms(blobs), ms(shading));
+                    ms(step), ms(draw), ms(present), ms(blobs), ms(shading),
+                    (double)(GC.GetAllocatedBytesForCurrentThread() - allocated0) / frames);
             }
         }
         return null;
     }
 
-    internal static string Format(IReadOnlyList<(int Drops, double Fps, double Ms)> rows)
+    private static string Format(IReadOnlyList<Stretch> rows)
     {
         var sb = new StringBuilder();
-        sb.Append("| drops | frames/s | ms/frame |\n|------:|---------:|---------:|\n");
-        foreach (var r in rows) sb.Append(CultureInfo.InvariantCulture, $"| {r.Drops,5} | {r.Fps,8:0.0} | {r.Ms,8:0.00} |\n");
+        sb.Append("| drops | frames/s | ms/frame | bytes allocated/frame |\n|------:|---------:|---------:|------:|\n");
+        foreach (var r in rows) sb.Append(CultureInfo.InvariantCulture, $"| {r.Drops,5} | {r.Fps,8:0.0} | {r.MsPerFrame,8:0.00} | {r.BytesPerFrame,5:0} |\n");
         return sb.ToString().TrimEnd();
     }
 
@@ -144,10 +146,10 @@ public static class Bench
         double perStep = r.PhysicsSteps > 0 ? r.StepMs * r.Frames / r.PhysicsSteps : 0;
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"{r.Drops} drops of clean water falling into a box, physics and drawing, {r.Seconds:0.0} s:\n");
-        sb.Append("| frames/s | ms/frame | scene step ms/frame | physics steps/s | ms/step | drawing ms/frame | presenting ms/frame |\n");
-        sb.Append("|---:|---:|---:|---:|---:|---:|---:|\n");
+        sb.Append("| frames/s | ms/frame | scene step ms/frame | physics steps/s | ms/step | drawing ms/frame | presenting ms/frame | bytes allocated/frame |\n");
+        sb.Append("|---:|---:|---:|---:|---:|---:|---:|---:|\n");
         sb.Append(CultureInfo.InvariantCulture,
-            $"| {r.Fps:0.0} | {r.MsPerFrame:0.00} | {r.StepMs:0.00} | {r.PhysicsSteps / r.Seconds:0} | {perStep:0.00} | {r.DrawMs:0.00} | {r.PresentMs:0.00} |");
+            $"| {r.Fps:0.0} | {r.MsPerFrame:0.00} | {r.StepMs:0.00} | {r.PhysicsSteps / r.Seconds:0} | {perStep:0.00} | {r.DrawMs:0.00} | {r.PresentMs:0.00} | {r.BytesPerFrame:0} |");
         return sb.ToString();
     }
 
