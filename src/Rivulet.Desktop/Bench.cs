@@ -37,7 +37,7 @@ public static class Bench
         var rows = new List<Stretch>();
         foreach (int n in Counts)
         {
-            var run = Measure(host, Pool(n), MeasureSeconds, realTime: false);
+            var run = Measure(host, Pool(n), n, MeasureSeconds, realTime: false);
             if (run == null) return Program.ExitOk;
             rows.Add(run);
         }
@@ -45,12 +45,12 @@ public static class Bench
 
         var times = new LiquidRenderer.StageTimes();
         host.Liquid.Times = times;
-        var split = Measure(host, Pool(SplitDrops), MeasureSeconds, realTime: false, times);
+        var split = Measure(host, Pool(SplitDrops), SplitDrops, MeasureSeconds, realTime: false, times);
         host.Liquid.Times = null;
         if (split == null) return Program.ExitOk;
         report.Append(FormatSplit(split)).Append("\n\n");
 
-        var physics = Measure(host, Box(PhysicsDrops), PhysicsSeconds, realTime: true);
+        var physics = Measure(host, Box(PhysicsDrops), PhysicsDrops, PhysicsSeconds, realTime: true);
         if (physics == null) return Program.ExitOk;
         report.Append(FormatPhysics(physics));
 
@@ -67,12 +67,12 @@ public static class Bench
     }
 
     /// <summary>
-    /// Runs <paramref name="scene"/> uncapped: a warm-up, then <paramref name="seconds"/> measured. The
+    /// Runs <paramref name="scene"/> (of <paramref name="drops"/> drops) uncapped: a warm-up, then <paramref name="seconds"/> measured. The
     /// scene steps by real time (physics keeps its pace) or by 1/60 s a frame (the slosh looks the same
     /// at any speed). With <paramref name="times"/>, each stage waits for the GPU, so the split is exact
     /// but the frame rate a little lower. Null when the window was closed.
     /// </summary>
-    private static Stretch? Measure(WindowHost host, Scene scene, double seconds, bool realTime, LiquidRenderer.StageTimes? times = null)
+    private static Stretch? Measure(WindowHost host, Scene scene, int drops, double seconds, bool realTime, LiquidRenderer.StageTimes? times = null)
     {
         scene.ScreenWidth = host.Box.ViewWidth;
         scene.ScreenHeight = host.Box.ViewHeight;
@@ -110,7 +110,6 @@ public static class Bench
             {
                 double ms(long ticks) => 1000.0 * ticks / Stopwatch.Frequency / frames;
                 if (times != null) { blobs = times.Blobs; shading = times.Shading; }
-                int drops = host.Liquid!.DropCount;
                 return new Stretch(drops, frames, clock.Elapsed.TotalSeconds - measuredFrom, scene.Time.FixedStepCount - steps0,
                     ms(step), ms(draw), ms(present), ms(blobs), ms(shading),
                     (double)(GC.GetAllocatedBytesForCurrentThread() - allocated0) / frames);

@@ -6,9 +6,10 @@ using EngineColor = Rivulet.Engine.Color;
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// Draws water: every drop of a group as a soft blob added into an off-screen float texture (colour ×
-/// weight, weight), then one shader pass over the view turns coverage into liquid, rim and dry pixels.
-/// Groups with the same style share one pass.
+/// Draws water: every drop of a group as a soft blob added into an off-screen float texture at half the
+/// view's size (each colour's weight in its own channel, the total in alpha), then one shader pass over
+/// the view turns coverage into liquid, rim and dry pixels. Groups with the same style share one pass;
+/// the spray thrown where drops hit something is drawn with them.
 /// </summary>
 public sealed unsafe class LiquidRenderer : IDisposable
 {
@@ -186,7 +187,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
     // ---- drawing -----------------------------------------------------------------------------
     /// <summary>
     /// Draws one pass onto <paramref name="target"/>, which must be the texture being drawn into; it is
-    /// left and re-entered around the accumulation.
+    /// left and re-entered around adding up the blobs.
     /// </summary>
     public void DrawPass(int passIndex, in WorldView view, RenderTexture2D target, float time)
     {

@@ -86,9 +86,8 @@ internal static class LiquidShaders
             if (highDetail > 0.5)
             {
                 // Bubbles rising through deep water, anchored to the world.
-                vec2 w = world;
                 const float cell = 0.55;
-                vec2 q = vec2(w.x, w.y - time * 0.35);
+                vec2 q = vec2(world.x, world.y - time * 0.35);
                 vec2 id = floor(q / cell);
                 float h = hash(id);
                 if (h > 0.72)
