@@ -25,8 +25,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
 
     private const int GlSrcAlpha = 0x0302, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly Texture2D blob;
-    private readonly Shader shader;
+    private readonly Shader blobShader, shader;
     private readonly int locColours, locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale,
         locWorldMin, locWorldSize, locPpu, locTime;
     private RenderTexture2D field; // the summed blob weights, coarser than the view
@@ -86,9 +85,9 @@ public sealed unsafe class LiquidRenderer : IDisposable
 
     public LiquidRenderer()
     {
-        blob = MakeBlobTexture(64);
+        blobShader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Blob);
         shader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shader did not compile (see the log above)");
+        if (!Raylib.IsShaderValid(blobShader) || !Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shaders did not compile (see the log above)");
         locColours = Loc("slotColours");
         locFill = Loc("fillColor"); locStroke = Loc("strokeColor"); locCutoff = Loc("cutoff"); locStrokeAlpha = Loc("strokeAlpha");
         locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale");
@@ -228,8 +227,8 @@ public sealed unsafe class LiquidRenderer : IDisposable
     }
 
     /// <summary>
-    /// Adds every blob of the pass into the field in one batch of quads; returns the part of the view
-    /// (in view pixels) they cover.
+    /// Adds every blob of the pass into the field in one batch of quads (the blob shader works out each
+    /// one's weight, so no texture is sampled); returns the part of the view (in view pixels) they cover.
     /// </summary>
     private Rectangle AddBlobs(int passIndex, in WorldView view)
     {
@@ -238,11 +237,11 @@ public sealed unsafe class LiquidRenderer : IDisposable
         // Each colour's weight goes to its own channel (the fourth is what the total leaves over).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginShaderMode(blobShader);
         float sx = field.Texture.Width / (float)view.Width, sy = field.Texture.Height / (float)view.Height;
         float ppu = view.PixelsPerUnit;
         byte w = (byte)(255f / coverageScale);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < dropCount; i++)
         {
@@ -268,7 +267,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (minX > maxX) return default;
@@ -341,34 +340,10 @@ public sealed unsafe class LiquidRenderer : IDisposable
         field = default;
     }
 
-    /// <summary>White with a smooth falloff to the edge: (1 − d²)², so neighbours blend without a crease.</summary>
-    private static Texture2D MakeBlobTexture(int size)
-    {
-        var px = new byte[size * size * 4];
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
-                float d2 = dx * dx + dy * dy;
-                float a = d2 >= 1f ? 0f : (1f - d2) * (1f - d2);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255f);
-            }
-        fixed (byte* data = px)
-        {
-            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
-    }
-
     public void Dispose()
     {
         ReleaseField();
-        Raylib.UnloadTexture(blob);
+        Raylib.UnloadShader(blobShader);
         Raylib.UnloadShader(shader);
     }
 }

@@ -1,13 +1,34 @@
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for the liquid pass. The field texture holds,
-/// per pixel, the summed blob weight of up to four colours: the first three in r, g and b, the total
-/// (coverage) in alpha, so the fourth is what the total leaves over. It is coarser than the view and
-/// sampled bilinearly; everything here is worked out per pixel of the view.
+/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for the liquid pass: <see cref="Blob"/> adds the
+/// drops into the field texture, which then holds, per pixel, the summed blob weight of up to four
+/// colours: the first three in r, g and b, the total (coverage) in alpha, so the fourth is what the
+/// total leaves over. <see cref="Fragment"/> samples it bilinearly (it is coarser than the view) and
+/// works out everything else per pixel of the view.
 /// </summary>
 internal static class LiquidShaders
 {
+    /// <summary>
+    /// One blob: weight (1 − d²)² of the distance from its centre (texture coordinates 0..1 across the
+    /// quad), times the vertex colour's alpha, in the vertex colour's channels; nothing outside the circle.
+    /// </summary>
+    public const string Blob = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float d2 = dot(d, d);
+            if (d2 >= 1.0) discard;
+            float k = (1.0 - d2) * (1.0 - d2);
+            finalColor = vec4(fragColor.rgb, fragColor.a * k);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
