@@ -51,7 +51,7 @@ public sealed class HostOptions
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
           --demo              the water demo scene instead of the game
           --skins             a contact sheet of every character skin (with --screenshot)
-          --bench             measure frames per second drawing 500/1000/2000 drops of liquid, then quit
+          --bench             measure drawing 500-4000 drops of liquid, and 2000 under physics, then quit
           --help              show this text
         """;
 

@@ -54,7 +54,7 @@ public sealed partial class SceneRenderer
         fixedAlpha = scene.Time.FixedAlpha;
         items.Clear();
         sequence = 0;
-        liquid.BeginFrame();
+        liquid.BeginFrame(scene.Time.FrameDeltaTime);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         liquid.EndFrame();
@@ -87,7 +87,9 @@ public sealed partial class SceneRenderer
             switch (c)
             {
                 case LiquidParticle drop:
-                    liquid.AddDrop(PoseOf(o).Position, drop.Radius, drop.Color, drop.GroupId);
+                    var body = MovingBody(o);
+                    if (body != null) liquid.AddDrop(drop, body.Interpolated(fixedAlpha).Position, body.Velocity);
+                    else liquid.AddDrop(drop, o.Transform.Position.XY(), Vector2.Zero);
                     break;
                 case LiquidStyle style:
                     liquid.AddStyle(style);
@@ -101,14 +103,9 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>Where an object is drawn: between its body's last two physics states, else its transform.</summary>
-    private (Vector2 Position, float Rotation) PoseOf(SceneObject o)
-    {
-        var rb = o.GetComponent<Rigidbody2D>();
-        if (rb != null && rb.IsActiveAndEnabled && rb.Simulated && rb.BodyType != RigidbodyType2D.Static) return rb.Interpolated(fixedAlpha);
-        var t = o.Transform;
-        return (t.Position.XY(), t.Rotation);
-    }
+    /// <summary>The object's own body when physics moves it (the drop is then drawn between its last two states).</summary>
+    private static Rigidbody2D? MovingBody(SceneObject o)
+        => o.GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true, Simulated: true } rb && rb.BodyType != RigidbodyType2D.Static ? rb : null;
 
     /// <summary>The world pose of an object, following its nearest body so children of a moving body move smoothly.</summary>
     private (Vector2 Position, float Rotation, Vector2 Scale) WorldPose(SceneObject o)
