@@ -1,15 +1,16 @@
 #!/usr/bin/env bash
 # A contact sheet of Sluvia levels from the real window, for docs and level reviews:
-#   tools/level-sheet.sh OUT.png [FIRST LAST] [FRAMES]
-# FRAMES = 120 shows each level at its start; more shows it mid-play with its recorded solution.
+#   tools/level-sheet.sh OUT.png [FIRST LAST] [start|play] [FRAMES]
+# start (default) shows each level before a move; play shows it FRAMES frames into its recorded
+# solution (60 frames a second; the loading screen takes the first second or two).
 # Needs xvfb-run and ImageMagick's montage; builds the desktop host first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out="$1"; first="${2:-1}"; last="${3:-40}"; frames="${4:-120}"
+out="$1"; first="${2:-1}"; last="${3:-40}"; what="${4:-start}"; frames="${5:-300}"
 dotnet build -c Release -nologo -v q src/Rivulet.Desktop >/dev/null
 shots="$(mktemp -d)"
 for n in $(seq "$first" "$last"); do
-  mode=--level; [ "$frames" -gt 120 ] && mode=--play-solution
+  mode=--level; [ "$what" = play ] && mode=--play-solution
   xvfb-run -a -s "-screen 0 1280x1024x24" src/Rivulet.Desktop/bin/Release/net10.0/Rivulet \
     --data-dir "$shots/data-$n" --mute "$mode" "Sluvia:$n" --frames "$frames" --screenshot "$shots/$(printf %02d "$n").png" >/dev/null 2>&1 || true
 done
