@@ -58,7 +58,7 @@ public sealed class Analytics : SceneSingleton<Analytics>
             var services = Game.Options.Services;
             var collector = ServiceAddress.FromSettings(Game.Settings, GameSettings.AnalyticsCollectorAddress);
             var outbox = new AnalyticsOutbox(dir, services.AnalyticsQueueCapacity);
-            var pipeline = ServiceHttp.Pipeline(services.TimeoutOr(Timeout), int.MaxValue, services.RetryDelay, TimeSpan.FromMinutes(5), "analytics");
+            var pipeline = ServiceHttp.Pipeline(services.TimeoutOr(Timeout), int.MaxValue, services.RetryDelay, TimeSpan.FromMinutes(5), "analytics", outbox.CountRetry);
             var settings = Game.Settings;
             outbox.Start(collector, pipeline, () => settings.GetInt(GameSettings.AnalyticsEnabled, 1) == 1);
             Log.Info(collector != null ? $"analytics: written to {dir}, sent to {ServiceAddress.Describe(collector)}" : $"analytics: written to {dir} (no collector set)");
@@ -188,11 +188,18 @@ public sealed class Analytics : SceneSingleton<Analytics>
         if (!hasFocus) Outbox?.Flush(TimeSpan.FromSeconds(2));
     }
 
+    /// <summary>Writes what is queued and stops sending (the game is closing, or a test is over).</summary>
+    public void Shutdown()
+    {
+        Outbox?.Flush(TimeSpan.FromSeconds(2));
+        Outbox?.Dispose();
+        Outbox = null;
+    }
+
     protected override void OnDestroy()
     {
         if (_watched != null) _watched.CallbackFailed -= OnCallbackFailed;
-        Outbox?.Dispose();
-        Outbox = null;
+        Shutdown();
         base.OnDestroy();
     }
 }

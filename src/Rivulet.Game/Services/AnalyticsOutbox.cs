@@ -56,6 +56,10 @@ public sealed class AnalyticsOutbox : IDisposable
     public long Sent => Interlocked.Read(ref _sent);
     /// <summary>Lines the collector refused for good (a 4xx answer); they are not sent again.</summary>
     public long Rejected => Interlocked.Read(ref _rejected);
+    /// <summary>Tries of a batch that failed and were tried again (counted by the pipeline).</summary>
+    public long SendRetries => Interlocked.Read(ref _retries);
+    internal void CountRetry() => Interlocked.Increment(ref _retries);
+    private long _retries;
     /// <summary>Why the last batch did not go, or null.</summary>
     public string? LastSendFailure { get; private set; }
     /// <summary>Raised (on the sender's thread) after each batch the collector accepted.</summary>

@@ -130,6 +130,9 @@ public sealed class Connectivity : SceneSingleton<Connectivity>
         if (CheckNetworkFocus) CheckInternet();
     }
 
+    /// <summary>Gives up what is in flight (the game is closing).</summary>
+    public void Shutdown() => _stop.Cancel();
+
     protected override void OnDestroy()
     {
         _stop.Cancel();

@@ -125,6 +125,9 @@ public sealed class InternetTime : SceneSingleton<InternetTime>, IGameClock
     /// <summary>A date the game believes: parsed, and within the years the game can be played in.</summary>
     public static bool IsPlausible(DateTime utc) => utc >= Earliest && utc < Latest;
 
+    /// <summary>Gives up what is in flight (the game is closing).</summary>
+    public void Shutdown() => _stop.Cancel();
+
     protected override void OnDestroy()
     {
         _stop.Cancel();

@@ -137,6 +137,9 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
         Status = outcome.Status;
     }
 
+    /// <summary>Gives up what is in flight (the game is closing).</summary>
+    public void Shutdown() => _stop.Cancel();
+
     protected override void OnDestroy()
     {
         _stop.Cancel();

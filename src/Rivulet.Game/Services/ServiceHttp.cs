@@ -65,7 +65,7 @@ public static class ServiceHttp
     /// <paramref name="retries"/> more tries after transient failures, waiting <paramref name="firstDelay"/>,
     /// then twice as long each time (jittered), never more than <paramref name="maxDelay"/>.
     /// </summary>
-    public static ResiliencePipeline<ServiceAnswer> Pipeline(TimeSpan timeout, int retries, TimeSpan firstDelay, TimeSpan? maxDelay = null, string? name = null)
+    public static ResiliencePipeline<ServiceAnswer> Pipeline(TimeSpan timeout, int retries, TimeSpan firstDelay, TimeSpan? maxDelay = null, string? name = null, Action? onRetry = null)
     {
         var builder = new ResiliencePipelineBuilder<ServiceAnswer> { Name = name };
         if (retries > 0)
@@ -79,6 +79,7 @@ public static class ServiceHttp
                 ShouldHandle = args => ValueTask.FromResult(IsTransient(args.Outcome)),
                 OnRetry = args =>
                 {
+                    onRetry?.Invoke();
                     Log.Info($"services: {name ?? "request"} failed ({Describe(args.Outcome)}); trying again in {args.RetryDelay.TotalSeconds:0.0} s");
                     return default;
                 },

@@ -17,4 +17,13 @@ public sealed class ServiceStarter : SceneSingleton<ServiceStarter>
         Game.Reminders?.OnStart();
         Started = true;
     }
+
+    /// <summary>Stops the services' background work: analytics writes what it holds, requests in flight are given up.</summary>
+    public void Shutdown()
+    {
+        Game.RemoteSettings?.Shutdown();
+        Game.Connectivity?.Shutdown();
+        Game.Time?.Shutdown();
+        Game.Analytics?.Shutdown();
+    }
 }
