@@ -57,3 +57,21 @@ public static class ServiceTestKit
             .ToList();
     }
 }
+
+/// <summary>Waiting for the background side of a service, with a bound far beyond any healthy run (never a timing assertion).</summary>
+public static class Eventually
+{
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
+
+    /// <summary>Steps the game until <paramref name="done"/> holds; fails after <see cref="Bound"/> of real time.</summary>
+    public static void Until(GameHarness h, Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Bound, $"{what}: not reached");
+            h.Step();
+            Thread.Sleep(5);
+        }
+    }
+}
