@@ -98,7 +98,8 @@ public class AnalyticsTests
             killed = new GameHarness(dataDir: dir, services: Fast(), settings: Collector(LoopbackServer.RefusedAddress()));
             for (int i = 0; i < 30; i++) killed.Game.Analytics!.LogEvent($"BEFORE_KILL_{i:00}");
             Assert.True(killed.Game.Analytics!.Outbox!.Flush(Eventually.Bound));
-            var written = AnalyticsLines(dir, folderItself: true);
+            var written = AnalyticsLines(dir);
+            Assert.Equal(30, written.Count(l => NameOf(l)?.StartsWith("BEFORE_KILL_") == true));
 
             using var server = new LoopbackServer(ServerBehaviour.Good);
             using var next = new GameHarness(dataDir: dir, services: Fast(), settings: Collector(server.Address));

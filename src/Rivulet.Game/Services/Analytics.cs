@@ -32,6 +32,7 @@ public sealed class Analytics : SceneSingleton<Analytics>
     private readonly string _session = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray().AsSpan(0, 8));
     private string _install = "";
     private Scene? _watched;
+    private bool _outboxFailed;
 
     private bool IsTestPlayer => Game.App is { IsTestMode: true } || Game.Options.TestMode;
     private bool IsEnabled => Game.Settings.GetInt(GameSettings.AnalyticsEnabled, 1) == 1;
@@ -50,7 +51,7 @@ public sealed class Analytics : SceneSingleton<Analytics>
 
     private AnalyticsOutbox? OpenOutbox()
     {
-        if (Outbox != null) return Outbox;
+        if (Outbox != null || _outboxFailed) return Outbox;
         var dir = Path.Combine(Game.Options.DataDirectory, FolderName);
         try
         {
@@ -66,7 +67,8 @@ public sealed class Analytics : SceneSingleton<Analytics>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"analytics: cannot use {dir}: {e.Message}; events are logged only");
+            Log.Error($"analytics: cannot use {dir}: {e.Message}; events are logged only in this run");
+            _outboxFailed = true;
             return null;
         }
     }

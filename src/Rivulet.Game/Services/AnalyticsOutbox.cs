@@ -137,7 +137,7 @@ public sealed class AnalyticsOutbox : IDisposable
                     Log.Error($"analytics: cannot write {_dir}: {e.Message}; {count} line(s) kept, the rest of this batch lost");
                     lock (_fileGate) { _current?.Dispose(); _current = null; }
                 }
-                Interlocked.Add(ref _written, count == 0 ? 0 : count);
+                Interlocked.Add(ref _written, count);
                 _wake.Release();
             }
         }
