@@ -192,6 +192,10 @@ public class AnalyticsTests
         var errors = AnalyticsLines(h.DataDir).Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("kind").GetString() == "error").ToList();
         Assert.Contains(errors, e => e.GetProperty("message").GetString() == "cannot write ~/.local/share/Rivulet/GameData.bin");
         Assert.Contains(errors, e => e.GetProperty("type").GetString() == typeof(InvalidOperationException).FullName && e.GetProperty("where").GetString()!.Contains("Update"));
+
+        // A crash is on disk as soon as the host has reported it: there may be no later frame.
+        Analytics.ReportCrash(h.Scene, new OutOfMemoryException("the end"));
+        Assert.Contains(AnalyticsLines(h.DataDir), l => l.Contains("\"kind\":\"crash\"") && l.Contains("the end"));
     }
 
     private sealed class ThrowsInUpdate : Component
