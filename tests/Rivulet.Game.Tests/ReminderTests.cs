@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rivulet.Engine;
 using static Rivulet.Game.Tests.ServiceTestKit;
 
