@@ -74,6 +74,9 @@ public static class GameBoot
         app.AddComponent<ServiceStarter>();
         app.AddComponent<Analytics>();
         app.AddComponent<RemoteSettings>();
+        app.AddComponent<Connectivity>();
+        app.AddComponent<InternetTime>();
+        app.AddComponent<Reminders>();
         app.AddComponent<AdsManager>();
         yield return 0.2f;
 

@@ -110,7 +110,7 @@ public sealed class GameController : SceneSingleton<GameController>
         var controller = Game.Mode(mode);
         bool built = false;
         try { built = controller != null && controller.CreateLevel(levelIndex); }
-        catch (Exception e) { Analytics.LogException(e); }
+        catch (Exception e) { Analytics.LogException(e, Game); }
         IsCreating = false;
 
         if (built)

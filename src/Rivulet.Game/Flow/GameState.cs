@@ -20,6 +20,8 @@ public sealed class GameOptions
     public bool PlaySolution { get; init; }
     /// <summary>Seed of the game's randomness; none for a different game each run.</summary>
     public int? Seed { get; init; }
+    /// <summary>How the outside services run (command-line addresses, time-outs, the notifier).</summary>
+    public ServiceOptions Services { get; init; } = new();
 }
 
 /// <summary>
@@ -85,6 +87,12 @@ public sealed class GameState
     public Analytics? Analytics => Get<Analytics>();
     public RemoteSettings? RemoteSettings => Get<RemoteSettings>();
     public ServiceStarter? Services => Get<ServiceStarter>();
+    public Connectivity? Connectivity => Get<Connectivity>();
+    public InternetTime? Time => Get<InternetTime>();
+    public Reminders? Reminders => Get<Reminders>();
+    /// <summary>The game's clock: internet time once the time source has answered, the device clock otherwise.</summary>
+    public IGameClock Clock => (IGameClock?)Time ?? (_deviceClock ??= new DeviceClock(Options.Services.Time));
+    private DeviceClock? _deviceClock;
     public AdsManager? Ads => Get<AdsManager>();
     public SolutionReplay? Replay => _scene.Singletons.Get<SolutionReplay>();
 

@@ -52,7 +52,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {
-                Analytics.LogException(e);
+                Analytics.LogException(e, Game);
                 KeepUnreadableFile();
             }
             IsNewUser = false;
@@ -90,7 +90,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     private void KeepUnreadableFile()
     {
         try { File.Copy(FilePath, FilePath + ".corrupt", true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e, Game); }
     }
 
     /// <summary>Brings every mode's progress in line with its catalogue (after the level managers exist).</summary>
@@ -150,7 +150,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             Record.Version = Application.Version;
             Record.DateTimeTicks = DateTime.UtcNow.Ticks;
             try { CollectOwners(Record); }
-            catch (Exception e) { Analytics.LogException(e); }
+            catch (Exception e) { Analytics.LogException(e, Game); }
 
             try
             {
@@ -160,7 +160,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {
                 // The record stays in memory and the last good save stays on disk; the next save writes it whole again.
-                if (!_failing) { Analytics.LogException(e); SaveFailed?.Invoke(e.Message); }
+                if (!_failing) { Analytics.LogException(e, Game); SaveFailed?.Invoke(e.Message); }
                 _failing = true;
                 return false;
             }

@@ -21,8 +21,10 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="beforeStart">Runs on the data directory before the game reads it (to plant files).</param>
     /// <param name="startLevel">A level to go straight into, as --level asks.</param>
+    /// <param name="services">How the outside services run; by default reminders show in the game, never on this desktop.</param>
+    /// <param name="settings">Sets stored settings before the game reads them (service addresses, switches).</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
-        (GameMode Mode, int Number)? startLevel = null)
+        (GameMode Mode, int Number)? startLevel = null, ServiceOptions? services = null, Action<StoredSettings>? settings = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -30,7 +32,12 @@ public sealed class GameHarness : IDisposable
         Log.ToConsole = false;
         beforeStart?.Invoke(DataDir);
         Settings = new StoredSettings(Path.Combine(DataDir, "settings.json"));
-        Scenes = GameBoot.NewSceneManager(new GameOptions { TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1 });
+        settings?.Invoke(Settings);
+        Scenes = GameBoot.NewSceneManager(new GameOptions
+        {
+            TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1,
+            Services = services ?? new ServiceOptions { FindNotifier = () => null },
+        });
         if (start) StartMain();
     }
 
@@ -157,6 +164,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Scene?.SetApplicationFocus(true);
+        if (Scene != null) GameState.Of(Scene).Services?.Shutdown();
         if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
