@@ -20,6 +20,8 @@ public sealed class GameOptions
     public bool PlaySolution { get; init; }
     /// <summary>Seed of the game's randomness; none for a different game each run.</summary>
     public int? Seed { get; init; }
+    /// <summary>Where the daily gift and missions read the date (the device's clock; tests drive their own).</summary>
+    public IClock Clock { get; init; } = DeviceClock.Instance;
 }
 
 /// <summary>
@@ -67,6 +69,7 @@ public sealed class GameState
     public ChestManager? Chests => Get<ChestManager>();
     public DailyMissionManager? Missions => Get<DailyMissionManager>();
     public DailyGiftManager? Gifts => Get<DailyGiftManager>();
+    public GameClock? Clock => Get<GameClock>();
     public AudioManager? Audio => Get<AudioManager>();
     public SoundCues? Sounds => Get<SoundCues>();
     public EffectManager? Effects => Get<EffectManager>();

@@ -63,7 +63,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         Record ??= new PlayerRecord();
         Log.Info("record: creating a new player");
         Record.Version = Application.Version;
-        Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+        Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
         Record.MusicOn = true;
         Record.SfxOn = true;
         Record.VibrationOn = false;
@@ -148,7 +148,8 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             Log.Info("record: saving");
             if (Record == null) return false;
             Record.Version = Application.Version;
-            Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+            Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
+            Record.UptimeTicks = Game.Options.Clock.Uptime.Ticks;
             try { CollectOwners(Record); }
             catch (Exception e) { Analytics.LogException(e); }
 
@@ -180,5 +181,6 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         if (Game.Gifts is { Started: true } gift) record.DailyGiftData = gift.GetSaveData();
         if (Game.Skins is { Started: true } skins) record.SkinData = skins.GetSaveData();
         if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeys();
+        if (Game.Clock is { Started: true } clock) record.ClockTicks = clock.UtcTicks;
     }
 }

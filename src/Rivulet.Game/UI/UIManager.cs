@@ -533,6 +533,16 @@ public sealed class UIManager : SceneSingleton<UIManager>
         else coins.ShowBalance();
     }
 
+    /// <summary>Coins not yet shown fly from a place of the interface (canvas units) to the header.</summary>
+    public void FlyCoins(Vector2 canvasFrom)
+    {
+        if (Game.Coins is not { } coins) return;
+        int amount = coins.GetBalance() - coins.ShownBalance;
+        if (amount <= 0) { coins.ShowBalance(); return; }
+        if (CoinFlight != null) CoinFlight.FlyFromCanvas(amount, canvasFrom);
+        else coins.ShowBalance();
+    }
+
     /// <summary>Where flying coins go: the coin counter of the panel on top, else the top right corner.</summary>
     public Vector2 CoinTarget()
     {
