@@ -31,6 +31,10 @@ public sealed class ChestManager : SceneSingleton<ChestManager>
     public int KeysThisLevel { get => _keysThisLevel; private set => _keysThisLevel = value; }
     public readonly List<Chest> Chests = new();
 
+    // Its own randomness, seeded from the game's seed: its draws must not shift the game's (level replays stay the same).
+    private GameRandom? _random;
+    private GameRandom Random => _random ??= Game.Options.Seed is { } seed ? new GameRandom(unchecked(seed * 7919 + 17)) : new GameRandom();
+
     public void OnStart()
     {
         Keys = Math.Clamp(Game.Record?.KeyChest ?? 0, 0, MostKeys);
@@ -83,12 +87,12 @@ public sealed class ChestManager : SceneSingleton<ChestManager>
     public int DrawContent()
     {
         if (ClosedCount == 0) return -1;
-        int a = Game.Random.Range(0, Math.Min(3, Chests.Count));
+        int a = Random.Range(0, Math.Min(3, Chests.Count));
         while (Chests[a].WasOpened)
         {
             for (int i = 0; i < Chests.Count; i++)
             {
-                if (Chests[i].WasOpened || Game.Random.Value <= 0.5f) continue;
+                if (Chests[i].WasOpened || Random.Value <= 0.5f) continue;
                 a = i;
                 break;
             }

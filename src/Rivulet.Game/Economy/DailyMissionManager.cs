@@ -43,6 +43,10 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
     ];
 
     public readonly List<DailyMission> Missions = new();
+
+    // Its own randomness, seeded from the game's seed: its draws must not shift the game's (level replays stay the same).
+    private GameRandom? _random;
+    private GameRandom Random => _random ??= Game.Options.Seed is { } seed ? new GameRandom(unchecked(seed * 7919 + 17)) : new GameRandom();
     /// <summary>When the current set was made (local date and time of the steady clock).</summary>
     public DateTime SetStart;
     /// <summary>Seconds of play not yet making up a whole minute.</summary>
@@ -119,8 +123,8 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
     {
         var choices = Kinds.Where(k => !taken.Contains(k.Type) && CanDraw(k.Type)).ToList();
         if (choices.Count == 0) choices = Kinds.Where(k => CanDraw(k.Type)).ToList();
-        var kind = choices[Game.Random.Range(0, choices.Count)];
-        var mission = new DailyMission { Kind = kind.Type, Target = Game.Random.Range(kind.Least, kind.Most + 1) };
+        var kind = choices[Random.Range(0, choices.Count)];
+        var mission = new DailyMission { Kind = kind.Type, Target = Random.Range(kind.Least, kind.Most + 1) };
         mission.Reward = RewardOf(mission);
         return mission;
     }
