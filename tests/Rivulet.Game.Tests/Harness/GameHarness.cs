@@ -146,7 +146,12 @@ public sealed class GameHarness : IDisposable
             Run(0.3f); // let panels finish coming and going
             if (ui.Rate.IsShown) Click("Later Button");
             else if (ui.NewSkin.IsShown) Click(ui.NewSkin.Taken ? "Continue Button" : "No Thanks Button");
-            else if (ui.Noti.IsShown || ui.Coming.IsShown || ui.RandomLevel.IsShown) Click("OK Button");
+            else if (ui.Noti.IsShown || ui.Coming.IsShown || ui.RandomLevel.IsShown || ui.RewardSkin.IsShown) Click("OK Button");
+            else if (ui.CoinShop.IsShown) Click("Coins Close Button");
+            else if (ui.Chest.IsShown) { if (!Click("Chests Close Button")) Click("No Thanks Button"); }
+            else if (ui.DailyGift.IsShown) Click("Gift Close Button");
+            else if (ui.DailyMissions.IsShown) Click("Missions Close Button");
+            else if (ui.SkinShop.IsShown) Click("Shop Back Button");
             else if (ui.End.IsShown || ui.Pause.IsShown) Click("Home Button");
             else if (ui.Play.IsShown) Click("Pause Button");
             else if (ui.LevelSelect.IsShown) Click("Back Button");
