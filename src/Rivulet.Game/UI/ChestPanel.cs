@@ -118,6 +118,17 @@ public sealed class ChestPanel : Panel
         Refresh();
     }
 
+    /// <summary>Opens a chest at once, without its animation (the sample content of the panel preview).</summary>
+    public void OpenAtOnce(int button)
+    {
+        if (Manager is not { } chests || Chests[button].IsOpen) return;
+        var (content, prize) = chests.Open();
+        if (content < 0) return;
+        Chests[button].Open(chests.GetChest(content)!, prize, Game.Skins?.GetSkin(prize.SkinIndex));
+        Game.Coins?.ShowBalance();
+        Refresh();
+    }
+
     private void OnMoreKeys()
     {
         UI.Click();

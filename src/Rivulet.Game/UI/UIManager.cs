@@ -122,10 +122,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
             case "RewardSkin": RewardSkin.Setup(1, Game.Skins?.GetSkin(1)); RewardSkin.Show(); break;
             case "Notice": ShowNotice("OPS!!", "FINISH LEVEL 10 TO UNLOCK"); break;
             case "Chest":
-                // Three keys, every chest closed.
+                // Three keys, two of them used.
                 Game.Chests?.FillKeys();
                 Chest.Setup();
                 Chest.Show();
+                Chest.OpenAtOnce(0);
+                Chest.OpenAtOnce(4);
                 break;
             case "DailyGift":
                 // Two days claimed; today is the third, a skin day.
@@ -535,6 +537,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public void OpenCoinShop(Panel from)
     {
         if (Gc.IsBusy || (from == Home && Gc.IsPlaying)) return;
+        if (from == Play) OpenPause(); // the level waits under it
         Gated("ads_inter_allow_shop", () => CoinShop.Show());
     }
 
