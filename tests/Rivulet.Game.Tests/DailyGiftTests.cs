@@ -119,16 +119,26 @@ public class DailyGiftTests
     }
 
     [Fact]
-    public void A_record_saved_at_2359_and_loaded_at_0001_opens_the_next_day()
+    public void A_record_saved_at_2359_and_loaded_at_0001_opens_the_next_day_and_keeps_the_missions()
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-gift-").FullName;
         var clock = new TestClock(2027, 3, 10, 23, 59);
-        using (var h = Launch(dir, clock)) { Claim(h); Quit(h); }
+        DateTime made;
+        using (var h = Launch(dir, clock))
+        {
+            Claim(h);
+            var missions = h.Game.Missions!;
+            missions.Advance(missions.Missions[1].Kind, 1);
+            made = missions.SetStart;
+            Quit(h);
+        }
         clock.Pass(TimeSpan.FromMinutes(2));
         using (var h = Launch(dir, clock))
         {
             Assert.Equal((1, false), (h.Game.Gifts!.GetCurrentDayIndex(), h.Game.Gifts.WasClaimed()));
             Assert.Equal(Prize.OfCoins(200), Claim(h));
+            // The missions go by 24 hours from their making, not by the date.
+            Assert.Equal((made, 1), (h.Game.Missions!.SetStart, h.Game.Missions.Missions[1].Current));
         }
         Directory.Delete(dir, true);
     }

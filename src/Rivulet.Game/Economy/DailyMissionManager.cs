@@ -190,13 +190,38 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
 
     // ---- claims ----------------------------------------------------------------------------
     public DailyMission? GetMission(int index) => index >= 0 && index < Missions.Count ? Missions[index] : null;
-    public bool AllCompleted() => Missions.Count > 0 && Missions.TrueForAll(m => m.IsCompleted);
-    public bool AllClaimed() => Missions.Count > 0 && Missions.TrueForAll(m => m.WasClaimed);
-    public int ClaimedCount => Missions.Count(m => m.WasClaimed);
+    public bool AllCompleted() => Missions.Count > 0 && CompletedCount == Missions.Count;
+    public bool AllClaimed() => Missions.Count > 0 && ClaimedCount == Missions.Count;
     public bool WasCompletionGiftClaimed => Game.Record?.WasRewardCompletedMissionGift ?? false;
 
+    // Plain loops: home asks these a few times a second.
+    public int ClaimedCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Missions.Count; i++) if (Missions[i].WasClaimed) n++;
+            return n;
+        }
+    }
+
+    private int CompletedCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Missions.Count; i++) if (Missions[i].IsCompleted) n++;
+            return n;
+        }
+    }
+
     /// <summary>Whether something waits to be claimed: a completed mission, or the completion gift.</summary>
-    public bool HasSomethingToClaim() => Missions.Any(m => m.IsCompleted && !m.WasClaimed) || (AllClaimed() && !WasCompletionGiftClaimed);
+    public bool HasSomethingToClaim()
+    {
+        for (int i = 0; i < Missions.Count; i++)
+            if (Missions[i] is { IsCompleted: true, WasClaimed: false }) return true;
+        return AllClaimed() && !WasCompletionGiftClaimed;
+    }
 
     /// <summary>Pays a completed, unclaimed mission; its coins fly from <paramref name="from"/> (canvas units). Returns the coins paid.</summary>
     public int Claim(int index, Vector2 from)

@@ -73,9 +73,15 @@ public sealed class DailyGiftPanel : Panel
         }
     }
 
+    private long _shownSecond = -1;
+
+    /// <summary>The countdown, rewritten when its second changes.</summary>
     private void ShowWait(DailyGiftManager gifts)
     {
         var left = gifts.TimeToNextDay;
+        long second = (long)left.TotalSeconds;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
         WaitText.Text = string.Format(CultureInfo.InvariantCulture, WaitFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
     }
 

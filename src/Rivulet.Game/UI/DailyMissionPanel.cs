@@ -84,9 +84,15 @@ public sealed class DailyMissionPanel : Panel
         ShowTime(m);
     }
 
+    private long _shownSecond = -1;
+
+    /// <summary>The countdowns, rewritten when their second changes.</summary>
     private void ShowTime(DailyMissionManager m)
     {
         var left = m.TimeToNewSet;
+        long second = (long)left.TotalSeconds;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
         string time = string.Format(CultureInfo.InvariantCulture, TimeFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
         TimeText.Text = "NEW MISSIONS IN " + time;
         RefreshMessage.Text = string.Format(CultureInfo.InvariantCulture, RefreshText, time);
