@@ -36,6 +36,8 @@ public sealed class SkinShopPanel : Panel
     private float _reveal;
     private Routine? _roll;
     private readonly GameRandom _random = new(11);
+    private float _bob;
+    private UIRect? _previewRect;
 
     public override UIButton? MainButton => Action.Interactable ? Action : null;
     private SkinManager? Skins => Game.Skins;
@@ -245,6 +247,10 @@ public sealed class SkinShopPanel : Panel
             _reveal += Time.UnscaledDeltaTime;
             while (_revealed < Cells.Count && _reveal >= 0.035f * _revealed) Cells[_revealed++].SceneObject.SetActive(true);
         }
+        // The character on show bobs gently.
+        _bob += Time.UnscaledDeltaTime;
+        _previewRect ??= Preview.SceneObject.GetComponent<UIRect>();
+        if (_previewRect != null) _previewRect.AnchoredPosition = new Vector2(210, 4 * MathF.Sin(_bob * MathF.PI));
         if (IsRolling || UI.Top != this) return;
         var input = Scene.Input;
         int move = input.GetKeyDown(KeyCode.Right) ? 1 : input.GetKeyDown(KeyCode.Left) ? -1
