@@ -272,4 +272,25 @@ public class EconomyPanelTests
         Back(h);
         Assert.False(ui.Home.MissionsDot!.SceneObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("ShopSkin")]
+    [InlineData("Chest")]
+    [InlineData("DailyGift")]
+    [InlineData("DailyMission")]
+    public void A_panel_opened_with_sample_content_saves_none_of_it(string panel)
+    {
+        var dir = Directory.CreateTempSubdirectory("rivulet-preview-").FullName;
+        var clock = new TestClock(2027, 3, 10);
+        using (var first = new GameHarness(dir, clock: clock)) first.Game.Records!.Save();
+        var saved = File.ReadAllBytes(Path.Combine(dir, RecordStore.FileName));
+        using (var preview = new GameHarness(dir, clock: clock, showPanel: panel))
+        {
+            preview.Run(0.5f);
+            Assert.Equal(panel, preview.Game.UI!.CurrentPanel);
+            DailyGiftTests.Quit(preview);
+        }
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(dir, RecordStore.FileName)));
+        Directory.Delete(dir, true);
+    }
 }

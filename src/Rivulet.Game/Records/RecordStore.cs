@@ -15,6 +15,8 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public string Folder = "", FilePath = "";
     public bool WasLoaded;
     public bool IsSaving;
+    /// <summary>Nothing is written (a panel opened with sample content by --panel must not reach the player's save).</summary>
+    public bool SavesSuspended;
     /// <summary>No save was found at start: a first launch.</summary>
     public bool IsNewUser;
     /// <summary>Raised when saving starts failing (once per run of failures): the record stays in memory.</summary>
@@ -142,6 +144,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public bool Save()
     {
         if (IsSaving) return false;
+        if (SavesSuspended) { Log.Info("record: not saved (sample content of a panel preview)"); return false; }
         IsSaving = true;
         try
         {

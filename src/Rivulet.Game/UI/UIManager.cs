@@ -101,7 +101,11 @@ public sealed class UIManager : SceneSingleton<UIManager>
         BackEnabled = true;
         Home.Show();
         Started = true;
-        if (Game.Options.ShowPanel is { Length: > 0 } preview) Preview(preview);
+        if (Game.Options.ShowPanel is { Length: > 0 } preview)
+        {
+            if (Game.Records is { } store) store.SavesSuspended = true;
+            Preview(preview);
+        }
         if (Game.Records is { IsFailing: true } || Game.Settings.IsFailing) OnDiskTrouble("");
     }
 

@@ -22,8 +22,9 @@ public sealed class GameHarness : IDisposable
     /// <param name="beforeStart">Runs on the data directory before the game reads it (to plant files).</param>
     /// <param name="startLevel">A level to go straight into, as --level asks.</param>
     /// <param name="clock">The clock the daily gift and missions read (the device's when none is given).</param>
+    /// <param name="showPanel">A panel to open with sample content, as --panel asks.</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
-        (GameMode Mode, int Number)? startLevel = null, IClock? clock = null)
+        (GameMode Mode, int Number)? startLevel = null, IClock? clock = null, string? showPanel = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -31,7 +32,7 @@ public sealed class GameHarness : IDisposable
         Log.ToConsole = false;
         beforeStart?.Invoke(DataDir);
         Settings = new StoredSettings(Path.Combine(DataDir, "settings.json"));
-        Scenes = GameBoot.NewSceneManager(new GameOptions { TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1, Clock = clock ?? DeviceClock.Instance });
+        Scenes = GameBoot.NewSceneManager(new GameOptions { TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1, Clock = clock ?? DeviceClock.Instance, ShowPanel = showPanel });
         if (start) StartMain();
     }
 
