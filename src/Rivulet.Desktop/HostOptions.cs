@@ -49,9 +49,9 @@ public sealed class HostOptions
           --script FILE       play timed pointer and key events from FILE (see docs/desktop-host.md)
           --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
-          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ...)
           --remote-settings URL  fetch remote settings from URL (https, or http to this machine)
           --from-notification ID:TYPE  start as if opened from reminder ID of type TYPE
+          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, ...)
           --test-mode         a test player: a new player starts with 99999 coins, adverts pay at once, no analytics
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame

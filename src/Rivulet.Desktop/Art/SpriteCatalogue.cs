@@ -237,6 +237,9 @@ public static class SpriteCatalogue
         Add("crab", 160, 112, DrawCrab);
         Add("confetti", 32, 20, p => p.Fill(new RoundedRect(V(2, 2), V(30, 18), 4), White), tint: true);
         Add("background", 64, 256, p => p.Fill(new RoundedRect(V(-2, -2), V(66, 258), 0), LinearGradient.Vertical(0, Hex("#BDEBFF"), 256, Hex("#E9F7FF"))));
+
+        // ---- the skin shop's character pictures, painted from the tank rig ---------------------
+        foreach (var def in SkinIcons.Defs()) Add(def);
     }
 
     // ---- drawings ----------------------------------------------------------------------------

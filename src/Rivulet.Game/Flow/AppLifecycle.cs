@@ -44,6 +44,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
         Started = false;
         Setup();
         Game.Records?.OnStart();
+        Game.DayClock?.OnStart();
         Game.Coins?.OnStart();
         Game.Missions?.OnStart();
         Game.Gifts?.OnStart();

@@ -67,6 +67,7 @@ public static class GameBoot
         var app = scene.CreateObjectForBuild("App");
         app.AddComponent(new AppLifecycle { IsTestMode = options.TestMode });
         app.AddComponent<RecordStore>();
+        app.AddComponent<GameClock>();
         app.AddComponent<CoinWallet>();
         app.AddComponent<DailyMissionManager>();
         app.AddComponent<DailyGiftManager>();

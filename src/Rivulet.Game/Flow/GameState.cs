@@ -22,6 +22,8 @@ public sealed class GameOptions
     public int? Seed { get; init; }
     /// <summary>How the outside services run (command-line addresses, time-outs, the notifier).</summary>
     public ServiceOptions Services { get; init; } = new();
+    /// <summary>Where the daily gift and missions read the date (the device's clock; tests drive their own).</summary>
+    public IClock Clock { get; init; } = DeviceClock.Instance;
 }
 
 /// <summary>
@@ -69,6 +71,8 @@ public sealed class GameState
     public ChestManager? Chests => Get<ChestManager>();
     public DailyMissionManager? Missions => Get<DailyMissionManager>();
     public DailyGiftManager? Gifts => Get<DailyGiftManager>();
+    /// <summary>The steady time the daily gift and missions go by.</summary>
+    public GameClock? DayClock => Get<GameClock>();
     public AudioManager? Audio => Get<AudioManager>();
     public SoundCues? Sounds => Get<SoundCues>();
     public EffectManager? Effects => Get<EffectManager>();

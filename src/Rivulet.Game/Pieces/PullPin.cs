@@ -132,6 +132,7 @@ public sealed class PullPin : GameComponent, IPlayerPiece
             yield return Wait.FixedStep;
         }
         WasDraw = true;
+        Game.Missions?.Advance(DailyMissionType.PullPins, 1);
         if (BodyCollider != null) BodyCollider.Enabled = false;
         if (HandleCollider != null) HandleCollider.Enabled = false;
         float flown = 0;

@@ -15,6 +15,8 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public string Folder = "", FilePath = "";
     public bool WasLoaded;
     public bool IsSaving;
+    /// <summary>Nothing is written (a panel opened with sample content by --panel must not reach the player's save).</summary>
+    public bool SavesSuspended;
     /// <summary>No save was found at start: a first launch.</summary>
     public bool IsNewUser;
     /// <summary>Raised when saving starts failing (once per run of failures): the record stays in memory.</summary>
@@ -63,7 +65,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         Record ??= new PlayerRecord();
         Log.Info("record: creating a new player");
         Record.Version = Application.Version;
-        Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+        Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
         Record.MusicOn = true;
         Record.SfxOn = true;
         Record.VibrationOn = false;
@@ -142,13 +144,15 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public bool Save()
     {
         if (IsSaving) return false;
+        if (SavesSuspended) { Log.Info("record: not saved (sample content of a panel preview)"); return false; }
         IsSaving = true;
         try
         {
             Log.Info("record: saving");
             if (Record == null) return false;
             Record.Version = Application.Version;
-            Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+            Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
+            Record.UptimeTicks = Game.Options.Clock.Uptime.Ticks;
             try { CollectOwners(Record); }
             catch (Exception e) { Analytics.LogException(e, Game); }
 
@@ -180,5 +184,6 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         if (Game.Gifts is { Started: true } gift) record.DailyGiftData = gift.GetSaveData();
         if (Game.Skins is { Started: true } skins) record.SkinData = skins.GetSaveData();
         if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeys();
+        if (Game.DayClock is { Started: true } clock) record.ClockTicks = clock.UtcTicks;
     }
 }
