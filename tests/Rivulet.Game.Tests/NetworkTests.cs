@@ -92,6 +92,16 @@ public class NetworkTests
     }
 
     [Fact]
+    public void The_daily_gift_goes_by_internet_time_once_it_has_answered()
+    {
+        using var server = new LoopbackServer(ServerBehaviour.Good) { Headers = [ServerDate] };
+        using var h = new GameHarness(settings: s => s.SetString(GameSettings.TimeSourceAddress, server.Address.ToString()));
+        Eventually.Until(h, () => h.Game.Time!.RequestsDone > 0, "the time request");
+        h.Step();
+        Assert.Equal(ServerTime.ToLocalTime().Date, h.Game.DayClock!.Today);
+    }
+
+    [Fact]
     public void The_internet_time_runs_on_when_the_device_clock_is_changed()
     {
         var device = new ManualTime(new DateTimeOffset(2031, 3, 1, 12, 0, 0, TimeSpan.Zero));

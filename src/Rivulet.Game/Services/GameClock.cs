@@ -63,7 +63,19 @@ public sealed class GameClock : SceneSingleton<GameClock>
 
     private long _utcTicks, _uptimeTicks;
 
-    public IClock Source => Game.Options.Clock;
+    /// <summary>
+    /// The time source: internet time once the time service has answered (unless a test gave its own
+    /// clock), the device's clock otherwise.
+    /// </summary>
+    public IClock Source => Game.Options.Clock is DeviceClock && Game.Clock.IsInternetTime ? (_internet ??= new InternetDayTime(Game.Clock)) : Game.Options.Clock;
+    private InternetDayTime? _internet;
+
+    /// <summary>Internet time on the device's time zone; real time goes by on the machine's uptime.</summary>
+    private sealed class InternetDayTime(IGameClock clock) : IClock
+    {
+        public DateTimeOffset Now => new DateTimeOffset(clock.UtcNow, TimeSpan.Zero).ToLocalTime();
+        public TimeSpan Uptime => TimeSpan.FromMilliseconds(Environment.TickCount64);
+    }
 
     /// <summary>Picks up from the record: the steady time at the last save, moved on by the time away.</summary>
     public void OnStart()
