@@ -35,6 +35,11 @@ public sealed partial class SceneRenderer
     private void DrawSprite(SpriteRenderer s, in WorldView view)
     {
         var (pos, rot, scale) = WorldPose(s.SceneObject);
+        if (Blocks.TryGet(s.SpriteId, theme, out var material))
+        {
+            blocks.Draw(material, pos, new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y), rot, s.Color, view);
+            return;
+        }
         var region = atlas.Get(s.SpriteId);
         var size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * view.PixelsPerUnit;
         bool flipX = s.FlipX ^ (size.X < 0), flipY = s.FlipY ^ (size.Y < 0);
@@ -105,6 +110,14 @@ public sealed partial class SceneRenderer
         var (sin, cos) = MathF.SinCos(-rot * MathUtil.Deg2Rad);
         var frame = new Affine(cos, -sin, sin, cos, centre.X, centre.Y);
         var text = t.Text.AsSpan();
+        if (t.MaxWidth > 0f)
+        {
+            // Too wide for its box: the whole text at a smaller size.
+            float widest = 0f;
+            foreach (var line in text.EnumerateLines()) widest = MathF.Max(widest, fonts.Measure(line, size, t.Bold));
+            float room = t.MaxWidth * MathF.Abs(scale.X) * view.PixelsPerUnit;
+            if (widest > room) size *= room / widest;
+        }
         float lineHeight = fonts.LineHeight(size);
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;

@@ -86,7 +86,7 @@ public static class GamePrefabs
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(4, 1));
-            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.55f, 0.42f, 0.33f); r.SortingOrder = 4; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.SortingOrder = 4; }); // the host makes it of the level's ground
             o.AddComponent<BoxArt>();
         });
     }
@@ -349,15 +349,14 @@ public static class GamePrefabs
         Wall("Left Wall", -1.05f, 0, 0.2f, 2.1f);
         Wall("Right Wall", 1.05f, 0, 0.2f, 2.1f);
         Wall("Bottom", 0, -1.05f, 2.2f, 0.2f);
-        var pot = Child("Pot Water", 0, 0);
-        tank.PotWaterTransform = pot.Transform;
-        tank.PotWaterSprite = pot.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Size = new Vector2(1.85f, 0.4f); r.SortingOrder = 6; });
+        tank.PotWater = Child("Pot Water", 0, -tank.PotWaterHeight * tank.PotScale * 0.5f)
+            .AddComponent<LiquidFill>(w => { w.Width = 1.85f; w.CornerRadius = 0.2f; w.SortingOrder = 6; });
         var surface = Child("Pot Surface", 0, 0);
         surface.Layer = GameLayers.Ground;
         tank.PotWaterCollider = surface.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.85f, 0.4f));
         var badge = Child("Badge", 0, 1.45f);
         tank.PercentSprite = badge.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 14; });
-        tank.PercentText = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.Bold = true; t.SortingOrder = 15; });
+        tank.PercentText = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.MaxWidth = 0.66f; t.Bold = true; t.SortingOrder = 15; });
         tank.CharacterPuppet = Child("Character", -1.55f, -0.35f).AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/tank"; p.SortingOrder = 16; });
         var fish = Child("Fish", 0.35f, -0.55f);
         tank.FishTransform = fish.Transform;
@@ -368,7 +367,7 @@ public static class GamePrefabs
         tank.Decors[0] = Decor("Bamboo", 1.5f, -0.2f, "rounded", new Color(0.45f, 0.78f, 0.35f), new Vector2(0.2f, 1.8f));
         tank.Decors[1] = Decor("Umbrella", 1.5f, 0.5f, "ring", new Color(0.95f, 0.45f, 0.6f), new Vector2(0.9f, 0.5f));
         tank.Decors[2] = Decor("Sun", 1.6f, 1.6f, "star", new Color(1f, 0.85f, 0.2f), new Vector2(0.8f, 0.8f));
-        tank.EffectAnchor = Child("Effect Anchor", 0, 2.05f).Transform; // praise sits above the percentage badge
+        tank.EffectAnchor = Child("Effect Anchor", 0, 2.25f).Transform; // praise pops up clear of the percentage badge
 
         SceneObject Decor(string name, float x, float y, string sprite, Color color, Vector2 size)
         {
