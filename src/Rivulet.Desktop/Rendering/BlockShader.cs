@@ -57,7 +57,7 @@ internal static class BlockShader
             float grain = noise(p * 21.0) * 0.5 + noise(p * 7.0) * 0.5;
             vec3 col = mix(darkColor, baseColor, 0.62 + 0.3 * c.z + 0.12 * (grain - 0.5));
             col = mix(col, mix(baseColor, lightColor, 0.35), smoothstep(0.45, 0.0, c.x) * 0.35); // each stone rounded in the light
-            return mix(darkColor * 0.92, col, smoothstep(0.05, 0.12, c.y - c.x));                   // mortar between them
+            return mix(mix(darkColor, baseColor, 0.2), col, smoothstep(0.04, 0.11, c.y - c.x));       // mortar between them
         }
 
         vec3 dirt(vec2 p, float depth, float fromTop)
@@ -121,7 +121,7 @@ internal static class BlockShader
             // The shadow it casts: a soft copy a little below, in the world's down.
             float blur = 0.07;
             float sd = box(p + up * 0.065);
-            float shadow = 0.3 * (1.0 - smoothstep(-blur, blur, sd));
+            float shadow = 0.34 * (1.0 - smoothstep(-blur, blur, sd));
             if (coverage <= 0.0)
             {
                 if (shadow <= 0.002) discard;
@@ -153,8 +153,8 @@ internal static class BlockShader
             col = mix(col, min(col * 1.3 + 0.06, vec3(1.0)), edge * max(lit, 0.0) * 0.8);
             col = mix(col, col * 0.62, edge * max(-lit, 0.0) * 0.8);
             // Rim light along the edges that face up, then the outline.
-            float rim = 1.0 - smoothstep(1.5 * pixel, 3.5 * pixel, -d);
-            col = mix(col, lightColor, rim * smoothstep(0.5, 0.9, dot(n, up)) * 0.75);
+            float rim = 1.0 - smoothstep(2.5 * pixel, 5.0 * pixel, -d);
+            col = mix(col, lightColor, rim * smoothstep(0.5, 0.9, dot(n, up)) * 0.85);
             col = mix(col, darkColor * 0.55, 1.0 - smoothstep(1.2 * pixel, 2.4 * pixel, -d));
 
             float a = coverage + shadow * (1.0 - coverage);

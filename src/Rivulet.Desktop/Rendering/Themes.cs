@@ -61,7 +61,7 @@ internal static class Themes
     {
         var light = Hex("#FFF8EA"); var teal = Hex("#9FD8D0");
         c.Glow(0.15f, 0.08f, 0.9f, light.WithAlpha(0.8f));
-        const float tile = 0.19f, gap = 0.022f;
+        const float tile = 0.19f, gap = 0.03f;
         int rows = (int)(c.Aspect / tile) + 2;
         for (int row = 0; row < rows; row++)
             for (int col = -1; col < 7; col++)
@@ -69,24 +69,17 @@ internal static class Themes
                 float x = col * tile + (row % 2) * tile * 0.5f, y = row * tile; // y in widths, like the tile
                 bool accent = c.Random.NextDouble() < 0.16;
                 float fade = y / (c.Aspect * 1.1f); // the tiles melt into the teal lower down
-                var face = accent ? teal.WithAlpha(0.22f) : Mix(light, teal, fade * 0.6f, 0.3f);
+                var face = accent ? teal.WithAlpha(0.4f) : Mix(light, teal, fade * 0.6f, 0.55f);
                 c.Box(x + gap / 2, (y + gap / 2) / c.Aspect, tile - gap, tile - gap, 0.25f, face);
             }
     }
 
     private static void TilesNear(ThemeCanvas c)
     {
-        var sand = Hex("#EBD3AE"); var teal = Hex("#7CC6BB");
-        for (int i = 0; i < 9; i++) c.Ellipse(c.Range(-0.1f, 1.1f), c.Range(0.9f, 1.02f), c.Range(0.06f, 0.14f), c.Range(0.03f, 0.06f), sand.WithAlpha(0.55f));
-        for (int side = 0; side < 2; side++)
-        {
-            float x = side == 0 ? 0.02f : 0.98f;
-            for (int i = 0; i < 5; i++)
-            {
-                float lean = (side == 0 ? 1 : -1) * c.Range(0.05f, 0.18f);
-                c.Bar(x, 1.02f, x + lean, c.Range(0.72f, 0.84f), 0.03f, teal.WithAlpha(0.35f));
-            }
-        }
+        var floor = Hex("#9ED3CA"); var sand = Hex("#F1DDBA");
+        // A ledge of bigger tiles along the floor, and pebbles in front of it.
+        for (float x = -0.05f; x < 1.05f; x += 0.25f) c.Box(x, 0.9f, 0.23f, 0.23f, 0.2f, floor.WithAlpha(0.4f));
+        for (int i = 0; i < 8; i++) c.Ellipse(c.Range(0f, 1f), c.Range(0.93f, 1f), c.Range(0.04f, 0.08f), c.Range(0.02f, 0.035f), sand.WithAlpha(0.6f));
     }
 
     // ---- cool stone: boulders far behind, stalactites above, a rocky floor ----------------------------

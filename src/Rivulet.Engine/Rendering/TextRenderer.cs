@@ -15,5 +15,7 @@ public sealed class TextRenderer : Component, IColorTarget
     public Color Color { get; set; } = Color.White;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Bold { get; set; }
+    /// <summary>A dark edge round the letters so light text reads on any background; clear for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
     public int SortingOrder { get; set; }
 }
