@@ -164,14 +164,6 @@ public static class SpriteCatalogue
             p.InnerStroke(b, 6, new Color(1f, 1f, 1f, 0.85f));
             p.FillInside(new RoundedRect(V(16, 14), V(26, 80), 5), White.WithAlpha(0.5f), 2);
         }, slice: 24);
-        Add("wall", 96, 96, p =>
-        {
-            var b = new RoundedRect(V(2, 2), V(94, 94), 18);
-            p.Fill(b, LinearGradient.Vertical(2, Tone(Purple, 0.25f), 94, Purple));
-            p.FillInside(new RoundedRect(V(2, 72), V(94, 94), 10), Ink.WithAlpha(0.18f), 3);
-            p.FillInside(new RoundedRect(V(12, 8), V(84, 18), 5), White.WithAlpha(0.35f), 2);
-            p.InnerStroke(b, 5, Tone(Purple, -0.45f));
-        }, slice: 32);
         Add("sand", 64, 64, p =>
         {
             p.Fill(new RoundedRect(V(-2, -2), V(66, 66), 0), Sand);

@@ -62,9 +62,11 @@ public sealed partial class SceneRenderer
                 bool top = y == h - 1 || cells[i + w] == 0;
                 bool rim = top || x == 0 || y == 0 || x == w - 1 || cells[i - 1] == 0 || cells[i + 1] == 0 || cells[i - w] == 0;
                 // Grains: a fixed speckle per cell, so carving never makes the rest shimmer; darker layers lower down.
-                uint hash = (uint)(x * 73856093) ^ (uint)(y * 19349663);
-                float grain = ((hash >> 8) & 0xFF) / 255f * 0.1f - 0.05f;
-                float layer = ((depth + (int)((hash >> 4) & 3)) / 7 % 2 == 0 ? 0f : -0.035f) - 0.16f * MathF.Min(1f, depth / (float)Math.Max(8, h));
+                uint hash = (uint)(x * 374761393 + y * 668265263);
+                hash = (hash ^ (hash >> 13)) * 1274126177u;
+                hash ^= hash >> 16;
+                float grain = (hash & 0xFF) / 255f * 0.14f - 0.07f;
+                float layer = 0.03f * MathF.Sin((depth + 2f * MathF.Sin(x * 0.21f)) * 0.7f) - 0.16f * MathF.Min(1f, depth / (float)Math.Max(8, h));
                 var c = top ? new Rivulet.Engine.Color(fill.R + 0.07f + grain, fill.G + 0.07f + grain, fill.B + 0.05f + grain) // a lighter, crumbly crust
                     : rim ? edge
                     : new Rivulet.Engine.Color(fill.R + grain + layer, fill.G + grain + layer, fill.B + grain * 0.6f + layer);
