@@ -34,8 +34,6 @@ public class Level : GameComponent
     /// <summary>The level's water sources, found when it is made.</summary>
     public readonly List<WaterSpawner> Sources = new();
 
-    /// <summary>What the camera shows of the level on a 9:16 screen, set when it is made.</summary>
-    [NonSerialized] public CameraFrame Frame;
     // What a drop may leave only downwards or sideways (the top stays open), before the margin.
     [NonSerialized] private WorldRect _playArea;
 
@@ -47,12 +45,12 @@ public class Level : GameComponent
         root.GetComponentsInChildren(Sources, includeInactive: true);
         SetUp();
         var centre = root.Transform.Position.XY();
-        Frame = LevelFrame.Extent(root) is { } extent
+        var frame = LevelFrame.Extent(root) is { } extent
             ? LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize)
             : new CameraFrame(centre, CameraSize);
         // What the level shows, and never less than its own camera size asked for (its water was laid out for that).
-        _playArea = Frame.Visible(CameraZoom.ReferenceAspect).Union(WorldRect.Around(centre, new Vector2(CameraSize * CameraZoom.ReferenceAspect, CameraSize)));
-        Game.Zoom?.ZoomTo(Frame);
+        _playArea = frame.Visible(CameraZoom.ReferenceAspect).Union(WorldRect.Around(centre, new Vector2(CameraSize * CameraZoom.ReferenceAspect, CameraSize)));
+        Game.Zoom?.ZoomTo(frame);
     }
 
     /// <summary>What the mode sets up in the fresh level, before the camera is fitted to it.</summary>
