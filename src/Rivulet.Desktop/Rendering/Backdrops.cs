@@ -53,7 +53,12 @@ internal sealed unsafe class Backdrops : IDisposable
             painted[theme.Name] = texture;
             Raylib.BeginTextureMode(target);
         }
+        // Opaque, so drawn without blending: nothing under it needs reading.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Upright(texture, new Rectangle(0, 0, viewWidth, viewHeight));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;

@@ -28,7 +28,13 @@ internal static class BlockShader
         uniform vec2 seed;        // keeps two blocks from looking alike
 
         float box(vec2 p) { vec2 q = abs(p) - halfSize + radius; return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius; }
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // Arithmetic hash: no trigonometry, which a software rasteriser pays dearly for.
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p), u = f * f * (3.0 - 2.0 * f);
@@ -114,8 +120,6 @@ internal static class BlockShader
         {
             vec2 p = fragTexCoord;
             float d = box(p);
-            vec2 e = vec2(pixel, 0.0);
-            vec2 n = normalize(vec2(box(p + e.xy) - box(p - e.xy), box(p + e.yx) - box(p - e.yx)) + 1e-6);
             float coverage = clamp(0.5 - d / pixel, 0.0, 1.0);
 
             // The shadow it casts: a soft copy a little below, in the world's down.
@@ -129,6 +133,14 @@ internal static class BlockShader
                 return;
             }
 
+            // Which way the nearest edge faces; only the band along the edges needs it.
+            float band = min(0.08, min(halfSize.x, halfSize.y) * 0.45);
+            vec2 n = vec2(0.0);
+            if (-d < max(band, 0.16))
+            {
+                vec2 e = vec2(pixel, 0.0);
+                n = normalize(vec2(box(p + e.xy) - box(p - e.xy), box(p + e.yx) - box(p - e.yx)) + 1e-6);
+            }
             vec2 q = p + seed;
             float top = halfSize.x * abs(up.x) + halfSize.y * abs(up.y);
             float depth = top - dot(p, up);
@@ -147,7 +159,6 @@ internal static class BlockShader
             }
 
             // Bevel: the edge band lit from the top left, shaded on the far side.
-            float band = min(0.08, min(halfSize.x, halfSize.y) * 0.45);
             float edge = 1.0 - smoothstep(0.0, band, -d);
             float lit = dot(n, light);
             col = mix(col, min(col * 1.3 + 0.06, vec3(1.0)), edge * max(lit, 0.0) * 0.8);
