@@ -194,6 +194,8 @@ public static class Bench
         var cam = scene.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => { c.OrthographicSize = 8f; c.BackgroundColor = Palette.Hex("#CDEFFF"); });
+        // The backdrop every level has, so its cost is in the figures.
+        scene.CreateObject("Backdrop").AddComponent<Backdrop>(b => b.Theme = Themes.All[0].Name);
         return scene;
     }
 

@@ -37,6 +37,29 @@ public class ExecutableTests
         Assert.Contains("screenshot saved", log);
     }
 
+    [DisplayFact]
+    public void Each_ten_levels_stand_in_front_of_a_backdrop_of_their_own_that_shades_downwards()
+    {
+        var sides = new List<(int Level, System.Numerics.Vector3 High, System.Numerics.Vector3 Low)>();
+        foreach (int level in new[] { 1, 11, 21 })
+        {
+            using var dir = new TempDir();
+            var shot = dir.File("shot.png");
+            var script = dir.File("wait.script");
+            File.WriteAllText(script, "8.0 quit\n"); // real seconds: loading is over however busy the machine
+            var run = ExeRunner.Run(["--level", $"Sluvia:{level}", "--script", script, "--mute", "--screenshot", shot, "--data-dir", dir.Path]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var png = Png.Read(shot);
+            // The camera keeps the level out of the side margins: only the backdrop shows at the left edge.
+            sides.Add((level, png.Mean(0, 360, 18, 460), png.Mean(0, 840, 18, 940)));
+        }
+        foreach (var (level, high, low) in sides)
+            Assert.True(System.Numerics.Vector3.Distance(high, low) > 12, $"level {level}: the backdrop is one colour from top to bottom ({high}, {low})");
+        for (int i = 0; i < sides.Count; i++)
+            for (int j = i + 1; j < sides.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(sides[i].High, sides[j].High) > 12, $"levels {sides[i].Level} and {sides[j].Level} have the same backdrop");
+    }
+
     [Fact]
     public void Headless_runs_the_demo_without_any_display()
     {
