@@ -94,7 +94,7 @@ public class ExecutableTests
     [Theory]
     [InlineData("--warp", "unknown option '--warp'")]
     [InlineData("--frames x", "--frames wants a positive whole number")]
-    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has 30)")]
+    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has 40)")]
     [InlineData("--headless --frames 5 --play-solution WaterPipe:2", "WaterPipe has no level 2 (it has 1)")]
     public void A_bad_command_line_exits_with_2_and_says_why(string args, string message)
     {

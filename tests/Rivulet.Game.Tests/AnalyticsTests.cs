@@ -110,7 +110,8 @@ public class AnalyticsTests
         finally
         {
             killed?.Dispose();
-            Directory.Delete(dir, true);
+            // The first run's writer may still be closing its file; a leftover temp folder is no failure.
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 

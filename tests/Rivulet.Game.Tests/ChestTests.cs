@@ -38,8 +38,8 @@ public class ChestTests
     [Fact]
     public void A_key_reached_in_a_real_level_is_kept_by_its_win()
     {
-        using var h = EconomyPanelTests.Returning(progress: r => { r.SluviaData!.HighestLevelIndex = 29; r.SluviaData.LevelIndex = 29; });
-        Assert.True(h.ReplaySolution(GameMode.Sluvia, 30)); // the level with a key
+        using var h = EconomyPanelTests.Returning(progress: r => { r.SluviaData!.HighestLevelIndex = 35; r.SluviaData.LevelIndex = 35; });
+        Assert.True(h.ReplaySolution(GameMode.Sluvia, 36)); // the level that brings in the chest key
         Assert.True(h.Game.Chests!.GetKeys() >= 1);
     }
 

@@ -76,7 +76,7 @@ public class DailyMissionTests
         {
             case DailyMissionType.PutOutFires:
                 Assert.True(h.ReplaySolution(GameMode.Sluvia, 17)); // one fire each
-                Assert.True(h.ReplaySolution(GameMode.Sluvia, 22));
+                Assert.True(h.ReplaySolution(GameMode.Sluvia, 19));
                 break;
             case DailyMissionType.PlayMinutes:
                 Assert.True(h.Click("Play Button"));
