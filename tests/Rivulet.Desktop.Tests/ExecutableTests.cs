@@ -157,7 +157,7 @@ public class WalkTests
             7.0   tap canvas 500 500
             8.5   tap canvas 500 500
             # level 1: pull the pin
-            11.5  tap world 0 2.05
+            11.5  tap world -2.2 2.55
             # the win card: NEXT (the main button)
             20    key Enter
             21    key Enter
