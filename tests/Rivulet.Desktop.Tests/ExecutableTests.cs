@@ -1,6 +1,7 @@
 using Rivulet.Desktop.Art;
 using Rivulet.Desktop.Demo;
 using Rivulet.Desktop.Tests.Support;
+using Rivulet.Engine;
 
 namespace Rivulet.Desktop.Tests;
 
@@ -94,10 +95,12 @@ public class ExecutableTests
     [Theory]
     [InlineData("--warp", "unknown option '--warp'")]
     [InlineData("--frames x", "--frames wants a positive whole number")]
-    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has 40)")]
+    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has {Sluvia})")]
     [InlineData("--headless --frames 5 --play-solution WaterPipe:2", "WaterPipe has no level 2 (it has 1)")]
     public void A_bad_command_line_exits_with_2_and_says_why(string args, string message)
     {
+        // The catalogue is the run of level files, so the count the message gives is read from them too.
+        message = message.Replace("{Sluvia}", Resources.CountNumbered("Sluvia/Levels/Level ({0})").ToString(System.Globalization.CultureInfo.InvariantCulture));
         var run = ExeRunner.Run(args.Split(' '), withDisplay: false);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Errors);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rivulet.Engine;
-using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Tests;
 
