@@ -5,9 +5,10 @@ using Color = Raylib_cs.Color;
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// The far backgrounds, painted once per theme and view size into a texture at half the view's size and
-/// then drawn as one quad a frame. The farthest shapes are painted at a quarter of the view's size and
-/// blurred well; the nearer ones at half size over them, blurred a little.
+/// The far backgrounds, painted once per theme and view size into a texture of the view's size and then
+/// copied over the view each frame (a framebuffer blit: no sampling, no blending). The farthest shapes are
+/// painted at a quarter of the view's size and blurred well; the nearer ones at half size over them,
+/// blurred a little; the two are then scaled up into the copy.
 /// </summary>
 internal sealed unsafe class Backdrops : IDisposable
 {
@@ -28,6 +29,10 @@ internal sealed unsafe class Backdrops : IDisposable
             finalColor = vec4(c.rgb, 1.0);
         }
         """;
+
+    // rlgl's blit (Raylib-cs binds it without its arguments): from the read framebuffer to the draw one, nearest.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private readonly Dictionary<string, RenderTexture2D> painted = new(StringComparer.Ordinal);
     private readonly Shader blur;
@@ -53,15 +58,16 @@ internal sealed unsafe class Backdrops : IDisposable
             painted[theme.Name] = texture;
             Raylib.BeginTextureMode(target);
         }
-        // Opaque, so drawn without blending: nothing under it needs reading.
+        // The painted view copied over the view as it is, pixel for pixel: no sampling, no blending.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Upright(texture, new Rectangle(0, 0, viewWidth, viewHeight));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, texture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+        BlitFramebuffer(0, 0, viewWidth, viewHeight, 0, 0, viewWidth, viewHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, target.Id);
     }
 
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006, GlColorBufferBit = 0x4000;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     private RenderTexture2D Paint(Theme theme)
     {
@@ -86,8 +92,15 @@ internal sealed unsafe class Backdrops : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Blur(near, 0.8f);
+
+        // The view's own size, so each frame is a straight copy.
+        var full = Layer(width, height);
+        Raylib.BeginTextureMode(full);
+        Upright(near, new Rectangle(0, 0, width, height));
+        Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(far);
-        return near;
+        Raylib.UnloadRenderTexture(near);
+        return full;
     }
 
     /// <summary>Blurs a layer in place, across then down, by about <paramref name="texels"/> of its own texels.</summary>

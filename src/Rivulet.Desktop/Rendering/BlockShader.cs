@@ -1,19 +1,99 @@
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for solid blocks. The quad's texture coordinates
-/// are the block's own coordinates in world units (its centre at 0, y along its up), a little beyond
-/// the block on every side for the shadow. Per pixel: a rounded box's distance decides inside, edge and
-/// outside; inside gets the material's pattern, a bevel lit from the top left, a rim light on edges that
-/// face up and a dark outline; outside gets the soft shadow the block casts downwards.
+/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for solid blocks. The noise behind each material is
+/// baked once into a tile that repeats every <see cref="Tile"/> world units (<see cref="Pattern"/>), so a
+/// block's pixel costs one texture fetch and a little arithmetic (<see cref="Fragment"/>).
 /// </summary>
 internal static class BlockShader
 {
+    /// <summary>World units one baked tile covers; every frequency in <see cref="Pattern"/> fits it a whole number of times.</summary>
+    public const float Tile = 2f;
+
+    /// <summary>
+    /// One material's tile, drawn over a quad whose texture coordinates run 0..1: noise and cells that wrap
+    /// at the tile's edges, packed in the four channels.
+    /// stone: shade of each stone, its rounded light, stone (1) or mortar (0), –.
+    /// dirt: grain, pebbles, the wobble of its layers, the wobble of its grassy rim.
+    /// metal and wood: the brushing, the pits acid eats, the wood's grain, –.
+    /// </summary>
+    public const string Pattern = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform int kind;       // 0 stone, 1 dirt, 2 metal and wood
+        const float TILE = 2.0;
+
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+        // Value noise of `cells` cells per world unit, wrapping every TILE units.
+        float noise(vec2 p, vec2 cells)
+        {
+            vec2 period = cells * TILE, g = p * cells;
+            vec2 i = floor(g), f = fract(g), u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(mod(i, period)), hash(mod(i + vec2(1.0, 0.0), period)), u.x),
+                       mix(hash(mod(i + vec2(0.0, 1.0), period)), hash(mod(i + vec2(1.0, 1.0), period)), u.x), u.y);
+        }
+        // Nearest and second nearest cell points, and the nearest cell's own value.
+        vec3 voronoi(vec2 p, float cells)
+        {
+            float period = cells * TILE;
+            vec2 g = p * cells, i = floor(g), f = fract(g);
+            float d1 = 8.0, d2 = 8.0, id = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    vec2 o = vec2(float(x), float(y));
+                    vec2 c = mod(i + o, period);
+                    vec2 at = o + vec2(hash(c), hash(c + 17.3)) * 0.8 + 0.1;
+                    float d = length(at - f);
+                    if (d < d1) { d2 = d1; d1 = d; id = hash(c + 5.1); }
+                    else if (d < d2) d2 = d;
+                }
+            return vec3(d1, d2, id);
+        }
+
+        void main()
+        {
+            vec2 p = fragTexCoord * TILE;
+            if (kind == 0)
+            {
+                vec3 c = voronoi(p, 2.5);
+                float grain = noise(p, vec2(21.0)) * 0.5 + noise(p, vec2(7.0)) * 0.5;
+                finalColor = vec4(clamp(0.62 + 0.3 * c.z + 0.12 * (grain - 0.5), 0.0, 1.0),
+                                  smoothstep(0.45, 0.0, c.x) * 0.35, smoothstep(0.04, 0.11, c.y - c.x), 1.0);
+            }
+            else if (kind == 1)
+            {
+                vec3 pebble = voronoi(p, 6.0);
+                finalColor = vec4(noise(p, vec2(26.0)), smoothstep(0.16, 0.1, pebble.x) * step(0.7, pebble.z),
+                                  noise(p, vec2(1.5, 0.5)), noise(p, vec2(9.0)));
+            }
+            else
+            {
+                finalColor = vec4(noise(p, vec2(1.0, 60.0)) * 0.6 + noise(p, vec2(3.0, 140.0)) * 0.4,
+                                  noise(p, vec2(7.0)) * 0.7 + noise(p, vec2(19.0)) * 0.3, noise(p, vec2(1.0, 3.0)), 1.0);
+            }
+        }
+        """;
+
+    /// <summary>
+    /// A block. The quad's texture coordinates are the block's own coordinates in world units (its centre
+    /// at 0, y along its up), a little beyond the block on every side for the shadow; texture0 is its
+    /// material's tile. Per pixel: a rounded box's distance decides inside, edge and outside; inside gets
+    /// the material, a bevel lit from the top left, a rim light on edges that face up and a dark outline;
+    /// outside gets the soft shadow the block casts downwards.
+    /// </summary>
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
+        uniform sampler2D texture0; // the material's tile
 
         uniform vec2 halfSize;    // world units
         uniform float radius;     // corner radius
@@ -26,72 +106,46 @@ internal static class BlockShader
         uniform vec3 lightColor;
         uniform float wear;       // 0..1: pits eaten into the surface
         uniform vec2 seed;        // keeps two blocks from looking alike
+        const float TILE = 2.0;
 
         float box(vec2 p) { vec2 q = abs(p) - halfSize + radius; return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius; }
-        // Arithmetic hash: no trigonometry, which a software rasteriser pays dearly for.
-        float hash(vec2 p)
+        vec4 tile(vec2 p) { return texture(texture0, p / TILE); }
+
+        vec3 stone(vec2 q)
         {
-            vec3 q = fract(vec3(p.xyx) * 0.1031);
-            q += dot(q, q.yzx + 33.33);
-            return fract((q.x + q.y) * q.z);
-        }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p), u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
-        // Nearest and second nearest cell points, and the nearest cell's own random value.
-        vec3 cells(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            float d1 = 8.0, d2 = 8.0, id = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                {
-                    vec2 g = vec2(float(x), float(y));
-                    vec2 o = vec2(hash(i + g), hash(i + g + 17.3)) * 0.8 + 0.1;
-                    float d = length(g + o - f);
-                    if (d < d1) { d2 = d1; d1 = d; id = hash(i + g + 5.1); }
-                    else if (d < d2) d2 = d;
-                }
-            return vec3(d1, d2, id);
+            vec4 t = tile(q);
+            vec3 col = mix(darkColor, baseColor, t.r);
+            col = mix(col, mix(baseColor, lightColor, 0.35), t.g);               // each stone rounded in the light
+            return mix(mix(darkColor, baseColor, 0.2), col, t.b);                 // mortar between them
         }
 
-        vec3 stone(vec2 p)
+        vec3 dirt(vec2 q, float depth, float fromTop)
         {
-            vec3 c = cells(p * 2.6);
-            float grain = noise(p * 21.0) * 0.5 + noise(p * 7.0) * 0.5;
-            vec3 col = mix(darkColor, baseColor, 0.62 + 0.3 * c.z + 0.12 * (grain - 0.5));
-            col = mix(col, mix(baseColor, lightColor, 0.35), smoothstep(0.45, 0.0, c.x) * 0.35); // each stone rounded in the light
-            return mix(mix(darkColor, baseColor, 0.2), col, smoothstep(0.04, 0.11, c.y - c.x));       // mortar between them
-        }
-
-        vec3 dirt(vec2 p, float depth, float fromTop)
-        {
-            float grain = noise(p * 26.0);
-            float layer = floor(depth * 2.2 + noise(p * vec2(1.4, 0.5)) * 0.8);
-            vec3 col = mix(baseColor, darkColor, clamp(layer * 0.22, 0.0, 0.7)) * (0.9 + 0.2 * grain);
-            vec3 pebble = cells(p * 6.0);
-            col = mix(col, mix(baseColor, lightColor, 0.15) * 1.15, smoothstep(0.16, 0.1, pebble.x) * step(0.7, pebble.z) * 0.7);
+            vec4 t = tile(q);
+            float layer = floor(depth * 2.2 + t.b * 0.8);
+            vec3 col = mix(baseColor, darkColor, clamp(layer * 0.22, 0.0, 0.7)) * (0.9 + 0.2 * t.r);
+            col = mix(col, mix(baseColor, lightColor, 0.15) * 1.15, t.g * 0.7);
             // A grassy, crumbly rim along the top.
-            float edge = 0.09 + 0.05 * noise(vec2(p.x * 9.0, 0.0) + seed);
-            return mix(col, lightColor * (0.85 + 0.3 * noise(p * 30.0)), smoothstep(edge + 0.015, edge, fromTop));
+            float edge = 0.09 + 0.05 * t.a;
+            return mix(col, lightColor * (0.85 + 0.3 * t.r), smoothstep(edge + 0.015, edge, fromTop));
         }
 
-        vec3 metal(vec2 p, vec2 h)
+        // The block's coordinates turned so x runs along its length.
+        vec2 alongLength(vec2 p) { return halfSize.x >= halfSize.y ? p : vec2(p.y, -p.x); }
+
+        vec3 metal(vec2 p, vec2 q)
         {
-            bool alongX = h.x >= h.y;
-            vec2 q = alongX ? p : vec2(p.y, -p.x);          // q.x runs along the block
-            float across = alongX ? h.y : h.x;
-            float brushed = noise(vec2(q.x * 1.2, q.y * 60.0)) * 0.6 + noise(vec2(q.x * 3.0, q.y * 140.0)) * 0.4;
-            float sheen = 1.0 - abs(q.y / across - 0.35) * 1.1;  // a bright band a little above the middle
+            vec2 a = alongLength(p);
+            float across = min(halfSize.x, halfSize.y);
+            float brushed = tile(alongLength(q)).r;
+            float sheen = 1.0 - abs(a.y / across - 0.35) * 1.1;  // a bright band a little above the middle
             vec3 col = mix(darkColor, baseColor, 0.55 + 0.35 * sheen) * (0.93 + 0.12 * brushed);
             col = mix(col, lightColor, smoothstep(0.75, 1.0, sheen) * 0.35);
             // Seams and rivets along the block.
-            float seam = abs(fract(q.x / 1.6 + 0.5) - 0.5) * 1.6;
+            float seam = abs(fract(a.x / 1.6 + 0.5) - 0.5) * 1.6;
             col *= mix(0.72, 1.0, smoothstep(0.0, 0.025, seam));
-            float rivetAt = abs(fract(q.x / 0.8 + 0.25) - 0.5) * 0.8;
-            float r = length(vec2(rivetAt, abs(q.y) - max(across - 0.09, 0.0)));
+            float rivetAt = abs(fract(a.x / 0.8 + 0.25) - 0.5) * 0.8;
+            float r = length(vec2(rivetAt, abs(a.y) - max(across - 0.09, 0.0)));
             if (across > 0.14)
             {
                 col = mix(col, darkColor * 0.7, smoothstep(0.048, 0.036, r) * 0.8);
@@ -100,14 +154,13 @@ internal static class BlockShader
             return col;
         }
 
-        vec3 wood(vec2 p, vec2 h)
+        vec3 wood(vec2 q)
         {
-            bool alongX = h.x >= h.y;
-            vec2 q = alongX ? p : vec2(p.y, -p.x);
-            float plank = floor(q.y / 0.22);
-            float grain = sin((q.y + noise(vec2(q.x * 0.9, q.y * 3.0) + plank) * 0.25) * 55.0) * 0.5 + 0.5;
-            vec3 col = mix(baseColor, darkColor, 0.15 + 0.25 * grain + 0.12 * hash(vec2(plank, 3.0)));
-            return mix(darkColor * 0.85, col, smoothstep(0.0, 0.02, abs(fract(q.y / 0.22) - 0.5) * 0.22 - 0.095));
+            vec2 a = alongLength(q);
+            float plank = floor(a.y / 0.22);
+            float grain = sin((a.y + tile(a + vec2(plank * 0.37, 0.0)).b * 0.25) * 55.0) * 0.5 + 0.5;
+            vec3 col = mix(baseColor, darkColor, 0.15 + 0.25 * grain + 0.12 * fract(sin(plank * 12.9898) * 43758.5));
+            return mix(darkColor * 0.85, col, smoothstep(0.0, 0.02, abs(fract(a.y / 0.22) - 0.5) * 0.22 - 0.095));
         }
 
         vec3 stripes(vec2 p)
@@ -147,13 +200,13 @@ internal static class BlockShader
             vec3 col;
             if (kind == 0) col = stone(q);
             else if (kind == 1) col = dirt(q, depth, dot(n, up) > 0.35 ? -d : 9.0); // how far below an edge that faces up
-            else if (kind == 2) col = metal(p, halfSize);
-            else if (kind == 3) col = wood(q, halfSize);
+            else if (kind == 2) col = metal(p, q);
+            else if (kind == 3) col = wood(q);
             else col = stripes(q);
 
             if (wear > 0.0)
             {
-                float pits = noise(q * 7.0) * 0.7 + noise(q * 19.0) * 0.3;
+                float pits = tile(q).g;
                 float eaten = smoothstep(1.0 - wear * 0.55, 1.04 - wear * 0.55, pits);
                 col = mix(col, vec3(0.42, 0.5, 0.22) * 0.8, eaten * 0.85);
             }

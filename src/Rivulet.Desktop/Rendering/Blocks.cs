@@ -15,7 +15,8 @@ internal readonly record struct BlockMaterial(MaterialKind Kind, EngineColor Bas
 /// Solid blocks drawn with a material instead of a baked drawing: any size and turn, a pattern that
 /// never stretches, a bevel lit from the top left, a rim light on top, an outline and a soft shadow
 /// below (<see cref="BlockShader"/>). A sprite id names the material: <c>wall</c> is the ground of the
-/// level's theme, the others are the same in every theme.
+/// level's theme, the others are the same in every theme. The noise of each material is baked at start
+/// into a tile that repeats (stone, dirt, and one for metal and wood).
 /// </summary>
 internal sealed unsafe class Blocks : IDisposable
 {
@@ -35,8 +36,11 @@ internal sealed unsafe class Blocks : IDisposable
 
     /// <summary>The world units the drawing reaches beyond the block, for its shadow.</summary>
     private const float Reach = 0.18f;
+    /// <summary>Pixels a side of a baked tile (256 a world unit).</summary>
+    private const int TilePixels = 512;
 
     private readonly Shader shader;
+    private readonly RenderTexture2D[] tiles = new RenderTexture2D[3];
     private readonly int locHalf, locRadius, locPixel, locUp, locLight, locKind, locBase, locDark, locLight2, locWear, locSeed;
 
     public Blocks()
@@ -47,7 +51,45 @@ internal sealed unsafe class Blocks : IDisposable
         locKind = Loc("kind"); locBase = Loc("baseColor"); locDark = Loc("darkColor"); locLight2 = Loc("lightColor");
         locWear = Loc("wear"); locSeed = Loc("seed");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        BakeTiles();
     }
+
+    private void BakeTiles()
+    {
+        var bake = Raylib.LoadShaderFromMemory(null, BlockShader.Pattern);
+        if (!Raylib.IsShaderValid(bake)) throw new InvalidOperationException("the block pattern shader did not compile (see the log above)");
+        int locBakeKind = Raylib.GetShaderLocation(bake, "kind");
+        for (int kind = 0; kind < tiles.Length; kind++)
+        {
+            var rt = Raylib.LoadRenderTexture(TilePixels, TilePixels);
+            Raylib.BeginTextureMode(rt);
+            Rlgl.DisableColorBlend(); // the channels are data, alpha included
+            Raylib.SetShaderValue(bake, locBakeKind, &kind, ShaderUniformDataType.Int);
+            Raylib.BeginShaderMode(bake);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, TilePixels);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(TilePixels, TilePixels);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(TilePixels, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+            var texture = rt.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            rt.Texture = texture;
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Repeat);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+            tiles[kind] = rt;
+        }
+        Raylib.UnloadShader(bake);
+    }
+
+    /// <summary>The baked tile a material reads: stone's, dirt's, or the one metal and wood share.</summary>
+    private Texture2D TileOf(MaterialKind kind) => tiles[kind switch { MaterialKind.Stone => 0, MaterialKind.Dirt => 1, _ => 2 }].Texture;
 
     /// <summary>Whether <paramref name="id"/> names a material, and which (the theme decides what <c>wall</c> is).</summary>
     public static bool TryGet(string id, Theme theme, out BlockMaterial material)
@@ -85,7 +127,7 @@ internal sealed unsafe class Blocks : IDisposable
         Set(locSeed, new Vector2(MathF.Round(centre.X * 3.1f), MathF.Round(centre.Y * 1.7f)));
 
         var ext = half + new Vector2(Reach);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(TileOf(m.Kind).Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(tint.A, 0f, 1f) * 255f));
         // Corners anticlockwise on screen (y down): top left, bottom left, bottom right, top right.
@@ -112,5 +154,9 @@ internal sealed unsafe class Blocks : IDisposable
         Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shader);
+        foreach (var rt in tiles) Raylib.UnloadRenderTexture(rt);
+    }
 }
