@@ -132,6 +132,8 @@ public sealed class ParticleFluid
     private struct Segment
     {
         public Vector2 A, B, Normal;
+        /// <summary>The corners of the box a drop must be in to feel the segment: its bounds grown by its thickness and the reach.</summary>
+        public Vector2 Low, High;
         public float Radius;
         public int Shape;
         public uint Category, Mask;
@@ -139,6 +141,7 @@ public sealed class ParticleFluid
     private const int MaxWalls = 4;
     private Segment[] segments = new Segment[64];
     private int segmentCount;
+    private float wallReach;
     private int[] solidCellStart = new int[2], solidCell = new int[64];
     private uint[] dropCategory = new uint[64], dropMask = new uint[64];
     private int[] wallCount = new int[64];
@@ -336,8 +339,8 @@ public sealed class ParticleFluid
     private void GatherSolids(World world)
     {
         segmentCount = 0;
-        float reach = 0;
-        foreach (var k in kinds) reach = MathF.Max(reach, k.Radius);
+        wallReach = 0;
+        foreach (var k in kinds) wallReach = MathF.Max(wallReach, k.Radius);
         float left = gridX, bottom = gridY, right = gridX + gridW * cell, top = gridY + gridH * cell;
         int shape = 0;
         var bodyList = world.BodyList;
@@ -380,14 +383,12 @@ public sealed class ParticleFluid
                         for (int i = 0; i + 1 < cv.Count; i++) AddSegment(World(cv[i]), World(cv[i + 1]), Vector2.Zero, 0, shape, category, mask);
                         break;
                 }
-                // A shape wholly away from the water is dropped again.
+                // Segments wholly away from the water are dropped again.
                 int kept = first;
                 for (int i = first; i < segmentCount; i++)
                 {
                     ref var sg = ref segments[i];
-                    float grow = reach + sg.Radius;
-                    if (MathF.Max(sg.A.X, sg.B.X) + grow < left || MathF.Min(sg.A.X, sg.B.X) - grow > right
-                        || MathF.Max(sg.A.Y, sg.B.Y) + grow < bottom || MathF.Min(sg.A.Y, sg.B.Y) - grow > top) continue;
+                    if (sg.High.X < left || sg.Low.X > right || sg.High.Y < bottom || sg.Low.Y > top) continue;
                     segments[kept++] = sg;
                 }
                 segmentCount = kept;
@@ -405,9 +406,7 @@ public sealed class ParticleFluid
             for (int i = 0; i < segmentCount; i++)
             {
                 ref var sg = ref segments[i];
-                float grow = reach + sg.Radius;
-                int x0 = CellX(MathF.Min(sg.A.X, sg.B.X) - grow), x1 = CellX(MathF.Max(sg.A.X, sg.B.X) + grow);
-                int y0 = CellY(MathF.Min(sg.A.Y, sg.B.Y) - grow), y1 = CellY(MathF.Max(sg.A.Y, sg.B.Y) + grow);
+                int x0 = CellX(sg.Low.X), x1 = CellX(sg.High.X), y0 = CellY(sg.Low.Y), y1 = CellY(sg.High.Y);
                 for (int y = y0; y <= y1; y++)
                     for (int x = x0; x <= x1; x++)
                     {
@@ -429,7 +428,12 @@ public sealed class ParticleFluid
     private void AddSegment(Vector2 a, Vector2 b, Vector2 normal, float radius, int shape, uint category, uint mask)
     {
         if (segmentCount == segments.Length) Array.Resize(ref segments, segmentCount * 2);
-        segments[segmentCount++] = new Segment { A = a, B = b, Normal = normal, Radius = radius, Shape = shape, Category = category, Mask = mask };
+        var grow = new Vector2(radius + wallReach);
+        segments[segmentCount++] = new Segment
+        {
+            A = a, B = b, Normal = normal, Radius = radius, Shape = shape, Category = category, Mask = mask,
+            Low = Vector2.Min(a, b) - grow, High = Vector2.Max(a, b) + grow,
+        };
     }
 
     private int CellX(float x) => Math.Clamp((int)((x - gridX) / cell), 0, gridW - 1);
@@ -447,14 +451,13 @@ public sealed class ParticleFluid
         int shape = -1;
         float best = float.MaxValue;
         var bestNormal = Vector2.Zero;
-        for (int e = solidCellStart[cellIndex], end = solidCellStart[cellIndex + 1]; ; e++)
+        for (int e = solidCellStart[cellIndex], end = solidCellStart[cellIndex + 1]; e < end; e++)
         {
-            bool done = e >= end;
-            ref var sg = ref segments[done ? 0 : solidCell[e]];
-            if (done || sg.Shape != shape)
+            ref var sg = ref segments[solidCell[e]];
+            if (sg.Shape != shape)
             {
-                if (shape >= 0 && best < reach) Keep(ref found, at, best, bestNormal);
-                if (done) break;
+                // A shape's segments come one after another: the nearest of them is that shape's wall.
+                if (best < reach) Keep(ref found, at, best, bestNormal);
                 shape = sg.Shape;
                 best = float.MaxValue;
             }
@@ -471,6 +474,7 @@ public sealed class ParticleFluid
             best = distance;
             bestNormal = r > 1e-6f ? away / r : sg.Normal;
         }
+        if (best < reach) Keep(ref found, at, best, bestNormal);
         wallCount[i] = found;
         listedAt[i] = p;
     }
@@ -505,18 +509,12 @@ public sealed class ParticleFluid
         nearSlope = (wallNear[row + 1] - wallNear[row]) * perUnit;
     }
 
-    private int CellIndex(Vector2 p)
-    {
-        int cx = Math.Clamp((int)((p.X - gridX) / cell), 0, gridW - 1);
-        int cy = Math.Clamp((int)((p.Y - gridY) / cell), 0, gridH - 1);
-        return cy * gridW + cx;
-    }
+    private int CellIndex(Vector2 p) => CellY(p.Y) * gridW + CellX(p.X);
 
     private void ListNeighbours(int i)
     {
         var p = pos[i];
-        int cx = Math.Clamp((int)((p.X - gridX) / cell), 0, gridW - 1);
-        int cy = Math.Clamp((int)((p.Y - gridY) / cell), 0, gridH - 1);
+        int cx = CellX(p.X), cy = CellY(p.Y);
         float reach2 = cell * cell;
         int found = 0, at = i * MaxNeighbours;
         for (int y = Math.Max(cy - 1, 0), y1 = Math.Min(cy + 1, gridH - 1); y <= y1; y++)
