@@ -28,7 +28,6 @@ public class FluidStepBench
     public int ParallelFrom;
 
     private Scene scene = null!;
-    internal ParticleFluid Fluid => scene.Physics.Fluid;
 
     [GlobalSetup]
     public void Setup()

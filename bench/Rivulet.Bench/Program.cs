@@ -32,9 +32,6 @@ public static class Program
                 fluid.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
             }
             step.Sort(); fluid.Sort();
-            var f = typeof(Rivulet.Engine.Physics.ParticleFluid);
-            var fl = bench.Fluid;
-            Console.WriteLine($"grid {f.GetField("gridW", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(fl)} x {f.GetField("gridH", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(fl)} segs {f.GetField("segmentCount", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(fl)}");
             Console.WriteLine($"{n} drops: step {step[step.Count / 2]:F2} ms, fluid pass {fluid[fluid.Count / 2]:F2} ms (medians)");
         }
     }

@@ -15,6 +15,21 @@ public static class ExeRunner
 
     public static ExeResult Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 180)
     {
+        using var p = Process.Start(StartInfo(args, withDisplay)) ?? throw new InvalidOperationException("could not start the game");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new ExeResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The game's executable under the test's dotnet host, output captured, with or without the display.</summary>
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
         {
@@ -30,34 +45,13 @@ public static class ExeRunner
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new ExeResult(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     /// <summary>Starts the game and returns at once; its output is read and dropped so that it never stalls on a full pipe.</summary>
     public static Process Start(IEnumerable<string> args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(ExePath);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var p = Process.Start(StartInfo(args, withDisplay: false)) ?? throw new InvalidOperationException("could not start the game");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
