@@ -148,6 +148,7 @@ public sealed class ParticleFluid
     private Vector2[] wallNormal = new Vector2[64 * MaxWalls], listedAt = new Vector2[64];
     private float[] wallDistance = new float[64 * MaxWalls];
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
+    private (float Radius, float Spacing)[] wallTableOf = [];
     private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
 
     public ParticleFluid()
@@ -220,10 +221,16 @@ public sealed class ParticleFluid
             cell = MathF.Max(cell, kind.Radius * ListMargin);
             iterations = Math.Max(iterations, kind.Iterations);
             (restOf[k], nearRestOf[k]) = kind.RestDensity();
+            // The wall tables (a few thousand square roots) are made again only when the kind's size changes.
             int table = (k + 1) * (FluidKind.WallSamples + 1);
             if (wallDensity.Length < table) { Array.Resize(ref wallDensity, table); Array.Resize(ref wallNear, table); }
-            kind.WallDensities(wallDensity.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1),
-                wallNear.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1)); // a few hundred multiplications: cheaper than keeping it in step with edits
+            if (wallTableOf.Length < kinds.Count) Array.Resize(ref wallTableOf, kinds.Count);
+            if (wallTableOf[k] != (kind.Radius, kind.Spacing))
+            {
+                wallTableOf[k] = (kind.Radius, kind.Spacing);
+                kind.WallDensities(wallDensity.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1),
+                    wallNear.AsSpan(k * (FluidKind.WallSamples + 1), FluidKind.WallSamples + 1));
+            }
         }
         SortByCell();
         GatherSolids(world);
