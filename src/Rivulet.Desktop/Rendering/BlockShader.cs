@@ -107,6 +107,7 @@ internal static class BlockShader
         uniform float wear;       // 0..1: pits eaten into the surface
         uniform vec2 seed;        // keeps two blocks from looking alike
         const float TILE = 2.0;
+        const float SHADOW_DROP = 0.065, SHADOW_BLUR = 0.07;
 
         float box(vec2 p) { vec2 q = abs(p) - halfSize + radius; return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius; }
         vec4 tile(vec2 p) { return texture(texture0, p / TILE); }
@@ -175,10 +176,8 @@ internal static class BlockShader
             float d = box(p);
             float coverage = clamp(0.5 - d / pixel, 0.0, 1.0);
 
-            // The shadow it casts: a soft copy a little below, in the world's down.
-            float blur = 0.07;
-            float sd = box(p + up * 0.065);
-            float shadow = 0.34 * (1.0 - smoothstep(-blur, blur, sd));
+            // The shadow it casts: a soft copy a little below, in the world's down (only seen outside the block).
+            float shadow = coverage < 1.0 ? 0.34 * (1.0 - smoothstep(-SHADOW_BLUR, SHADOW_BLUR, box(p + up * SHADOW_DROP))) : 0.0;
             if (coverage <= 0.0)
             {
                 if (shadow <= 0.002) discard;

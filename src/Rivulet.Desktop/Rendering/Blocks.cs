@@ -34,10 +34,10 @@ internal sealed unsafe class Blocks : IDisposable
 
     private static BlockMaterial Steel(float wear) => new(MaterialKind.Metal, Hex("#B8C1D3"), Hex("#5E6781"), Hex("#F6F9FF"), wear);
 
-    /// <summary>The world units the drawing reaches beyond the block, for its shadow.</summary>
-    private const float Reach = 0.18f;
-    /// <summary>Pixels a side of a baked tile (256 a world unit).</summary>
-    private const int TilePixels = 512;
+    /// <summary>How far the shadow drops below the block and how far its blur spreads (world units; as in the shader).</summary>
+    private const float ShadowDrop = 0.065f, ShadowBlur = 0.07f;
+    /// <summary>Pixels a side of a baked tile: 128 a world unit, about a pixel each on a full-height screen, so plain bilinear sampling serves.</summary>
+    private const int TilePixels = 256;
 
     private readonly Shader shader;
     private readonly RenderTexture2D[] tiles = new RenderTexture2D[3];
@@ -78,11 +78,8 @@ internal sealed unsafe class Blocks : IDisposable
             Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
             Raylib.EndTextureMode();
-            var texture = rt.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            rt.Texture = texture;
             Raylib.SetTextureWrap(rt.Texture, TextureWrap.Repeat);
-            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             tiles[kind] = rt;
         }
         Raylib.UnloadShader(bake);
@@ -126,13 +123,17 @@ internal sealed unsafe class Blocks : IDisposable
         // Blocks of one level differ by where they stand.
         Set(locSeed, new Vector2(MathF.Round(centre.X * 3.1f), MathF.Round(centre.Y * 1.7f)));
 
-        var ext = half + new Vector2(Reach);
+        // The quad covers the block and its shadow (blurred all round, dropped towards the world's down), no more.
+        var drop = -up * ShadowDrop;
+        float pad = ShadowBlur + 2f / view.PixelsPerUnit;
+        var lo = -half - new Vector2(pad) + Vector2.Min(drop, Vector2.Zero);
+        var hi = half + new Vector2(pad) + Vector2.Max(drop, Vector2.Zero);
         Rlgl.SetTexture(TileOf(m.Kind).Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(tint.A, 0f, 1f) * 255f));
         // Corners anticlockwise on screen (y down): top left, bottom left, bottom right, top right.
-        Corner(view, centre, right, upAxis, -ext.X, ext.Y); Corner(view, centre, right, upAxis, -ext.X, -ext.Y);
-        Corner(view, centre, right, upAxis, ext.X, -ext.Y); Corner(view, centre, right, upAxis, ext.X, ext.Y);
+        Corner(view, centre, right, upAxis, lo.X, hi.Y); Corner(view, centre, right, upAxis, lo.X, lo.Y);
+        Corner(view, centre, right, upAxis, hi.X, lo.Y); Corner(view, centre, right, upAxis, hi.X, hi.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
