@@ -32,6 +32,10 @@ public sealed class HostOptions
     public bool Skins { get; private set; }
     public bool Bench { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--remote-settings URL: where remote settings are fetched from (over the stored setting).</summary>
+    public string? RemoteSettings { get; private set; }
+    /// <summary>--from-notification ID:TYPE: the game starts as if opened from that reminder.</summary>
+    public (int Id, int Type)? FromNotification { get; private set; }
 
     public static string Usage => """
         Usage: Rivulet [options]
@@ -45,13 +49,15 @@ public sealed class HostOptions
           --script FILE       play timed pointer and key events from FILE (see docs/desktop-host.md)
           --level MODE:N      start level N of MODE (Sluvia, WaterRush, WaterPipe, WaterDraw, WaterFish)
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
-          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ...)
+          --remote-settings URL  fetch remote settings from URL (https, or http to this machine)
+          --from-notification ID:TYPE  start as if opened from reminder ID of type TYPE
+          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, ...)
           --test-mode         a test player: a new player starts with 99999 coins, adverts pay at once, no analytics
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
           --demo              the water demo scene instead of the game
           --skins             a contact sheet of every character skin (with --screenshot)
-          --bench             measure frames per second drawing 500/1000/2000 drops of liquid, then quit
+          --bench             measure drawing 500-4000 drops of liquid, and 2000 under physics, then quit
           --help              show this text
         """;
 
@@ -113,6 +119,17 @@ public sealed class HostOptions
                     if (Value() is not { Length: > 0 } panel) return Fail(out error, "--panel wants a panel name, e.g. Win");
                     o.Panel = panel;
                     break;
+                case "--remote-settings":
+                    if (Value() is not { Length: > 0 } address) return Fail(out error, "--remote-settings wants an address, e.g. https://config.example/rivulet.json");
+                    if (!Rivulet.Game.Services.ServiceAddress.TryParse(address, out _, out var why))
+                        return Fail(out error, $"--remote-settings: '{address}' cannot be used: {why ?? "not an address"}");
+                    o.RemoteSettings = address;
+                    break;
+                case "--from-notification":
+                    if (Value() is not { } opened || !TryParseNotification(opened, out var id, out var type))
+                        return Fail(out error, "--from-notification wants ID:TYPE, two whole numbers, e.g. 212:0 (ID up to 9999, TYPE up to 99)");
+                    o.FromNotification = (id, type);
+                    break;
                 case "--test-mode": o.TestMode = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--headless": o.Headless = true; break;
@@ -145,6 +162,18 @@ public sealed class HostOptions
                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
                && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
+    }
+
+    /// <summary>ID:TYPE of a reminder: digits only (the type becomes part of an analytics event name).</summary>
+    internal static bool TryParseNotification(string text, out int id, out int type)
+    {
+        id = type = 0;
+        var parts = text.Split(':');
+        return parts.Length == 2
+               && parts[0].Length is > 0 and <= 4 && parts[0].All(char.IsAsciiDigit)
+               && parts[1].Length is > 0 and <= 2 && parts[1].All(char.IsAsciiDigit)
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out id)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out type);
     }
 
     internal static bool TryParseLevel(string text, out GameMode mode, out int number)

@@ -98,12 +98,20 @@ public static class Program
         var box = new Letterbox(options.WindowWidth, options.WindowHeight);
         driver.SetViewSize(box.ViewWidth, box.ViewHeight);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!driver.Finished)
+        try
         {
-            var scene = driver.Prepare();
-            if (driver.Finished) break; // the script said quit
-            driver.Step(scene, 1f / 60f);
-            if (script is { Finished: true } && options.Frames == null) break;
+            while (!driver.Finished)
+            {
+                var scene = driver.Prepare();
+                if (driver.Finished) break; // the script said quit
+                driver.Step(scene, 1f / 60f);
+                if (script is { Finished: true } && options.Frames == null) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Rivulet.Game.Services.Analytics.ReportCrash(driver.Scene, e);
+            throw;
         }
         driver.Shutdown();
         Log.Info($"headless: {driver.FramesDone} frames in {clock.Elapsed.TotalSeconds:0.00} s");
@@ -128,28 +136,36 @@ public static class Program
         host.SetScriptActive(script != null || options.PlaySolution); // a replay owns the pointer, as a script does
         driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
         bool closed = false;
-        while (!driver.Finished)
+        try
         {
-            if (host.CloseRequested) { closed = true; break; }
-            if (host.UpdateLayout()) driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
-            if (host.PollFocusChange() is { } focus)
+            while (!driver.Finished)
             {
-                Log.Info(focus ? "window focused" : "window lost focus");
-                driver.SetFocus(focus);
-                sound.OnFocus(focus);
-            }
-            var scene = driver.Prepare();
-            if (driver.Finished) break; // the script said quit: the last frame drawn is the screenshot
-            if (scene != null) host.FeedInput(scene);
-            float dt = driver.FramesDone == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            driver.Step(scene, dt);
-            sound.Update();
+                if (host.CloseRequested) { closed = true; break; }
+                if (host.UpdateLayout()) driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
+                if (host.PollFocusChange() is { } focus)
+                {
+                    Log.Info(focus ? "window focused" : "window lost focus");
+                    driver.SetFocus(focus);
+                    sound.OnFocus(focus);
+                }
+                var scene = driver.Prepare();
+                if (driver.Finished) break; // the script said quit: the last frame drawn is the screenshot
+                if (scene != null) host.FeedInput(scene);
+                float dt = driver.FramesDone == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                driver.Step(scene, dt);
+                sound.Update();
 
-            host.BeginView();
-            if (scene != null) host.Renderer!.Draw(scene, host.View);
-            else Raylib.ClearBackground(new Color(205, 239, 255, 255));
-            host.EndView();
-            host.Present();
+                host.BeginView();
+                if (scene != null) host.Renderer!.Draw(scene, host.View);
+                else Raylib.ClearBackground(new Color(205, 239, 255, 255));
+                host.EndView();
+                host.Present();
+            }
+        }
+        catch (Exception e)
+        {
+            Rivulet.Game.Services.Analytics.ReportCrash(driver.Scene, e);
+            throw;
         }
         if (closed) Log.Info("window closed");
         int code = ExitOk;

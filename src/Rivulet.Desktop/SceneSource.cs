@@ -34,6 +34,11 @@ public sealed class GameScenes : ISceneSource
             Seed = options.Seed,
             PlaySolution = options.PlaySolution,
             ShowPanel = options.Panel,
+            Services = new Rivulet.Game.Services.ServiceOptions
+            {
+                RemoteSettingsAddress = options.RemoteSettings,
+                OpenedFromNotification = options.FromNotification,
+            },
         });
         scenes.Load(GameBoot.LoadingSceneName);
     }

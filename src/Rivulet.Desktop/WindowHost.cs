@@ -174,6 +174,7 @@ public sealed unsafe class WindowHost : IDisposable
     {
         quickClicks?.Dispose();
         quickClicks = null;
+        Renderer?.Dispose();
         Renderer = null;
         Liquid?.Dispose();
         Fonts?.Dispose();

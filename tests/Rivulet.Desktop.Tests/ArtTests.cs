@@ -33,6 +33,10 @@ public class ArtTests
     }
 
     [Fact]
+    public void Every_backdrop_the_game_names_is_painted_by_the_host()
+        => Assert.All(Rivulet.Game.Presentation.BackgroundManager.Themes, name => Assert.Equal(name, Rivulet.Desktop.Rendering.Themes.Named(name).Name));
+
+    [Fact]
     public void Nine_slice_borders_fit_their_drawings()
         => Assert.All(SpriteCatalogue.All.Where(d => d.Slice > 0), d => Assert.True(d.Slice * 2 < Math.Min(d.Width, d.Height), d.Id));
 

@@ -1,6 +1,7 @@
 using Rivulet.Desktop.Art;
 using Rivulet.Desktop.Demo;
 using Rivulet.Desktop.Tests.Support;
+using Rivulet.Engine;
 
 namespace Rivulet.Desktop.Tests;
 
@@ -37,6 +38,29 @@ public class ExecutableTests
         Assert.Contains("screenshot saved", log);
     }
 
+    [DisplayFact]
+    public void Each_ten_levels_stand_in_front_of_a_backdrop_of_their_own_that_shades_downwards()
+    {
+        var sides = new List<(int Level, System.Numerics.Vector3 High, System.Numerics.Vector3 Low)>();
+        foreach (int level in new[] { 1, 11, 21 })
+        {
+            using var dir = new TempDir();
+            var shot = dir.File("shot.png");
+            var script = dir.File("wait.script");
+            File.WriteAllText(script, "8.0 quit\n"); // real seconds: loading is over however busy the machine
+            var run = ExeRunner.Run(["--level", $"Sluvia:{level}", "--script", script, "--mute", "--screenshot", shot, "--data-dir", dir.Path]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var png = Png.Read(shot);
+            // The camera keeps the level out of the side margins: only the backdrop shows at the left edge.
+            sides.Add((level, png.Mean(0, 360, 18, 460), png.Mean(0, 840, 18, 940)));
+        }
+        foreach (var (level, high, low) in sides)
+            Assert.True(System.Numerics.Vector3.Distance(high, low) > 12, $"level {level}: the backdrop is one colour from top to bottom ({high}, {low})");
+        for (int i = 0; i < sides.Count; i++)
+            for (int j = i + 1; j < sides.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(sides[i].High, sides[j].High) > 12, $"levels {sides[i].Level} and {sides[j].Level} have the same backdrop");
+    }
+
     [Fact]
     public void Headless_runs_the_demo_without_any_display()
     {
@@ -71,10 +95,12 @@ public class ExecutableTests
     [Theory]
     [InlineData("--warp", "unknown option '--warp'")]
     [InlineData("--frames x", "--frames wants a positive whole number")]
-    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has 30)")]
+    [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has {Sluvia})")]
     [InlineData("--headless --frames 5 --play-solution WaterPipe:2", "WaterPipe has no level 2 (it has 1)")]
     public void A_bad_command_line_exits_with_2_and_says_why(string args, string message)
     {
+        // The catalogue is the run of level files, so the count the message gives is read from them too.
+        message = message.Replace("{Sluvia}", Resources.CountNumbered("Sluvia/Levels/Level ({0})").ToString(System.Globalization.CultureInfo.InvariantCulture));
         var run = ExeRunner.Run(args.Split(' '), withDisplay: false);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Errors);
@@ -134,7 +160,7 @@ public class WalkTests
             7.0   tap canvas 500 500
             8.5   tap canvas 500 500
             # level 1: pull the pin
-            11.5  tap world 0 2.05
+            11.5  tap world -2.2 2.55
             # the win card: NEXT (the main button)
             20    key Enter
             21    key Enter

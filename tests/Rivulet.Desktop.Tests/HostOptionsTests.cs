@@ -36,6 +36,17 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void The_service_flags_are_read()
+    {
+        var o = HostOptions.Parse(["--remote-settings", "https://config.example/rivulet.json", "--from-notification", "212:2"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal("https://config.example/rivulet.json", o.RemoteSettings);
+        Assert.Equal((212, 2), o.FromNotification);
+        var none = HostOptions.Parse([], out _)!;
+        Assert.Equal((null, null), (none.RemoteSettings, none.FromNotification));
+    }
+
+    [Fact]
     public void No_arguments_give_the_defaults()
     {
         var o = HostOptions.Parse([], out var error)!;
@@ -66,6 +77,15 @@ public class HostOptionsTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--headless --frames 5 --bench", "--bench measures drawing")]
+    [InlineData("--remote-settings", "--remote-settings wants an address")]
+    [InlineData("--remote-settings http://config.example/x.json", "plain http is only for this machine")]
+    [InlineData("--remote-settings https://me:pw@config.example/x.json", "user name or password")]
+    [InlineData("--remote-settings file:///etc/passwd", "is not http or https")]
+    [InlineData("--from-notification 212", "--from-notification wants ID:TYPE")]
+    [InlineData("--from-notification 212:x", "--from-notification wants ID:TYPE")]
+    [InlineData("--from-notification 212:1;rm", "--from-notification wants ID:TYPE")]
+    [InlineData("--from-notification -1:0", "--from-notification wants ID:TYPE")]
+    [InlineData("--from-notification 12345:0", "--from-notification wants ID:TYPE")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string expected)
     {
         var o = HostOptions.Parse(line.Split(' '), out var error);
@@ -77,7 +97,7 @@ public class HostOptionsTests
     [Fact]
     public void Usage_lists_every_flag()
     {
-        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--play-solution", "--panel", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help" })
+        foreach (var flag in new[] { "--window", "--fullscreen", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--level", "--play-solution", "--panel", "--test-mode", "--mute", "--headless", "--demo", "--bench", "--help", "--remote-settings", "--from-notification" })
             Assert.Contains(flag, HostOptions.Usage);
     }
 }

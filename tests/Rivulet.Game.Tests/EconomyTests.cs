@@ -186,7 +186,7 @@ public class CoinLimitTests
             var r = h.Data;
             Assert.Equal((0, 0f, 3, 0), (r.Coins, r.NewSkinPercent, r.KeyChest, r.RateValue));
             Assert.Equal(0, h.Game.Coins!.GetBalance());
-            Assert.Equal((30, 0), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex));
+            Assert.Equal((h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel, 0), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex));
             Assert.Equal(0, h.Game.Skins!.GetSelectSkinIndex());
         }
         lock (lines) Assert.True(lines.Count >= 6, string.Join("\n", lines));

@@ -15,7 +15,7 @@ public class SaveFileTests
             HighDetail = true, UserReward = true, InterShowCount = 7, WasRate = true, RateValue = 5, Coins = 1234,
             NewSkinPercent = 0.75f, IsFirstRewardNewSkin = false, DateTimeTicksDailyMission = 42,
             WasRewardCompletedMissionGift = true,
-            DailyMissions = [new DailyMission { MissionType = 2, TargetAmount = 3, CurrentAmount = 1, RewardAmount = 50 }],
+            DailyMissions = [new DailyMissionRecord { MissionType = 2, TargetAmount = 3, CurrentAmount = 1, RewardAmount = 50 }],
             DailyGiftData = null,
             SluviaData = new ModeProgress { LevelIndex = 4, HighestLevelIndex = 9, LevelResults = [LevelResult.One, LevelResult.Zero], IsRandomLevel = true, IsNewLevel = true },
             WaterRushData = new ModeProgress { LevelResults = [] },
@@ -163,7 +163,7 @@ public class StoredFormTests
         Assert.Equal((7, true, 5, 1234, 0.75f, false, 42L, true), (r.InterShowCount, r.WasRate, r.RateValue, r.Coins, r.NewSkinPercent, r.IsFirstRewardNewSkin, r.DateTimeTicksDailyMission, r.WasRewardCompletedMissionGift));
         var m = Assert.Single(r.DailyMissions!);
         Assert.Equal((2, 3, 1, 50, true), (m.MissionType, m.TargetAmount, m.CurrentAmount, m.RewardAmount, m.WasReward));
-        Assert.Equal((3, 99L), (r.DailyGiftData!.DayIndex, r.DailyGiftData.DateTimeTicksLastReward));
+        Assert.Equal((3, 99L), (r.DailyGiftData!.DayIndex, r.DailyGiftData.DayStartTicks));
         Assert.Equal([true, true, false], r.DailyGiftData.WasRewards!);
         Assert.Equal((4, 9, true, true), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex, r.SluviaData.IsRandomLevel, r.SluviaData.IsNewLevel));
         Assert.Equal([LevelResult.One, LevelResult.Zero, LevelResult.One], r.SluviaData.LevelResults!);

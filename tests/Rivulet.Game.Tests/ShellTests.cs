@@ -43,7 +43,7 @@ public class ShellTests
         var ui = h.Game.UI!;
         Assert.Equal("Home", ui.CurrentPanel);
         Assert.False(h.Controller.IsPlaying);
-        Assert.Equal("LEVEL 5/30", ui.Home.LevelCaption!.Text);
+        Assert.Equal($"LEVEL 5/{h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel}", ui.Home.LevelCaption!.Text);
         Assert.Equal(321, h.Game.Coins!.ShownBalance);
         Assert.True(h.Click("Play Button"));
         h.Run(0.3f);
@@ -161,16 +161,19 @@ public class ShellTests
     }
 
     [Fact]
-    public void The_grid_pages_thirty_levels_in_two_chapters_by_arrows_keys_and_wheel()
+    public void The_grid_pages_the_levels_in_chapters_of_sixteen_by_arrows_keys_and_wheel()
     {
-        using var h = Returning(r => { r.SluviaData!.HighestLevelIndex = 29; r.SluviaData.LevelIndex = 20; });
+        int total = Resources.CountNumbered("Sluvia/Levels/Level ({0})");
+        Assert.True(total > LevelSelectPanel.PerChapter + 5, $"{total} levels: too few for a second chapter");
+        int chapters = (total + LevelSelectPanel.PerChapter - 1) / LevelSelectPanel.PerChapter;
+        using var h = Returning(r => { r.SluviaData!.HighestLevelIndex = total - 1; r.SluviaData.LevelIndex = 20; });
         var ui = h.Game.UI!;
         Assert.True(h.Click("Levels Button"));
         h.Run(1f);
         var grid = ui.LevelSelect;
-        Assert.Equal((1, 2), (grid.Chapter, grid.ChapterCount)); // opens on the chapter of the current level
-        Assert.Equal(14, grid.Buttons.Count(b => b.Shown));
-        Assert.Equal(("2/2", "LEVEL 30/30"), (grid.ChapterText!.Text, grid.LevelText!.Text));
+        Assert.Equal((1, chapters), (grid.Chapter, grid.ChapterCount)); // opens on the chapter of the current level
+        Assert.Equal(Math.Min(LevelSelectPanel.PerChapter, total - LevelSelectPanel.PerChapter), grid.Buttons.Count(b => b.Shown));
+        Assert.Equal(($"2/{chapters}", $"LEVEL {total}/{total}"), (grid.ChapterText!.Text, grid.LevelText!.Text));
         Assert.True(h.Click("Previous Chapter"));
         h.Step();
         Assert.Equal(0, grid.Chapter);

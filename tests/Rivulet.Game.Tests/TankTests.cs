@@ -58,6 +58,26 @@ public class TankTests
     }
 
     [Fact]
+    public void The_pot_water_rises_after_the_count_and_stirs_as_drops_land()
+    {
+        var (h, _, t) = Level("2990F5");
+        using var _h = h;
+        var shown = Shown(t[0]);
+        var water = shown.PotWater!;
+        float empty = water.Depth, brim = shown.PotWaterHeight * shown.PotScale;
+        Pour(t[0], "2990F5", 15);
+        Assert.True(water.Agitation > 0.5f, "drops landing stir the surface");
+        h.Step();
+        Assert.InRange(water.Depth, empty + 0.001f, empty + 0.1f); // on its way up, not jumping with the count
+        h.Run(1f);
+        Assert.Equal(MathUtil.Lerp(empty, brim, 0.5f), water.Depth, 2); // half the count, half way up
+        Assert.Equal(0f, water.Agitation);
+        Pour(t[0], "2990F5", 15);
+        h.Run(1f);
+        Assert.Equal(brim, water.Depth, 2);
+    }
+
+    [Fact]
     public void The_thirtieth_own_drop_fills_the_tank_and_more_still_count()
     {
         var (h, _, t) = Level("2990F5");

@@ -25,7 +25,7 @@ public class ProbeTests(ProbeRun run) : IClassFixture<ProbeRun>
         Assert.True(silent.Count == 0, "water at rest, nothing left to reach a tank, and no card within 5 s:\n" + string.Join("\n", silent));
     }
 
-    [Fact(Skip = "the current levels break the rules: too many winning orderings in levels 5, 6, 8, 10 and 21; won by everything at once in order puzzles 4, 6, 9, 23, 28 and 29 (docs/levels.md has the figures); the level set is to be re-authored")]
+    [Fact]
     public void Levels_keep_to_the_level_rules()
     {
         var broken = new List<string>();

@@ -25,6 +25,18 @@ public sealed class LinearGradient(Vector2 p0, Color c0, Vector2 p1, Color c1) :
     public static LinearGradient Vertical(float top, Color cTop, float bottom, Color cBottom) => new(new Vector2(0, top), cTop, new Vector2(0, bottom), cBottom);
 }
 
+/// <summary>Top to bottom through several colours: <paramref name="stops"/> are (place 0..1 between the rows, colour), in order.</summary>
+public sealed class MultiGradient(float top, float bottom, params (float At, Color Color)[] stops) : Brush
+{
+    public override Color At(Vector2 p)
+    {
+        float t = Math.Clamp((p.Y - top) / MathF.Max(1e-6f, bottom - top), 0f, 1f);
+        for (int i = 1; i < stops.Length; i++)
+            if (t <= stops[i].At) return Color.Lerp(stops[i - 1].Color, stops[i].Color, (t - stops[i - 1].At) / MathF.Max(1e-6f, stops[i].At - stops[i - 1].At));
+        return stops[^1].Color;
+    }
+}
+
 public sealed class RadialGradient(Vector2 centre, float radius, Color inner, Color outer) : Brush
 {
     public override Color At(Vector2 p) => Color.Lerp(inner, outer, Vector2.Distance(p, centre) / MathF.Max(1e-6f, radius));

@@ -58,24 +58,5 @@ public sealed unsafe class SpriteAtlas : IDisposable
         Raylib.DrawTexturePro(Texture, src, dst, new Vector2(dst.Width * 0.5f, dst.Height * 0.5f), degrees, tint);
     }
 
-    /// <summary>Nine-slice with the border drawn <paramref name="border"/> pixels wide (any size, no rotation).</summary>
-    public void DrawSliced(in SpriteRegion r, Rectangle dst, float border, Color tint)
-    {
-        float s = r.Slice;
-        border = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
-        var src = r.Source;
-        Span<float> sx = stackalloc float[] { src.X, src.X + s, src.X + src.Width - s, src.X + src.Width };
-        Span<float> sy = stackalloc float[] { src.Y, src.Y + s, src.Y + src.Height - s, src.Y + src.Height };
-        Span<float> dx = stackalloc float[] { dst.X, dst.X + border, dst.X + dst.Width - border, dst.X + dst.Width };
-        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + border, dst.Y + dst.Height - border, dst.Y + dst.Height };
-        for (int j = 0; j < 3; j++)
-            for (int i = 0; i < 3; i++)
-            {
-                var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
-                if (d.Width <= 0 || d.Height <= 0) continue;
-                Raylib.DrawTexturePro(Texture, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), d, Vector2.Zero, 0, tint);
-            }
-    }
-
     public void Dispose() => Raylib.UnloadTexture(Texture);
 }

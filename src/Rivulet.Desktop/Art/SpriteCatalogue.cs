@@ -141,14 +141,21 @@ public static class SpriteCatalogue
         Add("hand", 128, 160, DrawHand);
 
         // ---- level pieces --------------------------------------------------------------------
-        Add("pin", 256, 64, DrawPin);
-        Add("pin_head", 96, 96, p =>
-        {
-            var ring = new Circle(p.Centre, 38).Minus(new Circle(p.Centre, 20));
-            p.Shadow(ring, V(0, 4), 4, Shade);
-            p.Fill(ring, LinearGradient.Vertical(10, Yellow, 86, GoldDark));
-            p.Stroke(ring, 4, Ink);
-        });
+        // Pins: a brass rod any length (sliced) and the ring the finger pulls, drawn apart so the ring stays round.
+        Add("pin_rod", 128, 48, p => DrawBar(p, Hex("#FFF6C4"), Hex("#F2B632"), Hex("#B8741A"), Hex("#6B4413")), slice: 20);
+        Add("pin_ring", 96, 96, DrawPinRing);
+        // Pieces that slide: a steel bar (sliced), the knob to take hold of, arrows saying which way it goes.
+        Add("bolt", 128, 48, p => DrawBar(p, Hex("#FBFCFF"), Hex("#B7C1D4"), Hex("#6C7790"), Hex("#343D57")), slice: 20);
+        Add("knob", 64, 64, DrawKnob);
+        Add("grip_arrows", 128, 48, DrawGripArrows, tint: true);
+        Add("hub", 96, 96, DrawHub);
+        Add("fan_housing", 128, 128, DrawFanHousing);
+        Add("portal", 128, 128, DrawPortal);
+        // What may stand beside a tank.
+        Add("bamboo", 64, 224, DrawBamboo);
+        Add("umbrella", 128, 160, DrawUmbrella);
+        Add("sun", 128, 128, DrawSun);
+        Add("fan_blades", 128, 128, DrawFanBlades);
         Add("tank", 192, 224, DrawTank, slice: 0);
         Add("glass", 96, 96, p =>
         {
@@ -157,14 +164,6 @@ public static class SpriteCatalogue
             p.InnerStroke(b, 6, new Color(1f, 1f, 1f, 0.85f));
             p.FillInside(new RoundedRect(V(16, 14), V(26, 80), 5), White.WithAlpha(0.5f), 2);
         }, slice: 24);
-        Add("wall", 96, 96, p =>
-        {
-            var b = new RoundedRect(V(2, 2), V(94, 94), 18);
-            p.Fill(b, LinearGradient.Vertical(2, Tone(Purple, 0.25f), 94, Purple));
-            p.FillInside(new RoundedRect(V(2, 72), V(94, 94), 10), Ink.WithAlpha(0.18f), 3);
-            p.FillInside(new RoundedRect(V(12, 8), V(84, 18), 5), White.WithAlpha(0.35f), 2);
-            p.InnerStroke(b, 5, Tone(Purple, -0.45f));
-        }, slice: 32);
         Add("sand", 64, 64, p =>
         {
             p.Fill(new RoundedRect(V(-2, -2), V(66, 66), 0), Sand);
@@ -228,15 +227,14 @@ public static class SpriteCatalogue
             var inner = new Circle(V(48, 92), 18).Plus(new Polygon(V(48, 44), V(64, 84), V(32, 84)));
             p.Fill(inner, LinearGradient.Vertical(44, White, 110, Yellow));
         });
-        Add("laser", 128, 32, p =>
-        {
-            p.Fill(new RoundedRect(V(0, 4), V(128, 28), 12), Red.WithAlpha(0.45f), 6);
-            p.Fill(new RoundedRect(V(0, 11), V(128, 21), 5), White);
-        }, tint: true);
+        Add("laser", 128, 96, DrawLaserEmitter);
         Add("fish", 160, 112, DrawFish);
         Add("crab", 160, 112, DrawCrab);
         Add("confetti", 32, 20, p => p.Fill(new RoundedRect(V(2, 2), V(30, 18), 4), White), tint: true);
         Add("background", 64, 256, p => p.Fill(new RoundedRect(V(-2, -2), V(66, 258), 0), LinearGradient.Vertical(0, Hex("#BDEBFF"), 256, Hex("#E9F7FF"))));
+
+        // ---- the skin shop's character pictures, painted from the tank rig ---------------------
+        foreach (var def in SkinIcons.Defs()) Add(def);
     }
 
     // ---- drawings ----------------------------------------------------------------------------
@@ -411,17 +409,178 @@ public static class SpriteCatalogue
         p.Stroke(hand, 5, Ink);
     }
 
-    private static void DrawPin(Painter p)
+    /// <summary>A polished round bar seen from the side: light on top, a bright strip, dark below, a dark outline.</summary>
+    private static void DrawBar(Painter p, Color highlight, Color face, Color shadow, Color outline)
     {
-        var rod = new RoundedRect(V(64, 22), V(250, 42), 10);
-        var ring = new Circle(V(34, 32), 27).Minus(new Circle(V(34, 32), 13));
-        var joint = new RoundedRect(V(56, 18), V(70, 46), 4);
-        var all = rod.Plus(ring).Plus(joint);
+        var rod = new RoundedRect(V(4, 6), V(124, 42), 18);
+        p.Shadow(rod, V(0, 3), 2, Shade);
+        p.Fill(rod, new MultiGradient(6, 42, (0f, Tone(face, 0.35f)), (0.3f, face), (0.75f, shadow), (1f, Tone(shadow, -0.2f))));
+        p.FillInside(new RoundedRect(V(14, 11), V(114, 17), 3), highlight.WithAlpha(0.9f), 1.5f);
+        p.FillInside(new RoundedRect(V(14, 34), V(114, 38), 2), Tone(face, 0.2f).WithAlpha(0.35f), 1.5f); // light bounced up from below
+        p.Stroke(rod, 3, outline);
+    }
+
+    private static void DrawPinRing(Painter p)
+    {
+        var c = V(44, 48);
+        var ring = new Circle(c, 36).Minus(new Circle(c, 17));
+        var collar = new RoundedRect(V(70, 36), V(92, 60), 6);
+        var all = ring.Plus(collar);
         p.Shadow(all, V(0, 4), 3, Shade);
-        p.Fill(rod, LinearGradient.Vertical(22, White, 42, SteelDark));
-        p.Fill(ring.Plus(joint), LinearGradient.Vertical(4, Tone(Yellow, 0.2f), 60, GoldDark));
-        p.FillInside(new RoundedRect(V(72, 25), V(244, 29), 2), White.WithAlpha(0.8f));
-        p.Stroke(all, 3.5f, Ink);
+        p.Fill(collar, new MultiGradient(36, 60, (0f, Hex("#FFE58A")), (0.5f, Hex("#D99A22")), (1f, Hex("#8E5A14"))));
+        p.Fill(ring, new MultiGradient(12, 84, (0f, Hex("#FFF3B8")), (0.35f, Hex("#F5BE3C")), (0.8f, Hex("#C07C1C")), (1f, Hex("#8E5A14"))));
+        // A curved glint on the upper left of the ring, and the hole's shaded lower lip.
+        p.FillInside(new Circle(c, 31).Minus(new Circle(c, 24)).Within(new Polygon(c, V(0, 0), V(60, -10), V(60, 48))), White.WithAlpha(0.75f), 2);
+        p.FillInside(new Circle(c + V(0, 3), 21).Minus(new Circle(c, 17)), Hex("#7A4A10").WithAlpha(0.5f), 2);
+        p.Stroke(all, 3.5f, Hex("#6B4413"));
+    }
+
+    private static void DrawKnob(Painter p)
+    {
+        var c = V(32, 31);
+        var knob = new Circle(c, 24);
+        p.Shadow(knob, V(0, 3), 3, Shade);
+        p.Fill(knob, new RadialGradient(c - V(8, 9), 34, Hex("#FFF1B0"), Hex("#C98A1E")));
+        for (int i = -1; i <= 1; i++) p.FillInside(new Capsule(V(32 + i * 8, 20), V(32 + i * 8, 42), 2.2f), Hex("#8E5A14").WithAlpha(0.55f), 1.5f);
+        p.FillInside(new Ellipse(c - V(9, 12), V(8, 4)).Rotated(-30, c - V(9, 12)), White.WithAlpha(0.7f), 2);
+        p.Stroke(knob, 3, Hex("#6B4413"));
+    }
+
+    private static void DrawGripArrows(Painter p)
+    {
+        var left = new Polygon(V(8, 24), V(34, 8), V(34, 40)).Grown(3);
+        var right = new Polygon(V(120, 24), V(94, 8), V(94, 40)).Grown(3);
+        var pill = new RoundedRect(V(44, 14), V(84, 34), 10);
+        var all = left.Plus(right).Plus(pill);
+        p.Shadow(all, V(0, 3), 2, Ink.WithAlpha(0.4f));
+        p.Fill(all, White);
+        for (int i = -1; i <= 1; i++) p.FillInside(new Capsule(V(64 + i * 9, 18), V(64 + i * 9, 30), 1.8f), Ink.WithAlpha(0.35f), 1);
+    }
+
+    private static void DrawHub(Painter p)
+    {
+        var c = V(48, 46);
+        var hub = new Circle(c, 32);
+        p.Shadow(hub, V(0, 4), 3, Shade);
+        p.Fill(hub, new RadialGradient(c - V(10, 12), 44, Hex("#FBFCFF"), Hex("#7C879F")));
+        var head = new Circle(c, 15);
+        p.Fill(head, LinearGradient.Vertical(31, Hex("#C7CFDD"), 61, Hex("#5E6781")));
+        p.Fill(new Capsule(V(38, 46), V(58, 46), 3).Plus(new Capsule(V(48, 36), V(48, 56), 3)), Hex("#343D57"));
+        p.Stroke(head, 2.5f, Hex("#343D57"));
+        p.Stroke(hub, 3.5f, Hex("#343D57"));
+    }
+
+    private static void DrawFanHousing(Painter p)
+    {
+        var c = p.Centre;
+        var rim = new Circle(c, 58).Minus(new Circle(c, 47));
+        p.Shadow(new Circle(c, 58), V(0, 4), 4, Shade);
+        p.Fill(new Circle(c, 47), new RadialGradient(c, 47, Hex("#3B3F55").WithAlpha(0.85f), Hex("#1E2133").WithAlpha(0.9f)));
+        // Warning stripes round the rim.
+        for (int i = 0; i < 16; i++)
+        {
+            float a0 = i * MathF.Tau / 16f, a1 = (i + 1) * MathF.Tau / 16f;
+            var wedge = new Polygon(c, c + V(MathF.Cos(a0), MathF.Sin(a0)) * 80, c + V(MathF.Cos(a1), MathF.Sin(a1)) * 80);
+            p.Fill(rim.Within(wedge), i % 2 == 0 ? Hex("#FFC93C") : Hex("#2B2F45"));
+        }
+        p.FillInside(new Circle(c, 56).Minus(new Circle(c, 52)).Within(new RoundedRect(V(0, 0), V(128, 50), 0)), White.WithAlpha(0.35f), 2);
+        p.Stroke(new Circle(c, 58), 3, Hex("#1E2133"));
+        p.Stroke(new Circle(c, 47), 2.5f, Hex("#1E2133"));
+    }
+
+    private static void DrawFanBlades(Painter p)
+    {
+        var c = p.Centre;
+        Shape blades = new Circle(c, 10);
+        for (int i = 0; i < 4; i++)
+            blades = blades.Plus(new Ellipse(c + V(0, -24), V(12, 22)).Rotated(18, c + V(0, -24)).Rotated(i * 90f, c));
+        p.Fill(blades, new RadialGradient(c, 46, Hex("#FF8A5C"), Hex("#D63A3A")));
+        p.FillInside(new Circle(c, 44).Minus(new Circle(c, 38)), White.WithAlpha(0.3f), 2);
+        p.Stroke(blades, 3, Hex("#6E1A1A"));
+        var hub = new Circle(c, 11);
+        p.Fill(hub, new RadialGradient(c - V(3, 4), 14, Hex("#FBFCFF"), Hex("#8C9AB5")));
+        p.Stroke(hub, 2.5f, Hex("#343D57"));
+    }
+
+    /// <summary>A swirl: three arms winding into a dark middle, in a glowing rim (the drawing turns; the swirl reads as moving).</summary>
+    private static void DrawPortal(Painter p)
+    {
+        var c = p.Centre;
+        p.Fill(new Circle(c, 60), new RadialGradient(c, 60, Hex("#C9A8FF").WithAlpha(0.9f), Hex("#C9A8FF").WithAlpha(0f)), 2);
+        var disc = new Circle(c, 48);
+        p.Fill(disc, new RadialGradient(c, 48, Hex("#1E1240"), Hex("#7B4DFF")));
+        for (int arm = 0; arm < 3; arm++)
+            for (int k = 0; k < 7; k++)
+            {
+                float t = k / 6f, angle = arm * 120f + t * 200f, r = 8f + t * 36f;
+                var (sn, cs) = MathF.SinCos(angle * MathF.PI / 180f);
+                p.FillInside(new Circle(c + V(cs, sn) * r, 3f + t * 5f), Hex("#E6D6FF").WithAlpha(0.35f + 0.5f * t), 2);
+            }
+        p.Stroke(disc, 5, Hex("#E6D6FF"));
+        p.Stroke(disc.Grown(3), 2.5f, Hex("#3A1F8C"));
+    }
+
+    private static void DrawBamboo(Painter p)
+    {
+        var stalk = new RoundedRect(V(24, 40), V(40, 210), 7);
+        var leaves = new Ellipse(V(44, 50), V(13, 5)).Rotated(-35, V(44, 50)).Plus(new Ellipse(V(19, 92), V(11, 4.5f)).Rotated(30, V(19, 92)))
+            .Plus(new Ellipse(V(42, 26), V(11, 4.5f)).Rotated(-60, V(42, 26)));
+        p.Shadow(stalk.Plus(leaves), V(0, 4), 3, Shade);
+        p.Fill(leaves, LinearGradient.Vertical(8, Hex("#9BE37A"), 100, Hex("#4FA83A")));
+        p.Fill(stalk, new LinearGradient(V(24, 0), Hex("#A9E07E"), V(40, 0), Hex("#4E9A36")));
+        for (float y = 80; y < 210; y += 46) p.FillInside(new RoundedRect(V(22, y - 3), V(42, y + 3), 3), Hex("#3F7E2B"), 1.5f); // the joints
+        p.FillInside(new RoundedRect(V(27, 44), V(30, 206), 1.5f), White.WithAlpha(0.4f), 1.5f);
+        p.Stroke(stalk.Plus(leaves), 3, Hex("#2F6321"));
+    }
+
+    private static void DrawUmbrella(Painter p)
+    {
+        var canopy = new Ellipse(V(64, 66), V(56, 46)).Minus(new RoundedRect(V(0, 66), V(128, 160), 0));
+        var pole = new RoundedRect(V(61, 58), V(67, 152), 3);
+        p.Shadow(canopy.Plus(pole), V(0, 4), 3, Shade);
+        p.Fill(pole, LinearGradient.Vertical(58, Hex("#F4F0E8"), 152, Hex("#B9B2A5")));
+        p.Fill(canopy, White);
+        for (int i = 0; i < 6; i += 2)
+        {
+            float a0 = MathF.PI + i * MathF.PI / 6, a1 = MathF.PI + (i + 1) * MathF.PI / 6;
+            var wedge = new Polygon(V(64, 66), V(64, 66) + V(MathF.Cos(a0), MathF.Sin(a0)) * 90, V(64, 66) + V(MathF.Cos(a1), MathF.Sin(a1)) * 90);
+            p.FillInside(canopy.Within(wedge), Pink, 1);
+        }
+        p.FillInside(new Ellipse(V(44, 38), V(16, 7)).Rotated(-25, V(44, 38)), White.WithAlpha(0.5f), 3);
+        p.Fill(new Circle(V(64, 18), 5), Hex("#E0558C"));
+        p.Stroke(canopy, 3, Hex("#B23A6A"));
+        p.Stroke(pole, 2.5f, Hex("#8A8173"));
+    }
+
+    private static void DrawSun(Painter p)
+    {
+        var c = p.Centre;
+        var rays = Polygon.Star(c, 58, 40, 12).Grown(3);
+        p.Fill(rays, Hex("#FFC93C").WithAlpha(0.9f), 2);
+        var disc = new Circle(c, 34);
+        p.Shadow(disc, V(0, 4), 4, Shade);
+        p.Fill(disc, new RadialGradient(c - V(10, 12), 48, Hex("#FFF6C4"), Hex("#FFB42E")));
+        p.FillInside(new Ellipse(c - V(12, 14), V(10, 6)).Rotated(-30, c - V(12, 14)), White.WithAlpha(0.6f), 3);
+        p.Stroke(disc, 3, Hex("#E08A12"));
+    }
+
+    /// <summary>The emitter of a laser: a steel housing with fins behind and a red lens in front (the beam leaves to the right).</summary>
+    private static void DrawLaserEmitter(Painter p)
+    {
+        var body = new RoundedRect(V(14, 22), V(90, 74), 14);
+        var nozzle = new RoundedRect(V(86, 32), V(108, 64), 6);
+        var fins = new RoundedRect(V(6, 30), V(18, 36), 3).Plus(new RoundedRect(V(6, 45), V(18, 51), 3)).Plus(new RoundedRect(V(6, 60), V(18, 66), 3));
+        var all = body.Plus(nozzle).Plus(fins);
+        p.Shadow(all, V(0, 4), 3, Shade);
+        p.Fill(fins, Hex("#5E6781"));
+        p.Fill(body.Plus(nozzle), new MultiGradient(22, 74, (0f, Hex("#E9EDF5")), (0.35f, Hex("#9AA5BC")), (1f, Hex("#4A5370"))));
+        p.FillInside(new RoundedRect(V(24, 27), V(80, 32), 2), White.WithAlpha(0.7f), 1.5f);
+        p.Fill(new RoundedRect(V(30, 40), V(66, 56), 4), Hex("#2B2F45"));                // a warning plate
+        p.Fill(new Polygon(V(48, 42), V(56, 54), V(40, 54)), Hex("#FFC93C"));
+        var lens = new Circle(V(110, 48), 12);
+        p.Fill(lens, new RadialGradient(V(107, 45), 14, White, Red));
+        p.Stroke(all, 3, Hex("#343D57"));
+        p.Stroke(lens, 2.5f, Hex("#8E1F1F"));
     }
 
     private static void DrawTank(Painter p)

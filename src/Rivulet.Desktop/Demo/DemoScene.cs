@@ -50,7 +50,7 @@ public static class DemoScene
     }
 
     /// <summary>A solid piece: a static box collider with the wall drawing over it.</summary>
-    private static SceneObject Wall(Scene scene, string name, Vector2 centre, Vector2 size, float rotation = 0f, string sprite = "wall", int order = 5)
+    public static SceneObject Wall(Scene scene, string name, Vector2 centre, Vector2 size, float rotation = 0f, string sprite = "wall", int order = 5)
     {
         var o = scene.CreateObject(name);
         o.Transform.Position = new Vector3(centre, 0);
@@ -84,24 +84,33 @@ public static class DemoScene
 
     private static void Water(Scene scene)
     {
-        var styleBlue = scene.CreateObject("Water Style A");
-        styleBlue.AddComponent<LiquidStyle>(s => { s.GroupId = 1; s.SortingOrder = 10; });
-        var stylePink = scene.CreateObject("Water Style B");
-        stylePink.AddComponent<LiquidStyle>(s => { s.GroupId = 2; s.SortingOrder = 10; });
+        const float spacing = DropRadius * 2.02f;
+        AddWater(scene, DropCount, new Vector2(-3.7f + DropRadius, 1.15f), 7.4f, spacing, sortingOrder: 10);
+    }
 
-        // The game's clean water: its fluid and its drag, from content/Water/Templates.json.
+    /// <summary>
+    /// <paramref name="count"/> drops of the game's clean water (its fluid, drag and friction from
+    /// content/Water/Templates.json), in rows from <paramref name="corner"/> upwards across
+    /// <paramref name="width"/>: blue on the left half, pink on the right.
+    /// </summary>
+    public static void AddWater(Scene scene, int count, Vector2 corner, float width, float spacing, int sortingOrder)
+    {
+        var styleBlue = scene.CreateObject("Water Style A");
+        styleBlue.AddComponent<LiquidStyle>(s => { s.GroupId = 1; s.SortingOrder = sortingOrder; });
+        var stylePink = scene.CreateObject("Water Style B");
+        stylePink.AddComponent<LiquidStyle>(s => { s.GroupId = 2; s.SortingOrder = sortingOrder; });
+
         var water = WaterTemplates.Load()?.Templates.FirstOrDefault();
         var fluid = water?.Fluid;
         int kind = fluid != null ? scene.Physics.Fluid.AddKind(fluid) : -1;
         if (fluid != null) scene.Physics.Layers.SetCollision(WaterLayer, WaterLayer, false);
 
         var parent = scene.CreateObject("Water");
-        const float spacing = DropRadius * 2.02f;
-        int columns = (int)(7.4f / spacing);
-        for (int i = 0; i < DropCount; i++)
+        int columns = (int)(width / spacing);
+        for (int i = 0; i < count; i++)
         {
             int col = i % columns, row = i / columns;
-            var pos = new Vector2(-3.7f + DropRadius + col * spacing + (row % 2) * spacing * 0.4f, 1.15f + row * spacing);
+            var pos = corner + new Vector2(col * spacing + (row % 2) * spacing * 0.4f, row * spacing);
             bool left = col < columns / 2;
             var drop = scene.CreateObject("Drop", parent);
             drop.Transform.Position = new Vector3(pos, 0);

@@ -6,23 +6,30 @@ using EngineColor = Rivulet.Engine.Color;
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// Draws water: every drop of a group as a soft blob added into an off-screen float texture (colour ×
-/// weight, weight), then one shader pass over the view turns coverage into liquid, rim and dry pixels.
-/// Groups with the same style share one pass.
+/// Draws water: every drop of a group as a soft blob added into an off-screen float texture at half the
+/// view's size (each colour's weight in its own channel, the total in alpha), then one shader pass over
+/// the view turns coverage into liquid, rim and dry pixels. Groups with the same style share one pass;
+/// the spray thrown where drops hit something is drawn with them.
 /// </summary>
 public sealed unsafe class LiquidRenderer : IDisposable
 {
     /// <summary>Blob radius relative to the drop's radius: wide enough that neighbours melt together.</summary>
     public const float BlobScale = 3f;
 
+    /// <summary>
+    /// The field is this many times coarser than the view in each direction. The summed weights are
+    /// smooth, so the shader pass (at the view's resolution) loses nothing visible by sampling them
+    /// bilinearly, and the blobs cost a quarter of the fill.
+    /// </summary>
+    public const int FieldDivisor = 2;
+
     private const int GlSrcAlpha = 0x0302, GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly Texture2D blob;
-    private readonly Shader shader;
-    private readonly int locColours, locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale, locTexel,
+    private readonly Shader blobShader, shader;
+    private readonly int locColours, locFill, locStroke, locCutoff, locStrokeAlpha, locHighDetail, locCoverageScale,
         locWorldMin, locWorldSize, locPpu, locTime;
-    private RenderTexture2D accum;
-    private int width, height;
+    private RenderTexture2D field; // the summed blob weights, coarser than the view
+    private int width, height;     // the view the field was made for
     private PixelFormat format;
     private float coverageScale = 1f;
 
@@ -78,12 +85,12 @@ public sealed unsafe class LiquidRenderer : IDisposable
 
     public LiquidRenderer()
     {
-        blob = MakeBlobTexture(64);
+        blobShader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Blob);
         shader = Raylib.LoadShaderFromMemory(null, LiquidShaders.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shader did not compile (see the log above)");
+        if (!Raylib.IsShaderValid(blobShader) || !Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the liquid shaders did not compile (see the log above)");
         locColours = Loc("slotColours");
         locFill = Loc("fillColor"); locStroke = Loc("strokeColor"); locCutoff = Loc("cutoff"); locStrokeAlpha = Loc("strokeAlpha");
-        locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale"); locTexel = Loc("texel");
+        locHighDetail = Loc("highDetail"); locCoverageScale = Loc("coverageScale");
         locWorldMin = Loc("worldMin"); locWorldSize = Loc("worldSize"); locPpu = Loc("pixelsPerUnit"); locTime = Loc("time");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
     }
@@ -93,25 +100,55 @@ public sealed unsafe class LiquidRenderer : IDisposable
     public IReadOnlyList<Pass> Passes => passes;
     public int DropCount => dropCount;
 
+    /// <summary>When set (by the bench), every pass waits for the GPU after each stage and adds its times here.</summary>
+    public StageTimes? Times { get; set; }
+
+    /// <summary>Stopwatch ticks spent adding up blobs and in the shader pass.</summary>
+    public sealed class StageTimes
+    {
+        public long Blobs, Shading;
+        public void Reset() => Blobs = Shading = 0;
+    }
+
+    /// <summary>The splashes thrown by the drops seen so far; drawn with them.</summary>
+    public LiquidSpray Spray { get; } = new();
+
     // ---- collecting --------------------------------------------------------------------------
-    public void BeginFrame()
+    /// <summary>Starts a frame that is <paramref name="dt"/> game seconds after the last one.</summary>
+    public void BeginFrame(float dt)
     {
         dropCount = 0;
         styles.Clear();
         passes.Clear();
+        Spray.BeginFrame(dt);
     }
 
     public void AddStyle(LiquidStyle style) => styles.TryAdd(style.GroupId, style);
 
-    public void AddDrop(Vector2 worldPosition, float radius, EngineColor color, int group)
+    /// <summary>One drop at the place it is drawn, moving at <paramref name="velocity"/> (zero when it has no body).</summary>
+    public void AddDrop(LiquidParticle drop, Vector2 worldPosition, Vector2 velocity)
+    {
+        Spray.Watch(drop, worldPosition, velocity);
+        Add(worldPosition, drop.Radius, drop.Color, drop.GroupId);
+    }
+
+    private void Add(Vector2 worldPosition, float radius, EngineColor color, int group)
     {
         if (dropCount == drops.Length) Array.Resize(ref drops, drops.Length * 2);
         drops[dropCount++] = new Drop { Position = worldPosition, Radius = radius, Color = color, Group = group };
     }
 
-    /// <summary>Sorts the frame's drops into passes: one per style, more when a style has over four colours.</summary>
+    /// <summary>
+    /// Adds the spray's droplets as small drops of their water, then sorts the frame's drops into passes:
+    /// one per style, more when a style has over four colours.
+    /// </summary>
     public void EndFrame()
     {
+        for (int i = 0; i < Spray.Count; i++)
+        {
+            ref readonly var d = ref Spray[i];
+            Add(d.Position, d.DrawnRadius, d.Color, d.Group);
+        }
         for (int i = 0; i < dropCount; i++)
         {
             ref var d = ref drops[i];
@@ -149,37 +186,20 @@ public sealed unsafe class LiquidRenderer : IDisposable
     // ---- drawing -----------------------------------------------------------------------------
     /// <summary>
     /// Draws one pass onto <paramref name="target"/>, which must be the texture being drawn into; it is
-    /// left and re-entered around the accumulation.
+    /// left and re-entered around adding up the blobs.
     /// </summary>
     public void DrawPass(int passIndex, in WorldView view, RenderTexture2D target, float time)
     {
         var pass = passes[passIndex];
         if (pass.DropCount == 0) return;
         Raylib.EndTextureMode(); // flushes what was drawn so far into the target
-        EnsureTarget(view.Width, view.Height);
-        Raylib.BeginTextureMode(accum);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Each colour's weight goes to its own channel (the fourth is what the total leaves over).
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var src = new Rectangle(0, 0, blob.Width, blob.Height);
-        float weight = 1f / coverageScale;
-        float ppu = view.PixelsPerUnit;
-        for (int i = 0; i < dropCount; i++)
-        {
-            ref var d = ref drops[i];
-            if (d.Pass != passIndex) continue;
-            var p = view.ToPixels(d.Position);
-            float size = d.Radius * BlobScale * 2f * ppu;
-            if (p.X < -size || p.Y < -size || p.X > view.Width + size || p.Y > view.Height + size) continue;
-            byte w = (byte)(weight * 255);
-            var tint = d.Slot switch { 0 => new Color((byte)255, (byte)0, (byte)0, w), 1 => new Color((byte)0, (byte)255, (byte)0, w), 2 => new Color((byte)0, (byte)0, (byte)255, w), _ => new Color((byte)0, (byte)0, (byte)0, w) };
-            Raylib.DrawTexturePro(blob, src, new Rectangle(p.X - size * 0.5f, p.Y - size * 0.5f, size, size), Vector2.Zero, 0, tint);
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        long start = Times != null ? GpuWait.Now() : 0;
+        EnsureField(view.Width, view.Height);
+        var drawn = AddBlobs(passIndex, view);
+        long added = Times != null ? GpuWait.Now() : 0;
 
         Raylib.BeginTextureMode(target);
+        if (drawn.Width <= 0 || drawn.Height <= 0) return;
         var s = pass.Style;
         SetColours(pass);
         SetVec4(locFill, s.Fill);
@@ -188,15 +208,72 @@ public sealed unsafe class LiquidRenderer : IDisposable
         SetFloat(locStrokeAlpha, s.StrokeAlpha);
         SetFloat(locHighDetail, s.HighDetail ? 1f : 0f);
         SetFloat(locCoverageScale, coverageScale);
-        SetVec2(locTexel, new Vector2(1f / view.Width, 1f / view.Height));
         SetVec2(locWorldMin, view.WorldMin);
         SetVec2(locWorldSize, view.WorldSize);
-        SetFloat(locPpu, ppu);
+        SetFloat(locPpu, view.PixelsPerUnit);
         SetFloat(locTime, time);
         Raylib.BeginShaderMode(shader);
+        // Only the part of the view the blobs reached; bilinear sampling smooths the coarser field.
         // Render textures are stored upside down: a negative source height draws them upright.
-        Raylib.DrawTextureRec(accum.Texture, new Rectangle(0, 0, view.Width, -view.Height), Vector2.Zero, Color.White);
+        float sx = field.Texture.Width / (float)view.Width, sy = field.Texture.Height / (float)view.Height;
+        var source = new Rectangle(drawn.X * sx, field.Texture.Height - (drawn.Y + drawn.Height) * sy, drawn.Width * sx, -drawn.Height * sy);
+        Raylib.DrawTexturePro(field.Texture, source, drawn, Vector2.Zero, 0, Color.White);
         Raylib.EndShaderMode();
+        if (Times != null)
+        {
+            Times.Blobs += added - start;
+            Times.Shading += GpuWait.Now() - added;
+        }
+    }
+
+    /// <summary>
+    /// Adds every blob of the pass into the field in one batch of quads (the blob shader works out each
+    /// one's weight, so no texture is sampled); returns the part of the view (in view pixels) they cover.
+    /// </summary>
+    private Rectangle AddBlobs(int passIndex, in WorldView view)
+    {
+        Raylib.BeginTextureMode(field);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Each colour's weight goes to its own channel (the fourth is what the total leaves over).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginShaderMode(blobShader);
+        float sx = field.Texture.Width / (float)view.Width, sy = field.Texture.Height / (float)view.Height;
+        float ppu = view.PixelsPerUnit;
+        byte w = (byte)(255f / coverageScale);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < dropCount; i++)
+        {
+            ref var d = ref drops[i];
+            if (d.Pass != passIndex) continue;
+            var p = view.ToPixels(d.Position);
+            float half = d.Radius * BlobScale * ppu;
+            if (p.X < -half || p.Y < -half || p.X > view.Width + half || p.Y > view.Height + half) continue;
+            minX = MathF.Min(minX, p.X - half); maxX = MathF.Max(maxX, p.X + half);
+            minY = MathF.Min(minY, p.Y - half); maxY = MathF.Max(maxY, p.Y + half);
+            float x0 = (p.X - half) * sx, x1 = (p.X + half) * sx, y0 = (p.Y - half) * sy, y1 = (p.Y + half) * sy;
+            Rlgl.CheckRenderBatchLimit(4);
+            switch (d.Slot)
+            {
+                case 0: Rlgl.Color4ub(255, 0, 0, w); break;
+                case 1: Rlgl.Color4ub(0, 255, 0, w); break;
+                case 2: Rlgl.Color4ub(0, 0, 255, w); break;
+                default: Rlgl.Color4ub(0, 0, 0, w); break;
+            }
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (minX > maxX) return default;
+        minX = MathF.Max(0, MathF.Floor(minX)); minY = MathF.Max(0, MathF.Floor(minY));
+        maxX = MathF.Min(view.Width, MathF.Ceiling(maxX)); maxY = MathF.Min(view.Height, MathF.Ceiling(maxY));
+        return new Rectangle(minX, minY, maxX - minX, maxY - minY);
     }
 
     private void SetColours(Pass pass)
@@ -218,17 +295,20 @@ public sealed unsafe class LiquidRenderer : IDisposable
         Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
-    private void EnsureTarget(int w, int h)
+    /// <summary>Keeps the field at 1/<see cref="FieldDivisor"/> of the view's size in each direction.</summary>
+    private void EnsureField(int viewWidth, int viewHeight)
     {
-        if (w == width && h == height && accum.Id != 0) return;
-        ReleaseTarget();
-        width = w; height = h;
+        if (viewWidth == width && viewHeight == height && field.Id != 0) return;
+        ReleaseField();
+        width = viewWidth; height = viewHeight;
+        int w = (viewWidth + FieldDivisor - 1) / FieldDivisor, h = (viewHeight + FieldDivisor - 1) / FieldDivisor;
         foreach (var f in new[] { PixelFormat.UncompressedR16G16B16A16, PixelFormat.UncompressedR32G32B32A32 })
         {
-            if (TryFloatTarget(w, h, f, out accum)) { format = f; coverageScale = 1f; return; }
+            if (TryFloatTarget(w, h, f, out field)) { format = f; coverageScale = 1f; return; }
         }
         // 8-bit fallback: blobs drawn faint so sums stay below 1; the shader scales them back.
-        accum = Raylib.LoadRenderTexture(w, h);
+        field = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(field.Texture, TextureFilter.Bilinear);
         format = PixelFormat.UncompressedR8G8B8A8;
         coverageScale = 4f;
         Rivulet.Engine.Log.Warn("liquid: no float render target; using 8-bit accumulation (colours at seams are coarser)");
@@ -252,42 +332,18 @@ public sealed unsafe class LiquidRenderer : IDisposable
         return true;
     }
 
-    private void ReleaseTarget()
+    private void ReleaseField()
     {
-        if (accum.Id == 0) return;
-        if (format == PixelFormat.UncompressedR8G8B8A8) Raylib.UnloadRenderTexture(accum);
-        else { Rlgl.UnloadTexture(accum.Texture.Id); Rlgl.UnloadFramebuffer(accum.Id); }
-        accum = default;
-    }
-
-    /// <summary>White with a smooth falloff to the edge: (1 − d²)², so neighbours blend without a crease.</summary>
-    private static Texture2D MakeBlobTexture(int size)
-    {
-        var px = new byte[size * size * 4];
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
-                float d2 = dx * dx + dy * dy;
-                float a = d2 >= 1f ? 0f : (1f - d2) * (1f - d2);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255f);
-            }
-        fixed (byte* data = px)
-        {
-            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
+        if (field.Id == 0) return;
+        if (format == PixelFormat.UncompressedR8G8B8A8) Raylib.UnloadRenderTexture(field);
+        else { Rlgl.UnloadTexture(field.Texture.Id); Rlgl.UnloadFramebuffer(field.Id); }
+        field = default;
     }
 
     public void Dispose()
     {
-        ReleaseTarget();
-        Raylib.UnloadTexture(blob);
+        ReleaseField();
+        Raylib.UnloadShader(blobShader);
         Raylib.UnloadShader(shader);
     }
 }

@@ -1,12 +1,34 @@
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for the liquid pass. The accumulation texture holds,
-/// per pixel, the summed blob weight of up to four colours: the first three in r, g and b, the total
-/// (coverage) in alpha, so the fourth is what the total leaves over.
+/// GLSL (OpenGL 3.3, Raylib's default vertex shader) for the liquid pass: <see cref="Blob"/> adds the
+/// drops into the field texture, which then holds, per pixel, the summed blob weight of up to four
+/// colours: the first three in r, g and b, the total (coverage) in alpha, so the fourth is what the
+/// total leaves over. <see cref="Fragment"/> samples it bilinearly (it is coarser than the view) and
+/// works out everything else per pixel of the view.
 /// </summary>
 internal static class LiquidShaders
 {
+    /// <summary>
+    /// One blob: weight (1 − d²)² of the distance from its centre (texture coordinates 0..1 across the
+    /// quad), times the vertex colour's alpha, in the vertex colour's channels; nothing outside the circle.
+    /// </summary>
+    public const string Blob = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float d2 = dot(d, d);
+            if (d2 >= 1.0) discard;
+            float k = (1.0 - d2) * (1.0 - d2);
+            finalColor = vec4(fragColor.rgb, fragColor.a * k);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -17,12 +39,11 @@ internal static class LiquidShaders
         uniform vec4 strokeColor;   // rim colour; alpha = how much it covers the water's colour
         uniform float cutoff;       // coverage below this is dry
         uniform float strokeAlpha;  // coverage above this is the body, between is the rim
-        uniform float highDetail;   // 1 = halo, surface shine and bubbles
+        uniform float highDetail;   // 1 = halo and bubbles
         uniform float coverageScale;// 1 for float targets; > 1 when blobs were drawn faint into 8-bit targets
-        uniform vec2 texel;         // one pixel in texture coordinates
-        uniform vec2 worldMin;      // world rectangle the view shows, for bubbles that stay put
+        uniform vec2 worldMin;      // world rectangle the view shows: offsets in world units, bubbles that stay put
         uniform vec2 worldSize;
-        uniform float pixelsPerUnit;
+        uniform float pixelsPerUnit;// of the view
         uniform float time;
         out vec4 finalColor;
 
@@ -36,6 +57,7 @@ internal static class LiquidShaders
             float haloStart = cutoff * 0.6;
             if (a < (highDetail > 0.5 ? haloStart : cutoff - 0.02)) discard;
             float aa = max(fwidth(a), 1e-3);
+            float edge = (a - cutoff) / aa; // roughly pixels inside the water's edge
 
             // The two colours with the most weight here: the water takes the leader's colour, and where
             // the two are level (a smooth line, since weights are smooth) the seam is drawn.
@@ -62,18 +84,31 @@ internal static class LiquidShaders
             vec3 col = mix(rim, water, body);
             col = mix(col, rim, seam);
             float alpha = inside * fillColor.a;
+            vec2 world = worldMin + fragTexCoord * worldSize;
+
+            // The surface of a body of water: a short way below an edge that faces up, the water a
+            // little above is dry and the water further down is wet (a lone droplet has no surface).
+            // There a light line runs along the edge, and a highlight that drifts along the surface
+            // fades out below it.
+            float above = sampleAt(fragTexCoord + vec2(0.0, 0.14 / worldSize.y)).a;
+            float top = 1.0 - smoothstep(cutoff - 0.05, cutoff + 0.2, above);
+            if (top > 0.0)
+            {
+                float below = sampleAt(fragTexCoord - vec2(0.0, 0.3 / worldSize.y)).a;
+                top *= smoothstep(cutoff, cutoff + 0.3, below);
+                float lineWidth = max(2.0, 0.035 * pixelsPerUnit);
+                float line = top * (1.0 - smoothstep(lineWidth, lineWidth + 1.0, edge));
+                float drift = 0.7 + 0.3 * sin(world.x * 5.0 - time * 1.7) * sin(world.x * 1.9 + time * 0.9);
+                float highlight = top * top * smoothstep(lineWidth, lineWidth + 1.5, edge) * drift;
+                col = mix(col, vec3(1.0), 0.38 * highlight);
+                col = mix(col, mix(water, vec3(1.0), 0.7), line);
+            }
 
             if (highDetail > 0.5)
             {
-                // Shine along surfaces that face up.
-                float up = sampleAt(fragTexCoord + vec2(0.0, texel.y * 0.09 * pixelsPerUnit)).a;
-                float shine = (1.0 - smoothstep(cutoff - 0.1, cutoff + 0.05, up)) * body;
-                col = mix(col, vec3(1.0), 0.28 * shine);
-
                 // Bubbles rising through deep water, anchored to the world.
-                vec2 w = worldMin + fragTexCoord * worldSize;
                 const float cell = 0.55;
-                vec2 q = vec2(w.x, w.y - time * 0.35);
+                vec2 q = vec2(world.x, world.y - time * 0.35);
                 vec2 id = floor(q / cell);
                 float h = hash(id);
                 if (h > 0.72)

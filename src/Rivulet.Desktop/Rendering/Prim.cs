@@ -73,6 +73,29 @@ public static class Prim
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>A disc in <paramref name="c"/> at its centre fading to nothing at its edge (glows).</summary>
+    public static void SoftDisc(Vector2 centre, float radius, Color c)
+    {
+        if (radius < 0.3f) return;
+        int segments = Math.Clamp((int)(radius * 0.8f), 10, 32);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Color4ub(c.R, c.G, c.B, 0);
+            Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+            Rlgl.Vertex2f(centre.X + MathF.Sin(a0) * radius, centre.Y + MathF.Cos(a0) * radius);
+            Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+            Rlgl.Vertex2f(centre.X + MathF.Sin(a1) * radius, centre.Y + MathF.Cos(a1) * radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>
     /// Part <paramref name="src"/> (texture pixels) of a texture on the quad with corners top-left,
     /// top-right, bottom-right, bottom-left: any rotation, scale or mirror.

@@ -5,7 +5,7 @@ using Color = Raylib_cs.Color;
 
 namespace Rivulet.Desktop.Rendering;
 
-// Particle emitters and skeletal puppets.
+// Particle emitters, skeletal puppets, sand and standing water.
 public sealed partial class SceneRenderer
 {
     private readonly Vector2[] shape = new Vector2[96];
@@ -19,6 +19,7 @@ public sealed partial class SceneRenderer
             case ParticleEmitter e when e.ParticleCount > 0: AddItem(e.SortingOrder, e.Transform.Position.Z, ItemKind.Particles, e); break;
             case SkeletalPuppet p when p.Visible && p.Rig != null && p.SlotPoses.Length > 0: AddItem(p.SortingOrder, p.Transform.Position.Z, ItemKind.Puppet, p); break;
             case Rivulet.Engine.Sand.SandBody sand when sand.Width > 0: AddItem(sand.SortingOrder, sand.Transform.Position.Z, ItemKind.Sand, sand); break;
+            case LiquidFill fill when fill.Depth > 0 && fill.Color.A > 0: AddItem(fill.SortingOrder, fill.Transform.Position.Z, ItemKind.Fill, fill); break;
         }
     }
 
@@ -29,6 +30,7 @@ public sealed partial class SceneRenderer
             case ItemKind.Particles: DrawParticles((ParticleEmitter)item.Target!, view); break;
             case ItemKind.Puppet: DrawPuppet((SkeletalPuppet)item.Target!, view); break;
             case ItemKind.Sand: DrawSand((Rivulet.Engine.Sand.SandBody)item.Target!, view); break;
+            case ItemKind.Fill: DrawFill((LiquidFill)item.Target!, view); break;
         }
     }
 

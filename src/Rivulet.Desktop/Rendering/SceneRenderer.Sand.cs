@@ -5,7 +5,8 @@ using Rivulet.Engine.Sand;
 
 namespace Rivulet.Desktop.Rendering;
 
-// Destructible sand: each body's cells become a texture (grainy fill, darker rim where sand meets air),
+// Destructible sand: each body's cells become a texture (grainy fill in darker layers downwards, a light
+// crust on top, a darker rim where sand meets air at the sides and below),
 // redrawn only when the body's cells change.
 public sealed partial class SceneRenderer
 {
@@ -49,20 +50,29 @@ public sealed partial class SceneRenderer
         var cells = sand.Cells;
         var fill = sand.SandColor;
         var edge = sand.EdgeColor;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
+        for (int x = 0; x < w; x++)
+        {
+            // Down each column from the top: how deep under the open air each cell lies.
+            int depth = 0;
+            for (int y = h - 1; y >= 0; y--)
             {
                 int i = y * w + x;
-                if (cells[i] == 0) { tex.Pixels[i] = default; continue; }
-                bool rim = x == 0 || y == 0 || x == w - 1 || y == h - 1
-                    || cells[i - 1] == 0 || cells[i + 1] == 0 || cells[i - w] == 0 || cells[i + w] == 0;
-                // Grains: a fixed speckle per cell, so carving never makes the rest shimmer.
-                uint hash = (uint)(x * 73856093) ^ (uint)(y * 19349663);
-                float grain = ((hash >> 8) & 0xFF) / 255f * 0.12f - 0.06f;
-                float band = 0.04f * MathF.Sin(y * 0.35f + MathF.Sin(x * 0.12f) * 2f);
-                var c = rim ? edge : new Rivulet.Engine.Color(fill.R + grain + band, fill.G + grain + band, fill.B + grain * 0.6f + band);
+                if (cells[i] == 0) { tex.Pixels[i] = default; depth = 0; continue; }
+                depth++;
+                bool top = y == h - 1 || cells[i + w] == 0;
+                bool rim = top || x == 0 || y == 0 || x == w - 1 || cells[i - 1] == 0 || cells[i + 1] == 0 || cells[i - w] == 0;
+                // Grains: a fixed speckle per cell, so carving never makes the rest shimmer; darker layers lower down.
+                uint hash = (uint)(x * 374761393 + y * 668265263);
+                hash = (hash ^ (hash >> 13)) * 1274126177u;
+                hash ^= hash >> 16;
+                float grain = (hash & 0xFF) / 255f * 0.14f - 0.07f;
+                float layer = 0.03f * MathF.Sin((depth + 2f * MathF.Sin(x * 0.21f)) * 0.7f) - 0.16f * MathF.Min(1f, depth / (float)Math.Max(8, h));
+                var c = top ? new Rivulet.Engine.Color(fill.R + 0.07f + grain, fill.G + 0.07f + grain, fill.B + 0.05f + grain) // a lighter, crumbly crust
+                    : rim ? edge
+                    : new Rivulet.Engine.Color(fill.R + grain + layer, fill.G + grain + layer, fill.B + grain * 0.6f + layer);
                 tex.Pixels[i] = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
             }
+        }
         unsafe
         {
             fixed (Raylib_cs.Color* p = tex.Pixels) Raylib.UpdateTexture(tex.Texture, p);

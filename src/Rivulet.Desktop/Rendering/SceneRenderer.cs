@@ -10,23 +10,31 @@ using EngineColor = Rivulet.Engine.Color;
 namespace Rivulet.Desktop.Rendering;
 
 /// <summary>
-/// Draws one scene into the game view: the main camera's background, every drawable component of the
-/// world by sorting order (bodies at their interpolated pose), the water, then the UI canvases on top.
-/// The scene is walked each frame into reused lists, so a steady frame allocates nothing.
+/// Draws one scene into the game view: the backdrop of the scene's theme (or the main camera's colour),
+/// every drawable component of the world by sorting order (bodies at their interpolated pose), the water,
+/// then the UI canvases on top. The scene is walked each frame into reused lists, so a steady frame
+/// allocates nothing.
 /// </summary>
-public sealed partial class SceneRenderer
+public sealed partial class SceneRenderer : IDisposable
 {
     private readonly SpriteAtlas atlas;
     private readonly Fonts fonts;
     private readonly LiquidRenderer liquid;
+    private readonly Backdrops backdrops = new();
+    private readonly Blocks blocks = new();
+    /// <summary>The first backdrop found this frame, and the theme it names (its ground is what "wall" blocks are made of).</summary>
+    private Backdrop? backdrop;
+    private Theme theme = Themes.All[0];
     private readonly List<DrawItem> items = new(1024);
     // Lower sorting order first, then lower z, then the order the objects were found in (stable).
     private static readonly Comparison<DrawItem> byOrder = (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Sequence.CompareTo(b.Sequence);
     private float fixedAlpha;
     private int sequence;
+    /// <summary>Real seconds, for what moves by itself (waves, glints).</summary>
+    private float time;
 
-    private enum ItemKind : byte { Liquid, Sprite, Line, Trail, Particles, Text, Puppet, Sand }
+    private enum ItemKind : byte { Liquid, Sprite, Line, Trail, Particles, Text, Puppet, Sand, Fill }
 
     private readonly record struct DrawItem(int Order, float Z, int Sequence, ItemKind Kind, object? Target, int Index);
 
@@ -49,21 +57,28 @@ public sealed partial class SceneRenderer
     {
         var cam = scene.MainCamera;
         var view = WorldView.Of(cam, scene.ScreenWidth, scene.ScreenHeight);
-        Raylib.ClearBackground(ToRaylib(cam?.BackgroundColor ?? new EngineColor(0.55f, 0.8f, 0.95f)));
 
         fixedAlpha = scene.Time.FixedAlpha;
         items.Clear();
         sequence = 0;
-        liquid.BeginFrame();
+        backdrop = null;
+        liquid.BeginFrame(scene.Time.FrameDeltaTime);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         liquid.EndFrame();
+
+        if (backdrop != null)
+        {
+            if (backdrop.Theme != theme.Name) theme = Themes.Named(backdrop.Theme);
+            backdrops.Draw(theme, view.Width, view.Height, target);
+        }
+        else Raylib.ClearBackground(ToRaylib(cam?.BackgroundColor ?? new EngineColor(0.55f, 0.8f, 0.95f)));
         // Water draws after the sprites of its own order: tanks and glass in front use a higher order.
         for (int p = 0; p < liquid.Passes.Count; p++)
             items.Add(new DrawItem(liquid.Passes[p].Style.SortingOrder, float.MaxValue, int.MaxValue - 64 + p, ItemKind.Liquid, null, p));
         items.Sort(byOrder);
 
-        float time = (float)scene.Time.RealTime;
+        time = (float)scene.Time.RealTime;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -87,10 +102,15 @@ public sealed partial class SceneRenderer
             switch (c)
             {
                 case LiquidParticle drop:
-                    liquid.AddDrop(PoseOf(o).Position, drop.Radius, drop.Color, drop.GroupId);
+                    var body = MovingBody(o);
+                    if (body != null) liquid.AddDrop(drop, body.Interpolated(fixedAlpha).Position, body.Velocity);
+                    else liquid.AddDrop(drop, o.Transform.Position.XY(), Vector2.Zero);
                     break;
                 case LiquidStyle style:
                     liquid.AddStyle(style);
+                    break;
+                case Backdrop b:
+                    backdrop ??= b;
                     break;
                 default:
                     CollectComponent(c);
@@ -101,14 +121,9 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>Where an object is drawn: between its body's last two physics states, else its transform.</summary>
-    private (Vector2 Position, float Rotation) PoseOf(SceneObject o)
-    {
-        var rb = o.GetComponent<Rigidbody2D>();
-        if (rb != null && rb.IsActiveAndEnabled && rb.Simulated && rb.BodyType != RigidbodyType2D.Static) return rb.Interpolated(fixedAlpha);
-        var t = o.Transform;
-        return (t.Position.XY(), t.Rotation);
-    }
+    /// <summary>The object's own body when physics moves it (the drop is then drawn between its last two states).</summary>
+    private static Rigidbody2D? MovingBody(SceneObject o)
+        => o.GetComponent<Rigidbody2D>() is { IsActiveAndEnabled: true, Simulated: true } rb && rb.BodyType != RigidbodyType2D.Static ? rb : null;
 
     /// <summary>The world pose of an object, following its nearest body so children of a moving body move smoothly.</summary>
     private (Vector2 Position, float Rotation, Vector2 Scale) WorldPose(SceneObject o)
@@ -132,6 +147,12 @@ public sealed partial class SceneRenderer
 
     private void AddItem(int order, float z, ItemKind kind, object target, int index = 0)
         => items.Add(new DrawItem(order, z, sequence++, kind, target, index));
+
+    public void Dispose()
+    {
+        backdrops.Dispose();
+        blocks.Dispose();
+    }
 
     public static Color ToRaylib(EngineColor c)
         => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

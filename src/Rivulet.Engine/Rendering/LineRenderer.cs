@@ -17,6 +17,12 @@ public sealed class LineRenderer : Component, IColorTarget
     public float EndWidth { get; set; } = 0.1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
+    /// <summary>A hard band under the line, this much wider than it (world units): the groove of a track.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+    /// <summary>A soft halo under the line, this wide in all (world units), fading out to its edges: a beam's glow.</summary>
+    public float GlowWidth { get; set; }
+    public Color GlowColor { get; set; } = Color.White;
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }
     public int SortingOrder { get; set; }

@@ -65,6 +65,8 @@ public sealed class Scene
 
     /// <summary>Raised after focus callbacks, with the new focus state.</summary>
     public event Action<bool>? FocusChanged;
+    /// <summary>Raised after a callback that threw was logged: the exception and where it happened (crash reporting listens).</summary>
+    public event Action<Exception, string>? CallbackFailed;
 
     // ---- objects ---------------------------------------------------------------------------
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -443,6 +445,9 @@ public sealed class Scene
     internal void ReportError(Exception e, Component? c, string phase)
     {
         if (ThrowOnCallbackErrors) ExceptionDispatchInfo.Capture(e).Throw();
-        Log.Error($"{phase} of {c?.ToString() ?? "?"} failed: {e}");
+        var where = $"{phase} of {c?.ToString() ?? "?"}";
+        Log.Error($"{where} failed: {e}");
+        try { CallbackFailed?.Invoke(e, where); }
+        catch (Exception inner) { Log.Error($"reporting a failed callback failed: {inner.Message}"); }
     }
 }

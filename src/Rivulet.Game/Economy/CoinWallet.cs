@@ -38,6 +38,17 @@ public sealed class CoinWallet : SceneSingleton<CoinWallet>
         Game.UI?.OnCoinsChange(amount, from);
     }
 
+    /// <summary>Adds coins that fly from a place of the interface (canvas units) to the header.</summary>
+    public void AddFromCanvas(int amount, Vector2 canvasFrom)
+    {
+        Balance = Sum(Balance, amount);
+        Game.UI?.FlyCoins(canvasFrom);
+    }
+
+    /// <summary>Adds coins now whose flight to the header starts later (<see cref="UIManager.FlyCoins"/>): a
+    /// chest pays when it is opened, and its coins fly once the panel has shown them.</summary>
+    public void AddUnshown(int amount) => Balance = Sum(Balance, amount);
+
     /// <summary>Coin arithmetic saturates: never below 0, never past the largest count.</summary>
     public static int Sum(int a, long b) => (int)Math.Clamp(a + b, 0L, int.MaxValue);
 

@@ -138,6 +138,44 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     /// <summary>1/10 for the first free skin, then 1/15, 1/20…</summary>
     public float FreeSkinStep() => 1f / (5f * (SkinData?.FreeSkinTime ?? 0) + 10f);
 
+    // ---- the shop ----------------------------------------------------------------------------
+    /// <summary>How a skin is had in the shop.</summary>
+    public SkinRule RuleOf(int i)
+    {
+        if (GetSkin(i) is not { } skin) return SkinRule.None;
+        return skin.UnlockByAdverts ? SkinRule.Adverts : skin.UnlockByLevel ? SkinRule.Reward : SkinRule.Coins;
+    }
+
+    /// <summary>Buys a coin skin: it is paid, owned and worn, and the record saved.</summary>
+    public SkinPurchase Buy(int i)
+    {
+        if (GetSkin(i) is not { } skin) return SkinPurchase.NotForSale;
+        if (IsUnlockSkin(i)) return SkinPurchase.AlreadyOwned;
+        if (RuleOf(i) != SkinRule.Coins) return SkinPurchase.NotForSale;
+        if (Game.Coins is not { } coins || !coins.Spend(skin.Cost)) return SkinPurchase.NotEnoughCoins;
+        UnlockSkin(i);
+        Game.Records?.Save();
+        return SkinPurchase.Bought;
+    }
+
+    /// <summary>Buys a random locked skin at <see cref="GetRandomCost"/>: paid, drawn, owned and worn at once (the
+    /// shop's roll only shows it), and the record saved. The skin, or -1 with why not.</summary>
+    public (SkinPurchase Result, int Skin) BuyRandom()
+    {
+        if (SkinInfos.Length == 0 || IsUnlockAllSkin()) return (SkinPurchase.AlreadyOwned, -1);
+        if (Game.Coins is not { } coins || !coins.Spend(GetRandomCost())) return (SkinPurchase.NotEnoughCoins, -1);
+        int skin = UnlockRandomSkin(GetUnlockRandomSkinIndex());
+        Game.Records?.Save();
+        return (SkinPurchase.Bought, skin);
+    }
+
+    /// <summary>An advert for an advert skin was watched: one more towards it (owned and worn at its count).</summary>
+    public void AdvertWatched(int i)
+    {
+        IncreaseSkinProgress(i, 1);
+        Game.Records?.Save();
+    }
+
     public SkinRecord? GetSkinData()
     {
         if (SkinData != null) SkinData.BuyRandomTime = BuyRandomTime;
@@ -146,3 +184,8 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
 
     public SkinRecord? GetSaveData() => GetSkinData();
 }
+
+/// <summary>How a skin is had: bought with coins, earned by adverts, or only as a reward (chest, gift, draw, free skin).</summary>
+public enum SkinRule { None, Coins, Adverts, Reward }
+
+public enum SkinPurchase { Bought, NotEnoughCoins, NotForSale, AlreadyOwned }

@@ -39,10 +39,15 @@ public sealed class CoinFlight : GameComponent
 
     /// <summary>Splits <paramref name="amount"/> over the coins and launches them from <paramref name="from"/> (world), or the default start.</summary>
     public void Fly(int amount, Vector3? from)
+        => Launch(amount, from is { } world && Scene.MainCamera is { } cam ? WorldToCanvas(cam, world) : DefaultStart);
+
+    /// <summary>The same from a place of the interface (canvas units), e.g. the chest or gift that paid.</summary>
+    public void FlyFromCanvas(int amount, Vector2 canvasFrom) => Launch(amount, canvasFrom);
+
+    private void Launch(int amount, Vector2 start)
     {
         if (Count <= 0) return;
         Flights++;
-        var start = from is { } world && Scene.MainCamera is { } cam ? WorldToCanvas(cam, world) : DefaultStart;
         var random = _random;
         int value = amount / Count;
         float fraction = (float)amount / Count - value, carry = 0;

@@ -117,7 +117,7 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         if (kind == Kind.TankFull)
         {
             var full = o.AddComponent<TankFullEffect>();
-            full.Text = o.AddComponent<TextRenderer>(t => { t.FontSize = 0.7f; t.Bold = true; t.Color = new Color(1f, 0.85f, 0.2f); t.SortingOrder = 40; });
+            full.Text = o.AddComponent<TextRenderer>(t => { t.FontSize = TankFullEffect.FontSize; t.MaxWidth = TankFullEffect.MaxWidth; t.Bold = true; t.Color = new Color(1f, 0.85f, 0.2f); t.OutlineColor = new Color(0.45f, 0.22f, 0.05f, 0.9f); t.SortingOrder = 40; });
             full.Burst = o.AddComponent<ParticleEmitter>(p => Style(p, [new(1f, 0.85f, 0.2f), new(1f, 1f, 1f), new(0.45f, 0.8f, 1f)], 3f, 0.5f, 0.12f, 360, 0));
             return full;
         }

@@ -61,9 +61,18 @@ public class TimedParticleEffect : PooledEffect
 public sealed class TankFullEffect : PooledEffect
 {
     public static readonly string[] WinTexts = ["Nice!", "Good!", "Great!", "Super!", "Perfect!"];
+    /// <summary>The praise's line height and the widest it is drawn (world units), how far it floats up, and how large it pops.</summary>
+    public const float FontSize = 0.55f, MaxWidth = 2.6f, Rise = 0.5f, PopScale = 1.15f;
     public TextRenderer? Text;
     public ParticleEmitter? Burst;
     public float PopTime = 0.6f;
+
+    /// <summary>All a praise popping up at <paramref name="anchor"/> covers, from its start to where it stays.</summary>
+    public static WorldRect Box(Vector2 anchor)
+    {
+        var half = new Vector2(MaxWidth, FontSize) * (PopScale * 0.5f);
+        return new WorldRect(anchor - half, anchor + new Vector2(half.X, Rise + half.Y));
+    }
     private float _age;
     private Vector3 _start;
 
@@ -86,8 +95,8 @@ public sealed class TankFullEffect : PooledEffect
         if (_age >= PopTime) return;
         _age += Time.DeltaTime;
         float t = Math.Min(_age / PopTime, 1f);
-        float pop = t < 0.3f ? MathUtil.Lerp(0.4f, 1.15f, t / 0.3f) : MathUtil.Lerp(1.15f, 1f, (t - 0.3f) / 0.4f);
+        float pop = t < 0.3f ? MathUtil.Lerp(0.4f, PopScale, t / 0.3f) : MathUtil.Lerp(PopScale, 1f, (t - 0.3f) / 0.4f);
         Transform.LocalScale = new Vector3(pop, pop, 1);
-        Transform.Position = _start + new Vector3(0, 0.5f * t, 0);
+        Transform.Position = _start + new Vector3(0, Rise * t, 0);
     }
 }

@@ -44,6 +44,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
         Started = false;
         Setup();
         Game.Records?.OnStart();
+        Game.DayClock?.OnStart();
         Game.Coins?.OnStart();
         Game.Missions?.OnStart();
         Game.Gifts?.OnStart();
@@ -87,7 +88,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
             if (Game.Records is { WasLoaded: true } records)
             {
                 try { records.Save(); }
-                catch (Exception e) { Analytics.LogException(e); }
+                catch (Exception e) { Analytics.LogException(e, Game); }
             }
             return;
         }
@@ -100,7 +101,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
             foreach (var cb in callbacks.GetInvocationList())
             {
                 try { ((Action)cb)(); }
-                catch (Exception e) { Analytics.LogException(e); }
+                catch (Exception e) { Analytics.LogException(e, Game); }
             }
         }
         else

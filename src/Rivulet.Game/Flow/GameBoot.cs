@@ -67,6 +67,7 @@ public static class GameBoot
         var app = scene.CreateObjectForBuild("App");
         app.AddComponent(new AppLifecycle { IsTestMode = options.TestMode });
         app.AddComponent<RecordStore>();
+        app.AddComponent<GameClock>();
         app.AddComponent<CoinWallet>();
         app.AddComponent<DailyMissionManager>();
         app.AddComponent<DailyGiftManager>();
@@ -74,14 +75,19 @@ public static class GameBoot
         app.AddComponent<ServiceStarter>();
         app.AddComponent<Analytics>();
         app.AddComponent<RemoteSettings>();
+        app.AddComponent<Connectivity>();
+        app.AddComponent<InternetTime>();
+        app.AddComponent<Reminders>();
         app.AddComponent<AdsManager>();
         yield return 0.2f;
 
-        var camObj = scene.CreateObjectForBuild("Main Camera");
+        // The rig takes the camera to each level's frame; the camera on it is free to shake.
+        var rig = scene.CreateObjectForBuild("Camera Rig");
+        rig.Transform.Position = new Vector3(0, 0, -10);
+        var camObj = scene.CreateObjectForBuild("Main Camera", rig);
         camObj.Tag = "MainCamera";
-        camObj.Transform.Position = new Vector3(0, 0, -10);
         var mainCam = camObj.AddComponent<Camera>(c => c.OrthographicSize = 10);
-        var zoom = camObj.AddComponent<CameraZoom>(z => z.Cam = mainCam);
+        var zoom = rig.AddComponent<CameraZoom>(z => z.Cam = mainCam);
         camObj.AddComponent<CameraShake>();
         var uiCamObj = scene.CreateObjectForBuild("UI Camera");
         var uiCam = uiCamObj.AddComponent<Camera>(c => c.Depth = 1);
@@ -114,7 +120,8 @@ public static class GameBoot
         scene.CreateObject("Sun Light", lights);
         var background = scene.CreateObject("Background", gcObj);
         var effects = scene.CreateObject("Background Effects", background);
-        background.AddComponent(new BackgroundManager { BgEffectsParent = effects });
+        var backdrop = background.AddComponent<Rivulet.Engine.Rendering.Backdrop>(b => b.Theme = BackgroundManager.ThemeOf(0));
+        background.AddComponent(new BackgroundManager { BgEffectsParent = effects, Backdrop = backdrop });
         yield return 0.5f;
 
         var game = GameState.Of(scene);
@@ -137,7 +144,7 @@ public static class GameBoot
         ui.AddComponent<EventSystem>();
         ui.AddComponent(new UIManager { Canvas = ui });
 
-        foreach (var root in new[] { app, camObj, uiCamObj, gcObj, ui }) scene.FinishBuilding(root);
+        foreach (var root in new[] { app, rig, uiCamObj, gcObj, ui }) scene.FinishBuilding(root);
         yield return 1f;
     }
 }

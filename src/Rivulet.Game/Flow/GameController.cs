@@ -30,6 +30,9 @@ public sealed class GameController : SceneSingleton<GameController>
     public const int BonusRepeatFrom = 8;
     /// <summary>Where this run of the game is in <see cref="BonusSequence"/>.</summary>
     public int BonusIndex = -1;
+    /// <summary>Tries at the current level in a row: 1 for a level just come to, more after each replay of it.</summary>
+    public int Attempt;
+    private (GameMode Mode, int Index) _lastBuilt = (GameMode.None, -1);
 
     /// <summary>Play of a level began.</summary>
     public event Action? PlayStarted;
@@ -110,7 +113,7 @@ public sealed class GameController : SceneSingleton<GameController>
         var controller = Game.Mode(mode);
         bool built = false;
         try { built = controller != null && controller.CreateLevel(levelIndex); }
-        catch (Exception e) { Analytics.LogException(e); }
+        catch (Exception e) { Analytics.LogException(e, Game); }
         IsCreating = false;
 
         if (built)
@@ -121,6 +124,8 @@ public sealed class GameController : SceneSingleton<GameController>
                 if (record.HighestLevelIndex < levelIndex) record.HighestLevelIndex = levelIndex;
                 record.IsNewLevel = false;
             }
+            Attempt = _lastBuilt == (mode, levelIndex) ? Attempt + 1 : 1;
+            _lastBuilt = (mode, levelIndex);
             CurrentMode = mode;
             LevelMode = LevelMode.Normal;
             if (Game.RemoteSettings is { } remote) remote.CountGame++;
@@ -197,7 +202,8 @@ public sealed class GameController : SceneSingleton<GameController>
             bool reachable = end.LevelIndex <= record.HighestLevelIndex;
             if (end.IsWin && reachable)
             {
-                Game.Missions?.Advance(DailyMissionType.PassLevel, 1);
+                Game.Missions?.Advance(DailyMissionType.WinLevels, 1);
+                if (Attempt == 1) Game.Missions?.Advance(DailyMissionType.WinFirstTry, 1);
                 Game.Chests?.OnWinLevel();
                 record.LevelIndex = end.LevelIndex + 1;
                 if (record.HighestLevelIndex < record.LevelIndex) record.HighestLevelIndex = record.LevelIndex;

@@ -24,7 +24,7 @@ public static class GamePrefabs
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(3, 0.5f));
-            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.98f, 0.78f, 0.25f); r.SortingOrder = 10; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wood"; r.SortingOrder = 10; });
             o.AddComponent<BoxArt>();
             o.AddComponent<TapToRemove>();
         });
@@ -49,9 +49,13 @@ public static class GamePrefabs
             var handle = PinHandle(o, new Vector2(2.6f, 3f), new Vector2(0, 0.3f), out _);
             handle.Pressed.AddListener(move.OnPress);
             handle.Released.AddListener(move.OnRelease);
-            var rail = o.Scene.CreateObject("Rail", o);
-            rail.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
-            rail.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Color = new Color(0.45f, 0.5f, 0.6f, 0.6f); r.Size = new Vector2(2.4f, 0.15f); r.SortingOrder = 2; });
+            // Its track under it, laid from end to end when it starts; the arrows on its foot travel with it.
+            var track = o.Scene.CreateObject("Track", o);
+            track.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
+            move.TrackLine = Track(track);
+            var grip = o.Scene.CreateObject("Grip", o);
+            grip.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
+            grip.AddComponent<SpriteRenderer>(r => { r.SpriteId = "grip_arrows"; r.Size = new Vector2(1f, 0.38f); r.SortingOrder = 13; });
         });
         Prefabs.Register("PullPin", BuildPullPin);
         Prefabs.Register("SlidingBolt", BuildBolt);
@@ -86,7 +90,7 @@ public static class GamePrefabs
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(4, 1));
-            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.55f, 0.42f, 0.33f); r.SortingOrder = 4; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.SortingOrder = 4; }); // the host makes it of the level's ground
             o.AddComponent<BoxArt>();
         });
     }
@@ -112,8 +116,9 @@ public static class GamePrefabs
         Prefabs.Register("FanZone", o =>
         {
             o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.4f, 1.4f); b.IsTrigger = true; });
-            var blades = o.Scene.CreateObject("Gfx", o); // only the drawing turns; the catch area stays put
-            blades.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.55f, 0.6f, 0.7f); r.Size = new Vector2(1.4f, 1.4f); r.SortingOrder = 9; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "fan_housing"; r.Size = new Vector2(1.5f, 1.5f); r.SortingOrder = 8; });
+            var blades = o.Scene.CreateObject("Gfx", o); // only the blades turn; the catch area and the housing stay put
+            blades.AddComponent<SpriteRenderer>(r => { r.SpriteId = "fan_blades"; r.Size = new Vector2(1.3f, 1.3f); r.SortingOrder = 9; });
             blades.AddComponent<Spin>(s => s.Speed = -540);
             o.AddComponent<FanZone>();
         });
@@ -130,6 +135,10 @@ public static class GamePrefabs
             o.AddComponent<CircleCollider2D>(c => c.Radius = 0.45f);
             var gfx = o.Scene.CreateObject("Gfx", o);
             gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "bomb"; r.Size = new Vector2(1f, 1f); r.SortingOrder = 11; });
+            var fuse = o.Scene.CreateObject("Fuse Light", gfx); // blinks at the fuse: it is live
+            fuse.Transform.LocalPosition = new Vector3(0.33f, 0.38f, 0);
+            fuse.AddComponent<SpriteRenderer>(r => { r.SpriteId = "soft_dot"; r.Color = new Color(1f, 0.3f, 0.2f, 0.9f); r.Size = new Vector2(0.5f, 0.5f); r.SortingOrder = 12; });
+            fuse.AddComponent<Throb>(t => { t.Amount = 0.45f; t.Period = 0.7f; });
             var sensor = o.Scene.CreateObject("Sensor", o);
             sensor.AddComponent<CircleCollider2D>(c => { c.Radius = 0.6f; c.IsTrigger = true; });
             var mine = sensor.AddComponent<Mine>();
@@ -138,14 +147,20 @@ public static class GamePrefabs
         });
 
         // The edge of the play area: what falls out is lost.
-        Prefabs.Register("OutOfBounds", o => { o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 1); b.IsTrigger = true; }); o.AddComponent<OutOfBounds>(); });
+        Prefabs.Register("OutOfBounds", o =>
+        {
+            o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 1); b.IsTrigger = true; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "hazard"; r.Color = Color.White.WithAlpha(0.9f); r.SortingOrder = 3; }); // warning stripes over the way out
+            o.AddComponent<BoxArt>();
+            o.AddComponent<OutOfBounds>();
+        });
 
         // A steel plate acid eats away.
         Prefabs.Register("SteelBlock", o =>
         {
             o.Layer = GameLayers.Ground;
             o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(2.4f, 0.4f));
-            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.72f, 0.76f, 0.82f); r.SortingOrder = 6; });
+            var art = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "metal"; r.Color = new Color(0.72f, 0.76f, 0.82f); r.SortingOrder = 6; });
             o.AddComponent<BoxArt>();
             o.AddComponent<SteelBlock>(s => s.SteelSprite = art);
         });
@@ -171,21 +186,24 @@ public static class GamePrefabs
             plate.Layer = GameLayers.Ground;
             plate.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
             plate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.4f, 0.2f));
-            plate.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wall"; r.Color = new Color(0.45f, 0.47f, 0.55f); r.Size = new Vector2(1.4f, 0.2f); r.SortingOrder = 8; });
+            plate.AddComponent<SpriteRenderer>(r => { r.SpriteId = "metal"; r.Size = new Vector2(1.4f, 0.2f); r.SortingOrder = 8; });
             o.AddComponent<Button>(b => b.ButtonSprite = art);
         });
 
         // A door that slides Door.Travel away when its button is pressed.
-        Prefabs.Register("Door", o => { Solid(o, new Vector2(0.4f, 2.4f), "wall", new Color(0.95f, 0.55f, 0.3f)); o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic); o.AddComponent<Door>(); });
+        Prefabs.Register("Door", o => { Solid(o, new Vector2(0.4f, 2.4f), "wood", Color.White); o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic); o.AddComponent<Door>(); });
 
         // A block patrolling to PatrolBlock.Offset and back.
-        Prefabs.Register("PatrolBlock", o => { Solid(o, new Vector2(1.6f, 0.4f), "wall", new Color(0.5f, 0.65f, 0.9f)); o.AddComponent<PatrolBlock>(); });
+        Prefabs.Register("PatrolBlock", o => { Solid(o, new Vector2(1.6f, 0.4f), "metal", new Color(0.8f, 0.88f, 1f)); o.AddComponent<PatrolBlock>(); });
 
         // A turnstile the player holds to turn.
         Prefabs.Register("Turnstile", o =>
         {
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-            Solid(o, new Vector2(3f, 0.35f), "rounded", new Color(0.55f, 0.45f, 0.85f));
+            Solid(o, new Vector2(3f, 0.35f), "bolt", new Color(0.82f, 0.74f, 1f));
+            Glint(o);
+            var hub = o.Scene.CreateObject("Hub", o); // the pivot it turns on, and where to hold it
+            hub.AddComponent<SpriteRenderer>(r => { r.SpriteId = "hub"; r.Size = new Vector2(0.7f, 0.7f); r.SortingOrder = 7; });
             var turn = o.AddComponent<Turnstile>(r => r.RotateSpeed = 90f);
             var handle = PinHandle(o, new Vector2(3f, 1f), Vector2.Zero, out _);
             handle.Pressed.AddListener(turn.OnPress);
@@ -196,9 +214,11 @@ public static class GamePrefabs
         Prefabs.Register("RailBlock", o =>
         {
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-            Solid(o, new Vector2(1.6f, 0.5f), "rounded", new Color(0.4f, 0.75f, 0.55f));
-            var rail = o.Scene.CreateObject("Rail", o);
-            var line = rail.AddComponent<LineRenderer>(l => { l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.14f; l.StartColor = l.EndColor = new Color(0.4f, 0.46f, 0.58f, 0.55f); l.SortingOrder = 1; });
+            Solid(o, new Vector2(1.6f, 0.5f), "metal", new Color(0.78f, 1f, 0.84f));
+            Glint(o);
+            var grip = o.Scene.CreateObject("Grip", o);
+            grip.AddComponent<SpriteRenderer>(r => { r.SpriteId = "grip_arrows"; r.Color = Color.White.WithAlpha(0.9f); r.Size = new Vector2(0.9f, 0.34f); r.SortingOrder = 7; });
+            var line = Track(o.Scene.CreateObject("Rail", o));
             var move = o.AddComponent<RailBlock>(m => m.RailLine = line);
             var handle = PinHandle(o, new Vector2(2f, 1.2f), Vector2.Zero, out _);
             handle.Pressed.AddListener(move.OnPress);
@@ -211,7 +231,7 @@ public static class GamePrefabs
             o.AddComponent<CircleCollider2D>(c => { c.Radius = 0.45f; c.IsTrigger = true; });
             // Only the ring turns: the portal itself keeps the rotation the level gives it, which aims its exit.
             var ring = o.Scene.CreateObject("Gfx", o);
-            ring.AddComponent<SpriteRenderer>(r => { r.SpriteId = "ring"; r.Color = new Color(0.6f, 0.4f, 1f); r.Size = new Vector2(1f, 1f); r.SortingOrder = 7; });
+            ring.AddComponent<SpriteRenderer>(r => { r.SpriteId = "portal"; r.Size = new Vector2(1.1f, 1.1f); r.SortingOrder = 7; });
             ring.AddComponent<Spin>(s => s.Speed = 120);
             o.AddComponent<Portal>();
         });
@@ -225,7 +245,7 @@ public static class GamePrefabs
         });
 
         // Ground that falls once the player has drawn (WaterDraw).
-        Prefabs.Register("MovingGround", o => { o.AddComponent<Rigidbody2D>(); Solid(o, new Vector2(2f, 0.4f), "wall", new Color(0.6f, 0.5f, 0.4f)); o.AddComponent<MovingGround>(); });
+        Prefabs.Register("MovingGround", o => { o.AddComponent<Rigidbody2D>(); Solid(o, new Vector2(2f, 0.4f), "dirt", Color.White); o.AddComponent<MovingGround>(); });
     }
 
     /// <summary>A solid block on the ground layer with a drawing of the same size.</summary>
@@ -239,9 +259,18 @@ public static class GamePrefabs
 
     private static void BuildLaser(SceneObject o, bool timed)
     {
-        o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "laser"; r.Size = new Vector2(0.7f, 0.5f); r.SortingOrder = 12; });
+        o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "laser"; r.Size = new Vector2(0.8f, 0.6f); r.SortingOrder = 12; });
+        // The lens glows and throbs, so the emitter reads as live even between beams.
+        var glow = o.Scene.CreateObject("Glow", o);
+        glow.Transform.LocalPosition = new Vector3(0.33f, 0, 0);
+        glow.AddComponent<SpriteRenderer>(r => { r.SpriteId = "soft_dot"; r.Color = new Color(1f, 0.25f, 0.3f, 0.8f); r.Size = new Vector2(0.7f, 0.7f); r.SortingOrder = 13; });
+        glow.AddComponent<Throb>();
         var beam = o.Scene.CreateObject("Beam", o);
-        var line = beam.AddComponent<LineRenderer>(l => { l.StartWidth = l.EndWidth = 0.12f; l.StartColor = new Color(1f, 0.2f, 0.3f); l.EndColor = new Color(1f, 0.45f, 0.5f, 0.8f); l.SortingOrder = 18; });
+        var line = beam.AddComponent<LineRenderer>(l =>
+        {
+            l.StartWidth = l.EndWidth = 0.09f; l.StartColor = new Color(1f, 0.9f, 0.92f); l.EndColor = new Color(1f, 0.75f, 0.8f, 0.9f); l.SortingOrder = 18;
+            l.GlowWidth = 0.42f; l.GlowColor = new Color(1f, 0.15f, 0.25f, 0.55f);
+        });
         var sparks = o.Scene.CreateObject("Sparks", o).AddComponent<ParticleEmitter>(p =>
         {
             p.PlayOnAwake = false; p.RateOverTime = 30; p.Lifetime = new FloatRange(0.2f, 0.35f); p.StartSpeed = new FloatRange(1f, 2.5f);
@@ -255,6 +284,26 @@ public static class GamePrefabs
         });
         o.AddComponent<TimedLaser>(l => { l.Beam = line; l.LaserInteractionPS = sparks; l.LaserChargeParticles = charge; });
     }
+
+    /// <summary>A track a piece runs along, drawn in world space (its piece lays it out when it starts): a light rail in a dark groove.</summary>
+    private static LineRenderer Track(SceneObject o)
+        => o.AddComponent<LineRenderer>(l =>
+        {
+            l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.09f; l.StartColor = l.EndColor = new Color(0.86f, 0.89f, 0.96f, 0.95f);
+            l.OutlineWidth = 0.1f; l.OutlineColor = new Color(0.17f, 0.2f, 0.33f, 0.75f); l.SortingOrder = 2;
+        });
+
+    /// <summary>A glint that now and then runs along <paramref name="gfx"/>'s drawing while its piece can move.</summary>
+    private static void Glint(SceneObject gfx)
+    {
+        var glint = gfx.Scene.CreateObject("Glint", gfx);
+        glint.AddComponent<SpriteRenderer>(r => { r.SpriteId = "sparkle"; r.Size = new Vector2(0.38f, 0.38f); r.SortingOrder = 12; r.Visible = false; });
+        glint.AddComponent<Glint>();
+    }
+
+    /// <summary>The knob to take hold of a sliding piece by, in the middle of its drawing.</summary>
+    private static void Knob(SceneObject gfx)
+        => gfx.Scene.CreateObject("Knob", gfx).AddComponent<SpriteRenderer>(r => { r.SpriteId = "knob"; r.Size = new Vector2(0.42f, 0.42f); r.SortingOrder = 11; });
 
     /// <summary>The solid bar of a pin: blocks water, and other pins' tips know it by its tag.</summary>
     private static BoxCollider2D PinBody(SceneObject o, Vector2 size)
@@ -282,8 +331,12 @@ public static class GamePrefabs
         var key = o.AddComponent<PullPin>();
         var gfx = scene.CreateObject("Gfx", o);
         gfx.Transform.LocalRotation = 90; // the drawing lies along x with its ring on the left
-        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.98f, 0.78f, 0.25f); r.SortingOrder = 10; });
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin_rod"; r.SortingOrder = 10; });
+        Glint(gfx);
+        var ring = scene.CreateObject("Ring", gfx);
+        ring.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin_ring"; r.Size = new Vector2(0.9f, 0.9f); r.SortingOrder = 11; });
         key.Art = gfx.Transform;
+        key.RingArt = ring.Transform;
         key.BodyCollider = PinBody(o, Vector2.One);
         var handle = PinHandle(o, Vector2.One, Vector2.Zero, out var handleCollider);
         key.HandleCollider = handleCollider;
@@ -301,14 +354,15 @@ public static class GamePrefabs
         o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
         var pin = o.AddComponent<TrackPin>(k => k.MoveSpeed = 12f);
         var gfx = scene.CreateObject("Gfx", o);
-        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pin"; r.Color = new Color(0.55f, 0.8f, 0.98f); r.Size = new Vector2(2.4f, 0.5f); r.SortingOrder = 10; });
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "bolt"; r.Size = new Vector2(2.3f, 0.48f); r.SortingOrder = 10; });
+        Glint(gfx);
+        Knob(gfx);
         pin.Art = gfx.Transform;
         PinBody(o, new Vector2(2.2f, 0.36f));
         var handle = PinHandle(o, new Vector2(2.6f, 1.1f), Vector2.Zero, out _);
         handle.Pressed.AddListener(pin.OnPress);
         handle.Released.AddListener(pin.OnRelease);
-        var track = scene.CreateObject("Track", o);
-        pin.Line = track.AddComponent<LineRenderer>(l => { l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.12f; l.StartColor = l.EndColor = new Color(0.4f, 0.46f, 0.58f, 0.5f); l.SortingOrder = 1; });
+        pin.Line = Track(scene.CreateObject("Track", o));
     }
 
     /// <summary>A bolt: a short bar along its local x that slides along its local y between its rest
@@ -318,8 +372,11 @@ public static class GamePrefabs
         var scene = o.Scene;
         var bolt = o.AddComponent<SlidingBolt>();
         var gfx = scene.CreateObject("Gfx", o);
-        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Color = new Color(0.6f, 0.66f, 0.78f); r.Size = new Vector2(2.4f, 0.42f); r.SortingOrder = 10; });
+        gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "bolt"; r.Size = new Vector2(2.45f, 0.56f); r.SortingOrder = 10; });
+        Glint(gfx);
+        Knob(gfx);
         bolt.Art = gfx.Transform;
+        bolt.SlotLine = Track(scene.CreateObject("Slot", o));
         bolt.BodyCollider = PinBody(o, new Vector2(2.4f, 0.42f));
         var handle = PinHandle(o, new Vector2(2.6f, 1f), Vector2.Zero, out var handleCollider);
         bolt.HandleCollider = handleCollider;
@@ -349,15 +406,14 @@ public static class GamePrefabs
         Wall("Left Wall", -1.05f, 0, 0.2f, 2.1f);
         Wall("Right Wall", 1.05f, 0, 0.2f, 2.1f);
         Wall("Bottom", 0, -1.05f, 2.2f, 0.2f);
-        var pot = Child("Pot Water", 0, 0);
-        tank.PotWaterTransform = pot.Transform;
-        tank.PotWaterSprite = pot.AddComponent<SpriteRenderer>(r => { r.SpriteId = "rounded"; r.Size = new Vector2(1.85f, 0.4f); r.SortingOrder = 6; });
+        tank.PotWater = Child("Pot Water", 0, -tank.PotWaterHeight * tank.PotScale * 0.5f)
+            .AddComponent<LiquidFill>(w => { w.Width = 1.85f; w.CornerRadius = 0.2f; w.SortingOrder = 6; });
         var surface = Child("Pot Surface", 0, 0);
         surface.Layer = GameLayers.Ground;
         tank.PotWaterCollider = surface.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.85f, 0.4f));
         var badge = Child("Badge", 0, 1.45f);
         tank.PercentSprite = badge.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 14; });
-        tank.PercentText = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.Bold = true; t.SortingOrder = 15; });
+        tank.PercentText = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.MaxWidth = 0.66f; t.Bold = true; t.SortingOrder = 15; });
         tank.CharacterPuppet = Child("Character", -1.55f, -0.35f).AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/tank"; p.SortingOrder = 16; });
         var fish = Child("Fish", 0.35f, -0.55f);
         tank.FishTransform = fish.Transform;
@@ -365,15 +421,15 @@ public static class GamePrefabs
         var duck = Child("Duck", -0.4f, -0.07f);
         tank.DuckTransform = duck.Transform;
         duck.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Color = new Color(1f, 0.86f, 0.2f); r.Size = new Vector2(0.3f, 0.3f); r.SortingOrder = 10; });
-        tank.Decors[0] = Decor("Bamboo", 1.5f, -0.2f, "rounded", new Color(0.45f, 0.78f, 0.35f), new Vector2(0.2f, 1.8f));
-        tank.Decors[1] = Decor("Umbrella", 1.5f, 0.5f, "ring", new Color(0.95f, 0.45f, 0.6f), new Vector2(0.9f, 0.5f));
-        tank.Decors[2] = Decor("Sun", 1.6f, 1.6f, "star", new Color(1f, 0.85f, 0.2f), new Vector2(0.8f, 0.8f));
-        tank.EffectAnchor = Child("Effect Anchor", 0, 2.05f).Transform; // praise sits above the percentage badge
+        tank.Decors[0] = Decor("Bamboo", 1.5f, -0.25f, "bamboo", new Vector2(0.5f, 1.75f));
+        tank.Decors[1] = Decor("Umbrella", 1.55f, -0.45f, "umbrella", new Vector2(0.9f, 1.15f));
+        tank.Decors[2] = Decor("Sun", 1.6f, 1.6f, "sun", new Vector2(0.8f, 0.8f));
+        tank.EffectAnchor = Child("Effect Anchor", 0, 2.25f).Transform; // praise pops up clear of the percentage badge
 
-        SceneObject Decor(string name, float x, float y, string sprite, Color color, Vector2 size)
+        SceneObject Decor(string name, float x, float y, string sprite, Vector2 size)
         {
             var d = Child(name, x, y);
-            d.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Color = color; r.Size = size; r.SortingOrder = 3; });
+            d.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Size = size; r.SortingOrder = 3; });
             d.SetActive(false);
             return d;
         }

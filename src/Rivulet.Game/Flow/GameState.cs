@@ -20,6 +20,10 @@ public sealed class GameOptions
     public bool PlaySolution { get; init; }
     /// <summary>Seed of the game's randomness; none for a different game each run.</summary>
     public int? Seed { get; init; }
+    /// <summary>How the outside services run (command-line addresses, time-outs, the notifier).</summary>
+    public ServiceOptions Services { get; init; } = new();
+    /// <summary>Where the daily gift and missions read the date (the device's clock; tests drive their own).</summary>
+    public IClock Clock { get; init; } = DeviceClock.Instance;
 }
 
 /// <summary>
@@ -67,6 +71,8 @@ public sealed class GameState
     public ChestManager? Chests => Get<ChestManager>();
     public DailyMissionManager? Missions => Get<DailyMissionManager>();
     public DailyGiftManager? Gifts => Get<DailyGiftManager>();
+    /// <summary>The steady time the daily gift and missions go by.</summary>
+    public GameClock? DayClock => Get<GameClock>();
     public AudioManager? Audio => Get<AudioManager>();
     public SoundCues? Sounds => Get<SoundCues>();
     public EffectManager? Effects => Get<EffectManager>();
@@ -85,6 +91,12 @@ public sealed class GameState
     public Analytics? Analytics => Get<Analytics>();
     public RemoteSettings? RemoteSettings => Get<RemoteSettings>();
     public ServiceStarter? Services => Get<ServiceStarter>();
+    public Connectivity? Connectivity => Get<Connectivity>();
+    public InternetTime? Time => Get<InternetTime>();
+    public Reminders? Reminders => Get<Reminders>();
+    /// <summary>The game's clock: internet time once the time source has answered, the device clock otherwise.</summary>
+    public IGameClock Clock => (IGameClock?)Time ?? (_deviceClock ??= new DeviceClock(Options.Services.Time));
+    private DeviceClock? _deviceClock;
     public AdsManager? Ads => Get<AdsManager>();
     public SolutionReplay? Replay => _scene.Singletons.Get<SolutionReplay>();
 

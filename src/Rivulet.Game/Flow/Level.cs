@@ -5,7 +5,7 @@ using Rivulet.Engine.Content;
 namespace Rivulet.Game.Flow;
 
 /// <summary>
-/// The root of one built level: its camera size, its water sources and whatever the mode puts in it. A drop
+/// The root of one built level: its camera frame, its water sources and whatever the mode puts in it. A drop
 /// that leaves the play area is out of play and counts as lost.
 /// </summary>
 public class Level : GameComponent
@@ -13,8 +13,13 @@ public class Level : GameComponent
     /// <summary>How far beyond the left, right and bottom edges of what the level shows a drop may go (world units).</summary>
     public const float PlayAreaMargin = 1f;
 
-    /// <summary>Half the visible height the level wants, in world units.</summary>
+    /// <summary>Half the visible height the level wants, in world units: the camera fits itself to what the
+    /// level is built of (<see cref="LevelFrame"/>) and uses this only for a level with nothing to fit; the
+    /// play area always reaches at least this far.</summary>
     [ContentRange(1, 100)] public float CameraSize = 10f;
+
+    /// <summary>The camera never comes closer than this (half the visible height): water stays fine-grained.</summary>
+    public const float MinCameraSize = 6f;
 
     /// <summary>The piece this level introduces, named by its type ("TrackPin"), or empty. Such a level may
     /// be easier than the levels around it.</summary>
@@ -29,13 +34,27 @@ public class Level : GameComponent
     /// <summary>The level's water sources, found when it is made.</summary>
     public readonly List<WaterSpawner> Sources = new();
 
+    // What a drop may leave only downwards or sideways (the top stays open), before the margin.
+    [NonSerialized] private WorldRect _playArea;
+
     public virtual void OnCreate()
     {
         SceneObject.SetActive(true);
         Sources.Clear();
-        (LevelRoot ?? SceneObject).GetComponentsInChildren(Sources, includeInactive: true);
-        Game.Zoom?.ZoomTo(CameraSize);
+        var root = LevelRoot ?? SceneObject;
+        root.GetComponentsInChildren(Sources, includeInactive: true);
+        SetUp();
+        var centre = root.Transform.Position.XY();
+        var frame = LevelFrame.Extent(root) is { } extent
+            ? LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize)
+            : new CameraFrame(centre, CameraSize);
+        // What the level shows, and never less than its own camera size asked for (its water was laid out for that).
+        _playArea = frame.Visible(CameraZoom.ReferenceAspect).Union(WorldRect.Around(centre, new Vector2(CameraSize * CameraZoom.ReferenceAspect, CameraSize)));
+        Game.Zoom?.ZoomTo(frame);
     }
+
+    /// <summary>What the mode sets up in the fresh level, before the camera is fitted to it.</summary>
+    protected virtual void SetUp() { }
 
     public virtual void OnClear() => Sources.Clear();
 
@@ -53,13 +72,10 @@ public class Level : GameComponent
     public virtual void OnWaterDestroy(WaterDrop drop) { }
 
     /// <summary>Whether <paramref name="p"/> is out of play: beyond the sides or below what the level shows on a
-    /// 9:16 screen, with <see cref="PlayAreaMargin"/> to spare. Above is still in play: water thrown up falls back.</summary>
+    /// 9:16 screen (and what its <see cref="CameraSize"/> would show), with <see cref="PlayAreaMargin"/> to spare.
+    /// Above is still in play: water thrown up falls back.</summary>
     public bool IsOutOfPlay(Vector2 p)
-    {
-        var centre = (LevelRoot ?? SceneObject).Transform.Position.XY();
-        float halfWidth = CameraSize * CameraZoom.ReferenceAspect + PlayAreaMargin;
-        return MathF.Abs(p.X - centre.X) > halfWidth || p.Y < centre.Y - CameraSize - PlayAreaMargin;
-    }
+        => p.X < _playArea.Min.X - PlayAreaMargin || p.X > _playArea.Max.X + PlayAreaMargin || p.Y < _playArea.Min.Y - PlayAreaMargin;
 
     protected override void FixedUpdate()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Rivulet.Engine;
 using Rivulet.Engine.Content;
 
@@ -72,6 +73,25 @@ public sealed class LevelCatalogue : GameComponent
     {
         LastError = error;
         Log.Error(error.ToString());
+    }
+
+    private readonly Dictionary<string, bool[]> _placed = new(StringComparer.Ordinal);
+
+    /// <summary>Whether any level from the first up to <paramref name="lastIndex"/> places a <paramref name="prefab"/>
+    /// (read from the level files once, without building them).</summary>
+    public bool AnyLevelPlaces(string prefab, int lastIndex)
+    {
+        if (!_placed.TryGetValue(prefab, out var placed))
+        {
+            var pattern = new Regex("\"prefab\"\\s*:\\s*\"" + Regex.Escape(prefab) + "\"", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+            placed = new bool[TotalLevel];
+            for (int i = 0; i < placed.Length; i++)
+                placed[i] = Library.TryLoadText(PathOf(i), "json", out var text, out _) && pattern.IsMatch(text);
+            _placed[prefab] = placed;
+        }
+        for (int i = 0; i <= Math.Min(lastIndex, placed.Length - 1); i++)
+            if (placed[i]) return true;
+        return false;
     }
 
     /// <summary>The highest Sluvia level index that opens the block holding <paramref name="levelIndex"/>.</summary>

@@ -59,7 +59,12 @@ public sealed class FireHazard : GameComponent
                 p.Deactivate();
                 Game.Sounds?.Play(Cue.WaterDrop);
                 DropsTaken++;
-                if (DropsTaken >= DropsNeeded) { DropsTaken = DropsNeeded; IsOut = true; }
+                if (DropsTaken >= DropsNeeded)
+                {
+                    DropsTaken = DropsNeeded;
+                    IsOut = true;
+                    Game.Missions?.Advance(DailyMissionType.PutOutFires, 1);
+                }
                 Refresh();
                 DropHits.ReportLoss(p);
                 break;

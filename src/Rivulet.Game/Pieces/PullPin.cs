@@ -11,7 +11,8 @@ namespace Rivulet.Game.Pieces;
 /// </summary>
 public sealed class PullPin : GameComponent, IPlayerPiece
 {
-    public Transform? Art;
+    /// <summary>The drawing: the rod along its own x (the pin's y), with <see cref="RingArt"/> at its ring end.</summary>
+    public Transform? Art, RingArt;
     public Collider2D? HandleCollider;
     public Collider2D? BodyCollider;
     public Transform? Pos0Transform, Pos1Transform;
@@ -41,7 +42,9 @@ public sealed class PullPin : GameComponent, IPlayerPiece
 
     protected override void Awake()
     {
-        if (Art?.SceneObject.GetComponent<Rivulet.Engine.Rendering.SpriteRenderer>() is { } art) art.Size = new Vector2(Length + 0.7f, 0.5f);
+        // The rod drawn over the whole body (its drawing is a third thicker than the bar it shows), the ring just past the end it is pulled by.
+        if (Art?.SceneObject.GetComponent<Rivulet.Engine.Rendering.SpriteRenderer>() is { } art) art.Size = new Vector2(Length, 0.48f);
+        if (RingArt != null) RingArt.LocalPosition = new Vector3(-(Length / 2 + 0.33f), 0, 0);
         if (BodyCollider is BoxCollider2D body) body.Size = new Vector2(0.36f, Length);
         if (HandleCollider is BoxCollider2D handle) { handle.Size = new Vector2(1.1f, Length + 1.3f); handle.Offset = new Vector2(0, -0.35f); }
         if (Head != null) Head.Transform.LocalPosition = new Vector3(0, -(Length / 2 + 0.45f), 0);
@@ -132,6 +135,7 @@ public sealed class PullPin : GameComponent, IPlayerPiece
             yield return Wait.FixedStep;
         }
         WasDraw = true;
+        Game.Missions?.Advance(DailyMissionType.PullPins, 1);
         if (BodyCollider != null) BodyCollider.Enabled = false;
         if (HandleCollider != null) HandleCollider.Enabled = false;
         float flown = 0;

@@ -13,6 +13,8 @@ public sealed class SlidingBolt : GameComponent, IPlayerPiece
     public Transform? Art;
     public Collider2D? HandleCollider, BodyCollider;
     public Transform? Pos0Transform, Pos1Transform;
+    /// <summary>Draws the slot the bolt slides in, from rest to its far end (world space: it stays put).</summary>
+    public Rivulet.Engine.Rendering.LineRenderer? SlotLine;
     /// <summary>Without end markers: the bolt rests at <see cref="Pos0"/> and travels this far down its own axis.</summary>
     public float Travel = 2f;
     public float ClickTime = 0.25f;
@@ -44,6 +46,7 @@ public sealed class SlidingBolt : GameComponent, IPlayerPiece
         MoveDistance2 = MoveDistance * MoveDistance;
         Pos0 = Pos0Transform?.Position ?? Transform.Position;
         Pos1 = Pos1Transform?.Position ?? Pos0 - new Vector3(Transform.Up * Travel, 0);
+        SlotLine?.SetPositions([Pos0.XY(), Pos1.XY()]);
         IsHeld = IsAutoMove = IsMoving = IsJammed = WasMove = false;
     }
 

@@ -180,6 +180,6 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     {
         if (!DeactivateAudioWhenFocus) return;
         try { ChangeMasterVolume(hasFocus); }
-        catch (Exception e) { Analytics.LogException(e); }
+        catch (Exception e) { Analytics.LogException(e, Game); }
     }
 }

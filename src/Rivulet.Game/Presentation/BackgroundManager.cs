@@ -1,11 +1,17 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Presentation;
 
-/// <summary>The background picture of the current mode and the background effects.</summary>
+/// <summary>The background picture of the current mode, the far backdrop of the current level and the background effects.</summary>
 public sealed class BackgroundManager : SceneSingleton<BackgroundManager>
 {
+    /// <summary>The backdrops the host paints, one for each ten levels, in turn: warm tiles, a cool cave, a garden, the waterworks at dusk.</summary>
+    public static readonly string[] Themes = ["tiles", "cave", "garden", "works"];
+    public const int LevelsPerTheme = 10;
+
     public SceneObject? BgEffectsParent;
+    public Backdrop? Backdrop;
     /// <summary>The picture shown now; the background object's sprite follows it.</summary>
     public string BackgroundImg = "bg_sluvia";
     /// <summary>One picture per mode, by the mode's value.</summary>
@@ -26,5 +32,9 @@ public sealed class BackgroundManager : SceneSingleton<BackgroundManager>
         int index = (int)mode;
         if (index < 0 || index >= BackgroundSprites.Length) index = 0;
         BackgroundImg = BackgroundSprites[index];
+        if (Backdrop != null) Backdrop.Theme = ThemeOf(Game.Mode(mode)?.LevelIndex ?? 0);
     }
+
+    /// <summary>The backdrop of level <paramref name="levelIndex"/> (from 0): levels 1–10 the first, 11–20 the second, and round again after the last.</summary>
+    public static string ThemeOf(int levelIndex) => Themes[Math.Max(0, levelIndex) / LevelsPerTheme % Themes.Length];
 }

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Rivulet.Engine;
 
 namespace Rivulet.Game.Presentation;
 
 /// <summary>
-/// Keeps the visible width of a 9:16 screen on narrower ones and animates the main camera's size to
-/// each level's own size.
+/// Keeps the visible width of a 9:16 screen on narrower ones and takes the main camera to each level's
+/// frame: the size animates, and the rig the camera hangs on glides to the frame's centre with it (the
+/// camera's own position is left to the shake).
 /// </summary>
 public sealed class CameraZoom : GameComponent
 {
@@ -20,6 +22,9 @@ public sealed class CameraZoom : GameComponent
     public float ZoomTarget;
     public float CurrentSize;
     public float Direction;
+    /// <summary>Where the rig is going, and where it was when the zoom began.</summary>
+    public Vector2 CentreTarget, CentreFrom;
+    private float _sizeFrom;
 
     protected override void Awake() => Scene.Singletons.Set(this);
 
@@ -32,14 +37,22 @@ public sealed class CameraZoom : GameComponent
         Zooming = false;
     }
 
-    /// <summary>Animates the camera to show <paramref name="size"/> (half the visible height) on a 9:16 screen.</summary>
-    public void ZoomTo(float size)
+    /// <summary>Animates the camera to show <paramref name="size"/> (half the visible height) on a 9:16 screen, looking where it looks now.</summary>
+    public void ZoomTo(float size) => ZoomTo(new CameraFrame(CentreTarget, size));
+
+    /// <summary>Animates the camera to <paramref name="frame"/> (its size is for a 9:16 screen; narrower ones see more).</summary>
+    public void ZoomTo(CameraFrame frame)
     {
         Cam ??= Scene.MainCamera;
+        float size = frame.Size;
         if (Cam != null && Cam.Aspect < ReferenceAspect) size = size * ReferenceAspect / Cam.Aspect;
         ZoomTarget = size;
+        _sizeFrom = CurrentSize;
+        CentreFrom = Transform.Position.XY();
+        CentreTarget = frame.Centre;
         Direction = CurrentSize < size ? 1 : CurrentSize > size ? -1 : 0;
         Zooming = Direction != 0;
+        if (!Zooming) Look(CentreTarget);
     }
 
     protected override void Update()
@@ -50,9 +63,14 @@ public sealed class CameraZoom : GameComponent
         if (arrived)
         {
             Apply(ZoomTarget);
+            Look(CentreTarget);
             Zooming = false;
         }
-        else Apply(size);
+        else
+        {
+            Apply(size);
+            Look(Vector2.Lerp(CentreFrom, CentreTarget, MathUtil.InverseLerp(_sizeFrom, ZoomTarget, size)));
+        }
     }
 
     private void Apply(float size)
@@ -61,4 +79,6 @@ public sealed class CameraZoom : GameComponent
         if (Cam != null) Cam.OrthographicSize = size;
         if (CamOther != null) CamOther.OrthographicSize = size;
     }
+
+    private void Look(Vector2 centre) => Transform.Position = new Vector3(centre, Transform.Position.Z);
 }

@@ -24,7 +24,7 @@ public sealed class PlayerRecord
     [Key(12)] public bool IsFirstRewardNewSkin;
     [Key(13)] public long DateTimeTicksDailyMission;
     [Key(14)] public bool WasRewardCompletedMissionGift;
-    [Key(15)] public List<DailyMission>? DailyMissions;
+    [Key(15)] public List<DailyMissionRecord>? DailyMissions;
     [Key(16)] public DailyGiftRecord? DailyGiftData;
     [Key(17)] public ModeProgress? SluviaData;
     [Key(18)] public ModeProgress? WaterRushData;
@@ -34,6 +34,10 @@ public sealed class PlayerRecord
     [Key(22)] public AquariumRecord? WaterFishDataSave;
     [Key(23)] public SkinRecord? SkinData;
     [Key(24)] public int KeyChest;
+    /// <summary>The game's steady time at the save (UTC ticks; see GameClock). 0 in records of earlier versions.</summary>
+    [Key(25)] public long ClockTicks;
+    /// <summary>The machine's uptime at the save (ticks), to tell the time away at the next start.</summary>
+    [Key(26)] public long UptimeTicks;
 
     /// <summary>The progress record of a mode (null for None or when not created yet).</summary>
     public ModeProgress? ForMode(GameMode mode) => mode switch
@@ -89,23 +93,29 @@ public sealed class ModeProgress
     }
 }
 
-/// <summary>One of today's missions (filled in by the daily missions).</summary>
+/// <summary>One of the current three missions (owner: DailyMissionManager).</summary>
 [MessagePackObject]
-public sealed class DailyMission
+public sealed class DailyMissionRecord
 {
+    /// <summary>A DailyMissionType number.</summary>
     [Key(0)] public int MissionType;
     [Key(1)] public int TargetAmount;
     [Key(2)] public int CurrentAmount;
+    /// <summary>Coins it pays; worked out again from the kind and target at every start.</summary>
     [Key(3)] public int RewardAmount;
+    /// <summary>Its coins were claimed.</summary>
     [Key(4)] public bool WasReward;
 }
 
-/// <summary>The daily gift calendar (filled in by the daily gift).</summary>
+/// <summary>The seven-day gift calendar (owner: DailyGiftManager).</summary>
 [MessagePackObject]
 public sealed class DailyGiftRecord
 {
+    /// <summary>The current day of the calendar, 0 to 6.</summary>
     [Key(0)] public int DayIndex;
-    [Key(1)] public long DateTimeTicksLastReward;
+    /// <summary>The local date (midnight, in ticks) on which the current day began.</summary>
+    [Key(1)] public long DayStartTicks;
+    /// <summary>Claimed flag of each day.</summary>
     [Key(2)] public List<bool>? WasRewards = new();
 }
 

@@ -15,6 +15,8 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public string Folder = "", FilePath = "";
     public bool WasLoaded;
     public bool IsSaving;
+    /// <summary>Nothing is written (a panel opened with sample content by --panel must not reach the player's save).</summary>
+    public bool SavesSuspended;
     /// <summary>No save was found at start: a first launch.</summary>
     public bool IsNewUser;
     /// <summary>Raised when saving starts failing (once per run of failures): the record stays in memory.</summary>
@@ -52,7 +54,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {
-                Analytics.LogException(e);
+                Analytics.LogException(e, Game);
                 KeepUnreadableFile();
             }
             IsNewUser = false;
@@ -63,7 +65,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         Record ??= new PlayerRecord();
         Log.Info("record: creating a new player");
         Record.Version = Application.Version;
-        Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+        Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
         Record.MusicOn = true;
         Record.SfxOn = true;
         Record.VibrationOn = false;
@@ -90,7 +92,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     private void KeepUnreadableFile()
     {
         try { File.Copy(FilePath, FilePath + ".corrupt", true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e, Game); }
     }
 
     /// <summary>Brings every mode's progress in line with its catalogue (after the level managers exist).</summary>
@@ -142,15 +144,17 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public bool Save()
     {
         if (IsSaving) return false;
+        if (SavesSuspended) { Log.Info("record: not saved (sample content of a panel preview)"); return false; }
         IsSaving = true;
         try
         {
             Log.Info("record: saving");
             if (Record == null) return false;
             Record.Version = Application.Version;
-            Record.DateTimeTicks = DateTime.UtcNow.Ticks;
+            Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
+            Record.UptimeTicks = Game.Options.Clock.Uptime.Ticks;
             try { CollectOwners(Record); }
-            catch (Exception e) { Analytics.LogException(e); }
+            catch (Exception e) { Analytics.LogException(e, Game); }
 
             try
             {
@@ -160,7 +164,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {
                 // The record stays in memory and the last good save stays on disk; the next save writes it whole again.
-                if (!_failing) { Analytics.LogException(e); SaveFailed?.Invoke(e.Message); }
+                if (!_failing) { Analytics.LogException(e, Game); SaveFailed?.Invoke(e.Message); }
                 _failing = true;
                 return false;
             }
@@ -180,5 +184,6 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         if (Game.Gifts is { Started: true } gift) record.DailyGiftData = gift.GetSaveData();
         if (Game.Skins is { Started: true } skins) record.SkinData = skins.GetSaveData();
         if (Game.Chests is { Started: true } chests) record.KeyChest = chests.GetKeys();
+        if (Game.DayClock is { Started: true } clock) record.ClockTicks = clock.UtcTicks;
     }
 }

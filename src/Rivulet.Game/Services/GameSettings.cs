@@ -13,7 +13,19 @@ public static class GameSettings
     private static bool NonNegative(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0;
     private static bool PackageName(string text) => text.Length is > 0 and <= 200 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_');
     private static bool VersionText(string text) => text.Length is > 0 and <= 40 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '+');
-    private static bool LevelList(string text) => text.Length <= 200 && text.Split(',').All(p => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1);
+    private static bool LevelList(string text) => IntList(text, 1, 100_000);
+    private static bool SecondsList(string text) => IntList(text, 0, 86_400);
+    private static bool IntList(string text, int min, int max) => text.Length <= 200 && text.Split(',').All(p => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max);
+    private static bool Seconds(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 86_400;
+    private static bool Address(string text) => text.Length == 0 || ServiceAddress.TryParse(text, out _, out _);
+
+    // Keys of the outside services' addresses and switches: local only, never written by remote settings.
+    public const string RemoteSettingsAddress = "RemoteSettingsAddress";
+    public const string AnalyticsCollectorAddress = "AnalyticsCollectorAddress";
+    public const string AnalyticsEnabled = "AnalyticsEnabled";
+    public const string ConnectivityProbeAddress = "ConnectivityProbeAddress";
+    public const string TimeSourceAddress = "TimeSourceAddress";
+    public const string RemindersEnabled = "RemindersEnabled";
 
     public static readonly IReadOnlyDictionary<string, SettingRule> Rules = new Dictionary<string, SettingRule>
     {
@@ -37,6 +49,25 @@ public static class GameSettings
         ["update_everyweek"] = new(SettingKind.Int, Flag),
         // the Sluvia level from which the win card shows a house-ad icon (default 20)
         ["Offline_Icon_Win"] = new(SettingKind.Int, NonNegative),
+        // seconds between house interstitials (default 120)
+        ["Offline_Inter_Time"] = new(SettingKind.Int, Seconds),
+        // interstitial pacing: the levels at which the bands begin, levels and seconds between interstitials per band,
+        // and the extra seconds after a rewarded advert (defaults "2,15,50,100,150", "3,3,2,2,2", "50,50,50,50,50", 25)
+        ["AdSetting_level"] = new(SettingKind.String, LevelList),
+        ["AdSetting_play"] = new(SettingKind.String, text => IntList(text, 0, 100_000)),
+        ["AdSetting_time_normal"] = new(SettingKind.String, SecondsList),
+        ["AdSetting_time_reward"] = new(SettingKind.Int, Seconds),
+        // 1 once the first-launch reminders were placed (default 0)
+        ["FirstNoti"] = new(SettingKind.Int, Flag),
+        // the outside services: none by default, so the game sends nothing unless told where to
+        [RemoteSettingsAddress] = new(SettingKind.String, Address),
+        [AnalyticsCollectorAddress] = new(SettingKind.String, Address),
+        [ConnectivityProbeAddress] = new(SettingKind.String, Address),
+        [TimeSourceAddress] = new(SettingKind.String, Address),
+        // 0 turns analytics off: nothing is written to analytics files or sent (default 1)
+        [AnalyticsEnabled] = new(SettingKind.Int, Flag),
+        // 0 turns reminders off (default 1)
+        [RemindersEnabled] = new(SettingKind.Int, Flag),
     };
 
     /// <summary>Drops stored values that break their key's rule; the game then reads the defaults for them.</summary>

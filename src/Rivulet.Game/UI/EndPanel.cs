@@ -108,9 +108,20 @@ public sealed class EndPanel : Panel
         Lose.SetActive(!end.IsWin);
     }
 
+    /// <summary>Three keys held: the chests come first, and the level's coins are paid when the card is back.</summary>
+    public bool ChestsDue => Result is { IsWin: true } && Game.Chests is { } chests && chests.GetKeys() >= ChestManager.MostKeys;
+    private bool _handOver;
+
     public override void Refresh()
     {
         if (Result is not { IsWin: true } end) return;
+        if (ChestsDue) { _handOver = true; return; }
+        // A chest or gift may have granted the last locked skin meanwhile.
+        if (!AllSkinsOwned && Game.Skins is { } skins && skins.IsUnlockAllSkin())
+        {
+            AllSkinsOwned = true;
+            _skinBar.SetActive(false);
+        }
         if (!WasPaid)
         {
             WasPaid = true;
@@ -180,17 +191,26 @@ public sealed class EndPanel : Panel
         SkinText.Text = string.Format(CultureInfo.InvariantCulture, SkinFormat, percent);
     }
 
-    /// <summary>The win card's buttons wait while the new skin is due.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (!_handOver || !IsShown) return;
+        _handOver = false;
+        Hide();
+        UI.OpenChests(this);
+    }
+
+    /// <summary>The win card's buttons wait while the new skin or the chests are due.</summary>
     private void Guarded(Action action)
     {
-        if (Game.Record is { NewSkinPercent: >= 1f }) return;
+        if (Game.Record is { NewSkinPercent: >= 1f } || ChestsDue) return;
         UI.Click();
         action();
     }
 
     private void OnBonus()
     {
-        if (WasBonusPaid || Game.Record is { NewSkinPercent: >= 1f }) return;
+        if (WasBonusPaid || Game.Record is { NewSkinPercent: >= 1f } || ChestsDue) return;
         UI.Click();
         UI.RequestReward(2, PayBonus);
     }

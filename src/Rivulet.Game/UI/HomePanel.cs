@@ -21,6 +21,9 @@ public sealed class HomePanel : Panel
     public UIScrollView? Carousel;
     public readonly List<ModeCard> Cards = new();
     public SkeletalPuppet? Character;
+    /// <summary>Today's gift is unclaimed; a mission or the completion gift waits; keys held of three.</summary>
+    public UIImage? GiftDot, MissionsDot;
+    public UIText? KeysBadge;
     private UIButton? _play;
     private UIRect? _logo;
     private float _bob;
@@ -61,14 +64,30 @@ public sealed class HomePanel : Panel
         _play = Widgets.Button(root, "Play Button", Widgets.Bottom, new Vector2(-40, 500), new Vector2(520, 190), "PLAY", "button_green", OnPlay, 96);
         Widgets.Button(root, "Levels Button", Widgets.Bottom, new Vector2(390, 500), new Vector2(220, 130), "LEVELS", "button_blue", () => { UI.Click(); UI.OpenLevelSelect(GameMode.Sluvia, this); }, 44);
 
-        // Shortcuts along the bottom.
-        var shortcuts = new (string Name, string Icon, string Label)[] { ("Skins Button", "star", "SKINS"), ("Shop Button", "icon_cart", "SHOP"), ("Gift Button", "gift", "GIFT"), ("Missions Button", "icon_calendar", "MISSIONS") };
+        // Shortcuts along the bottom, with a dot where something waits to be claimed.
+        var shortcuts = new (string Name, string Icon, string Label, Action Open)[]
+        {
+            ("Skins Button", "star", "SKINS", () => UI.OpenSkinShop(this)),
+            ("Shop Button", "icon_cart", "SHOP", () => UI.OpenCoinShop(this)),
+            ("Gift Button", "gift", "GIFT", () => UI.OpenDailyGift(this)),
+            ("Missions Button", "icon_calendar", "MISSIONS", () => UI.OpenDailyMissions(this)),
+            ("Chests Button", "chest", "CHESTS", () => UI.OpenChests(this)),
+        };
         for (int i = 0; i < shortcuts.Length; i++)
         {
-            var (name, icon, label) = shortcuts[i];
-            float x = -360 + 240 * i;
-            Widgets.IconButton(root, name, Widgets.Bottom, new Vector2(x, 250), icon, () => { UI.Click(); UI.ComingSoon(); }, 150, "button_round");
-            Widgets.Label(root, name + " Label", Widgets.Bottom, new Vector2(x, 140), new Vector2(230, 60), label, 40, Widgets.Ink, bold: true);
+            var (name, icon, label, open) = shortcuts[i];
+            float x = -392 + 196 * i;
+            var button = Widgets.IconButton(root, name, Widgets.Bottom, new Vector2(x, 250), icon, () => { UI.Click(); open(); }, 150, "button_round");
+            Widgets.Label(root, name + " Label", Widgets.Bottom, new Vector2(x, 140), new Vector2(200, 60), label, 38, Widgets.Ink, bold: true);
+            var dot = Widgets.Picture(button.SceneObject, "Dot", Widgets.TopRight, new Vector2(-18, -18), new Vector2(44, 44), "circle", Color.FromBytes(0xF0, 0x3E, 0x3E));
+            dot.SceneObject.SetActive(false);
+            if (name == "Gift Button") GiftDot = dot;
+            else if (name == "Missions Button") MissionsDot = dot;
+            else if (name == "Chests Button")
+            {
+                KeysBadge = Widgets.Label(button.SceneObject, "Keys", Widgets.Bottom, new Vector2(38, 14), new Vector2(110, 50), "0/3", 34, Color.White, bold: true);
+                KeysBadge.Shadow = Widgets.TextShadow;
+            }
         }
 
         // The player's character, standing in the world under the interface.
@@ -79,14 +98,20 @@ public sealed class HomePanel : Panel
         character.SetActive(false);
     }
 
-    /// <summary>The coin counter every header carries (its plus opens the coin shop, coming later).</summary>
+    /// <summary>The coin counter every header carries (its plus opens the free coins over the panel it is on).</summary>
     public static CoinCounter HeaderCoins(SceneObject root)
     {
         var pill = Widgets.Element(root, "Coins", Widgets.TopRight, new Vector2(-230, -112), new Vector2(360, 110));
         pill.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Color.White.WithAlpha(0.95f); i.Sliced = true; i.RaycastTarget = false; });
         var text = Widgets.Label(pill, "Coins Text", Widgets.Middle, new Vector2(-20, 0), new Vector2(300, 100), "<sprite=0> 0", 54, Widgets.Ink, bold: true);
         var counter = pill.AddComponent<CoinCounter>(c => c.Text = text);
-        Widgets.IconButton(pill, "Coins Plus", new Vector2(1, 0.5f), new Vector2(0, 0), "icon_plus", () => { GameState.Of(root.Scene).UI?.Click(); GameState.Of(root.Scene).UI?.ComingSoon(); }, 96, "button_round_green");
+        var panel = root.GetComponent<Panel>();
+        Widgets.IconButton(pill, "Coins Plus", new Vector2(1, 0.5f), new Vector2(0, 0), "icon_plus", () =>
+        {
+            if (GameState.Of(root.Scene).UI is not { } ui) return;
+            ui.Click();
+            if (panel != null) ui.OpenCoinShop(panel);
+        }, 96, "button_round_green");
         return counter;
     }
 
@@ -151,7 +176,22 @@ public sealed class HomePanel : Panel
             LevelCaption.Text = sluvia is { IsRandomLevel: true } ? RandomLevelText
                 : string.Format(CultureInfo.InvariantCulture, LevelFormat, Math.Min((sluvia?.LevelIndex ?? 0) + 1, total), total);
         foreach (var card in Cards) card.Refresh(Game);
+        RefreshShortcuts();
     }
+
+    private void RefreshShortcuts()
+    {
+        GiftDot?.SceneObject.SetActive(Game.Gifts is { Started: true } gifts && !gifts.WasClaimed());
+        MissionsDot?.SceneObject.SetActive(Game.Missions is { Started: true } missions && missions.HasSomethingToClaim());
+        int keys = Game.Chests?.GetKeys() ?? 0;
+        if (KeysBadge != null && keys != _shownKeys)
+        {
+            _shownKeys = keys;
+            KeysBadge.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", keys, ChestManager.MostKeys);
+        }
+    }
+
+    private int _shownKeys = -1;
 
     protected override void Update()
     {
@@ -160,6 +200,7 @@ public sealed class HomePanel : Panel
         // The title bobs gently; the wheel turns the carousel.
         _bob += Time.UnscaledDeltaTime;
         if (_logo != null) _logo.AnchoredPosition = new Vector2(0, -330 + 6 * MathF.Sin(_bob * MathF.PI));
+        if (Time.FrameCount % 15 == 0) RefreshShortcuts(); // a new day, a mission done in the meantime
         float wheel = Scene.Input.ScrollDelta;
         if (wheel != 0 && Carousel != null) Carousel.SnapTo(Carousel.CurrentPage + (wheel < 0 ? 1 : -1));
     }

@@ -13,6 +13,7 @@ public sealed class NewSkinPanel : Panel
     public override bool IsPopup => true;
     public override string ScreenName => "NewSkin";
     public UIText? SkinName;
+    public UIImage? Picture;
     public UIButton Get = null!, GetByAdvert = null!, Decline = null!, Continue = null!;
     public bool Taken { get; private set; }
     public override UIButton? MainButton => Taken ? Continue : Get.SceneObject.ActiveSelf ? Get : GetByAdvert;
@@ -20,7 +21,7 @@ public sealed class NewSkinPanel : Panel
     protected override void OnBuild()
     {
         var card = Widgets.Card(SceneObject, new Vector2(900, 1100), "NEW SKIN!");
-        Widgets.Picture(card, "Skin", Widgets.Middle, new Vector2(0, 170), new Vector2(320, 320), "star", Color.FromBytes(0xFF, 0xC8, 0x2E));
+        Picture = Widgets.Picture(card, "Skin", Widgets.Middle, new Vector2(0, 170), new Vector2(320, 320), "star");
         SkinName = Widgets.Label(card, "Skin Name", Widgets.Middle, new Vector2(0, -50), new Vector2(800, 100), "", 64, Widgets.Ink, bold: true);
         Get = Widgets.Button(card, "Get Button", Widgets.Bottom, new Vector2(0, 300), new Vector2(560, 160), "GET IT", "button_green", TakeFree, 68);
         GetByAdvert = Widgets.Button(card, "Get By Advert Button", Widgets.Bottom, new Vector2(0, 300), new Vector2(560, 160), "GET IT", "button_orange", () => { UI.Click(); UI.RequestReward(20, Grant); }, 68);
@@ -38,7 +39,9 @@ public sealed class NewSkinPanel : Panel
         GetByAdvert.SceneObject.SetActive(!free);
         Decline.SceneObject.SetActive(true);
         Continue.SceneObject.SetActive(false);
-        if (SkinName != null) SkinName.Text = Game.Skins?.GetFreeSkin()?.Name ?? "";
+        var skin = Game.Skins?.GetFreeSkin();
+        if (SkinName != null) SkinName.Text = skin?.Name ?? "";
+        if (Picture != null) Picture.SpriteId = skin?.UnlockedIcon is { Length: > 0 } icon ? icon : "star";
     }
 
     private void TakeFree()

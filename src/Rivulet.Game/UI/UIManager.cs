@@ -42,6 +42,11 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public OfflinePanel Offline = null!;
     public QuitPanel Quit = null!;
     public NewVersionPanel NewVersion = null!;
+    public SkinShopPanel SkinShop = null!;
+    public CoinShopPanel CoinShop = null!;
+    public ChestPanel Chest = null!;
+    public DailyGiftPanel DailyGift = null!;
+    public DailyMissionPanel DailyMissions = null!;
     public CoinFlight? CoinFlight;
 
     private readonly List<Panel> _panels = new();
@@ -60,6 +65,11 @@ public sealed class UIManager : SceneSingleton<UIManager>
         Pause = Add(canvas, new PausePanel());
         Settings = Add(canvas, new SettingsPanel());
         End = Add(canvas, new EndPanel());
+        SkinShop = Add(canvas, new SkinShopPanel());
+        DailyGift = Add(canvas, new DailyGiftPanel());
+        DailyMissions = Add(canvas, new DailyMissionPanel());
+        Chest = Add(canvas, new ChestPanel());
+        CoinShop = Add(canvas, new CoinShopPanel());
         NewSkin = Add(canvas, new NewSkinPanel());
         RewardSkin = Add(canvas, new RewardSkinPanel());
         Rate = Add(canvas, new RatePanel());
@@ -91,7 +101,11 @@ public sealed class UIManager : SceneSingleton<UIManager>
         BackEnabled = true;
         Home.Show();
         Started = true;
-        if (Game.Options.ShowPanel is { Length: > 0 } preview) Preview(preview);
+        if (Game.Options.ShowPanel is { Length: > 0 } preview)
+        {
+            if (Game.Records is { } store) store.SavesSuspended = true;
+            Preview(preview);
+        }
         if (Game.Records is { IsFailing: true } || Game.Settings.IsFailing) OnDiskTrouble("");
     }
 
@@ -111,6 +125,36 @@ public sealed class UIManager : SceneSingleton<UIManager>
             case "NewSkin": NewSkin.Setup(); NewSkin.Show(); break;
             case "RewardSkin": RewardSkin.Setup(1, Game.Skins?.GetSkin(1)); RewardSkin.Show(); break;
             case "Notice": ShowNotice("OPS!!", "FINISH LEVEL 10 TO UNLOCK"); break;
+            case "Chest":
+                // Three keys, two of them used.
+                Game.Chests?.FillKeys();
+                Chest.Setup();
+                Chest.Show();
+                Chest.OpenAtOnce(0);
+                Chest.OpenAtOnce(4);
+                break;
+            case "DailyGift":
+                // Two days claimed; today is the third, a skin day.
+                if (Game.Gifts?.Data is { WasRewards: { Count: 7 } days } gifts) { gifts.DayIndex = 2; days[0] = days[1] = true; }
+                DailyGift.Show();
+                break;
+            case "DailyMission":
+                // One mission on its way, one done and waiting, one claimed.
+                if (Game.Missions is { Missions.Count: 3 } missions)
+                {
+                    var m = missions.Missions;
+                    m[0].Current = m[0].Target / 3;
+                    m[1].Current = m[1].Target;
+                    m[2].Current = m[2].Target;
+                    m[2].WasClaimed = true;
+                }
+                DailyMissions.Show();
+                break;
+            case "ShopSkin":
+                if (Game.Skins is { } skins) { skins.UnlockSkin(3); skins.UnlockSkin(5); skins.SetCurrentSkinIndex(1); }
+                if (Game.Record is { } record) record.NewSkinPercent = 0.4f;
+                SkinShop.Show();
+                break;
             case "ComingSoon": ComingSoon(); break;
             default:
                 if (_panels.FirstOrDefault(p => p.ScreenName == name) is { } panel) panel.Show();
@@ -441,7 +485,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public void OpenEndPanel(LevelEnd end)
     {
         LastLevelEnd = end;
-        foreach (var p in new Panel[] { Settings, Offline, Noti }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
+        foreach (var p in new Panel[] { Settings, Offline, Noti, SkinShop, CoinShop, DailyGift, DailyMissions }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
         if (Pause.IsShown) { Gc.ResumeGame(); Pause.Hide(); RemovePanel(Pause); }
         End.Setup(end);
         if (end.IsWin && ShouldAskForRating(end))
@@ -478,6 +522,50 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         foreach (var p in new Panel[] { Rate, NewSkin }) if (p.IsShown) { p.Hide(); RemovePanel(p); }
         End.Show();
+    }
+
+    // ---- the economy's panels ----------------------------------------------------------------
+    /// <summary>Whether a shortcut of <paramref name="from"/> may open a panel now (not while a level is made, cleared or played).</summary>
+    private bool MayOpenFrom(Panel from) => !Gc.IsBusy && !(from == Home && Gc.IsPlaying) && from.IsShown;
+
+    /// <summary>The skin shop, in place of <paramref name="from"/> (back returns to it).</summary>
+    public void OpenSkinShop(Panel from)
+    {
+        if (!MayOpenFrom(from)) return;
+        if (from == Home) Game.Analytics?.LogEvent("HOME_SKIN_CLICK");
+        from.Hide();
+        SkinShop.Show();
+    }
+
+    /// <summary>The free coins, over <paramref name="from"/> (an interstitial may come first).</summary>
+    public void OpenCoinShop(Panel from)
+    {
+        if (Gc.IsBusy || (from == Home && Gc.IsPlaying)) return;
+        if (from == Play) OpenPause(); // the level waits under it
+        Gated("ads_inter_allow_shop", () => CoinShop.Show());
+    }
+
+    /// <summary>The daily gift calendar over <paramref name="from"/>.</summary>
+    public void OpenDailyGift(Panel from)
+    {
+        if (!MayOpenFrom(from)) return;
+        DailyGift.Show();
+    }
+
+    /// <summary>The daily missions over <paramref name="from"/>.</summary>
+    public void OpenDailyMissions(Panel from)
+    {
+        if (!MayOpenFrom(from)) return;
+        if (from == Home) Game.Analytics?.LogEvent("DailyMission_Click");
+        DailyMissions.Show();
+    }
+
+    /// <summary>The chests, with a fresh set, over <paramref name="from"/> (the win card hands over to it with three keys).</summary>
+    public void OpenChests(Panel from)
+    {
+        if (Gc.IsBusy || (from == Home && Gc.IsPlaying)) return;
+        Chest.Setup();
+        Chest.Show();
     }
 
     // ---- rewarded adverts ------------------------------------------------------------------
@@ -530,6 +618,16 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         if (Game.Coins is not { } coins) return;
         if (CoinFlight != null) CoinFlight.Fly(coins.GetBalance() - coins.ShownBalance, from);
+        else coins.ShowBalance();
+    }
+
+    /// <summary>Coins not yet shown fly from a place of the interface (canvas units) to the header.</summary>
+    public void FlyCoins(Vector2 canvasFrom)
+    {
+        if (Game.Coins is not { } coins) return;
+        int amount = coins.GetBalance() - coins.ShownBalance;
+        if (amount <= 0) { coins.ShowBalance(); return; }
+        if (CoinFlight != null) CoinFlight.FlyFromCanvas(amount, canvasFrom);
         else coins.ShowBalance();
     }
 

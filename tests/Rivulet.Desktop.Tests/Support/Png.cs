@@ -106,6 +106,19 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>The mean colour of a region (0..255 a channel).</summary>
+    public System.Numerics.Vector3 Mean(int x0, int y0, int x1, int y1)
+    {
+        var sum = System.Numerics.Vector3.Zero;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                sum += new System.Numerics.Vector3(r, g, b);
+            }
+        return sum / Math.Max(1, (x1 - x0) * (y1 - y0));
+    }
+
     public int DistinctColours()
     {
         var set = new HashSet<int>();

@@ -21,8 +21,13 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="beforeStart">Runs on the data directory before the game reads it (to plant files).</param>
     /// <param name="startLevel">A level to go straight into, as --level asks.</param>
+    /// <param name="services">How the outside services run; by default reminders show in the game, never on this desktop.</param>
+    /// <param name="settings">Sets stored settings before the game reads them (service addresses, switches).</param>
+    /// <param name="clock">The clock the daily gift and missions read (the device's when none is given).</param>
+    /// <param name="showPanel">A panel to open with sample content, as --panel asks.</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
-        (GameMode Mode, int Number)? startLevel = null)
+        (GameMode Mode, int Number)? startLevel = null, ServiceOptions? services = null, Action<StoredSettings>? settings = null,
+        IClock? clock = null, string? showPanel = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -30,7 +35,13 @@ public sealed class GameHarness : IDisposable
         Log.ToConsole = false;
         beforeStart?.Invoke(DataDir);
         Settings = new StoredSettings(Path.Combine(DataDir, "settings.json"));
-        Scenes = GameBoot.NewSceneManager(new GameOptions { TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1 });
+        settings?.Invoke(Settings);
+        Scenes = GameBoot.NewSceneManager(new GameOptions
+        {
+            TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1,
+            Services = services ?? new ServiceOptions { FindNotifier = () => null },
+            Clock = clock ?? DeviceClock.Instance, ShowPanel = showPanel,
+        });
         if (start) StartMain();
     }
 
@@ -145,7 +156,12 @@ public sealed class GameHarness : IDisposable
             Run(0.3f); // let panels finish coming and going
             if (ui.Rate.IsShown) Click("Later Button");
             else if (ui.NewSkin.IsShown) Click(ui.NewSkin.Taken ? "Continue Button" : "No Thanks Button");
-            else if (ui.Noti.IsShown || ui.Coming.IsShown || ui.RandomLevel.IsShown) Click("OK Button");
+            else if (ui.Noti.IsShown || ui.Coming.IsShown || ui.RandomLevel.IsShown || ui.RewardSkin.IsShown) Click("OK Button");
+            else if (ui.CoinShop.IsShown) Click("Coins Close Button");
+            else if (ui.Chest.IsShown) { if (!Click("Chests Close Button")) Click("No Thanks Button"); }
+            else if (ui.DailyGift.IsShown) Click("Gift Close Button");
+            else if (ui.DailyMissions.IsShown) Click("Missions Close Button");
+            else if (ui.SkinShop.IsShown) Click("Shop Back Button");
             else if (ui.End.IsShown || ui.Pause.IsShown) Click("Home Button");
             else if (ui.Play.IsShown) Click("Pause Button");
             else if (ui.LevelSelect.IsShown) Click("Back Button");
@@ -157,6 +173,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Scene?.SetApplicationFocus(true);
+        if (Scene != null) GameState.Of(Scene).Services?.Shutdown();
         if (_ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

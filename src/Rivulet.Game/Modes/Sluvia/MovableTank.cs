@@ -14,6 +14,8 @@ public sealed class MovableTank : GameComponent, IPlayerPiece
     public Transform? Art;
     public Tank? Tank;
     public Transform? Pos0Transform, Pos1Transform;
+    /// <summary>Draws the track from end to end (in world space, so it stays put while the tank slides), at its own offset from the tank.</summary>
+    public Rivulet.Engine.Rendering.LineRenderer? TrackLine;
     /// <summary>Without end markers: the track runs this far to each side of the start, along the tank's right.</summary>
     public float HalfTrack = 3f;
     public Vector2 Pos0, Pos1, PosDir;
@@ -32,6 +34,11 @@ public sealed class MovableTank : GameComponent, IPlayerPiece
         var start = Transform.Position.XY();
         Pos0 = Pos0Transform?.Position.XY() ?? start - Transform.Right * HalfTrack;
         Pos1 = Pos1Transform?.Position.XY() ?? start + Transform.Right * HalfTrack;
+        if (TrackLine != null)
+        {
+            var below = TrackLine.Transform.Position.XY() - start;
+            TrackLine.SetPositions([Pos0 + below, Pos1 + below]);
+        }
         var axis = Pos0 - Pos1;
         PosDir = axis.LengthSquared() > 0 ? Vector2.Normalize(axis) : Vector2.UnitX;
         IsHeld = IsMoving = false;

@@ -19,9 +19,8 @@ public sealed class SluviaLevel : Level
     /// <summary>Watches the level's water for the moment it is stuck for good.</summary>
     [NonSerialized] public StuckWater? Stuck;
 
-    public override void OnCreate()
+    protected override void SetUp()
     {
-        base.OnCreate();
         Tanks.Clear();
         var parent = TanksParent ?? SceneObject;
         var children = parent.Children;
@@ -33,6 +32,7 @@ public sealed class SluviaLevel : Level
             tank.OnCreate(this, i == chosen);
             Tanks.Add(tank);
         }
+        TankPresenter.LayOutPraise(Tanks.Select(t => t.GetComponent<TankPresenter>()).OfType<TankPresenter>().ToList());
         Stuck = new StuckWater(Scene.Physics, Sources, (LevelRoot ?? SceneObject).GetComponentsInChildren<IPlayerPiece>(true));
         if (Tutorial != null) Tutorial.SetActive(IsTutorial);
     }

@@ -48,10 +48,12 @@ public sealed class StuckWater
     {
         _sinceLook += dt;
         if (_sinceLook < LookEvery) return false;
-        bool calm = Look(_sinceLook);
+        // Rest counts only while nothing holds the water: water that waited on a pin starts its count
+        // afresh once the pin is gone, however long it waited.
+        bool calm = Look(_sinceLook) && !WaterToCome() && !WaterHeld();
         _calmFor = calm ? _calmFor + _sinceLook : 0;
         _sinceLook = 0;
-        return _sources.Count > 0 && _calmFor >= SettleTime && !WaterToCome() && !WaterHeld();
+        return _sources.Count > 0 && _calmFor >= SettleTime;
     }
 
     /// <summary>Whether every drop in play went slower than <see cref="SettleSpeed"/> since the last look,

@@ -7,7 +7,7 @@ using Rivulet.Engine.Rendering;
 namespace Rivulet.Game.Modes.Sluvia;
 
 /// <summary>
-/// How a tank shows what its rules decide: the pot water rising, the percentage, the character and the fish
+/// How a tank shows what its rules decide: the pot water rising (and rippling as drops land), the percentage, the character and the fish
 /// reacting (happy, worried, thirsty, sad), the duck bobbing, its decoration, its voice and its effects.
 /// Short reactions last a window of time after the drops that caused them; the idle breaks up now and then.
 /// </summary>
@@ -16,10 +16,15 @@ public sealed class TankPresenter : GameComponent
     public Tank? Tank;
     public TankDecor Decor = TankDecor.Random;
     public SceneObject?[] Decors = new SceneObject?[3];
-    public SpriteRenderer? TankSprite, PercentSprite, PotWaterSprite;
+    public SpriteRenderer? TankSprite, PercentSprite;
     public TextRenderer? PercentText;
-    public Transform? PotWaterTransform;
+    /// <summary>The water standing in the pot, its bottom at the pot's floor.</summary>
+    public LiquidFill? PotWater;
     public BoxCollider2D? PotWaterCollider;
+    /// <summary>How fast the drawn water catches up with the count (fill per second), and how quickly a ripple settles (per second).</summary>
+    public float RiseSpeed = 1.2f, RippleFade = 1.5f;
+    /// <summary>How much one drop landing stirs the surface (agitation 0..1).</summary>
+    public float RipplePerDrop = 0.12f;
     public float PotWaterHeight = 0.97f, PotWaterMinHeight = 0.22f;
     public float PotWaterColliderHeight = 0.9f, PotWaterColliderMinHeight = 0.2f;
     /// <summary>Pot sizes above are fractions of this height (world units).</summary>
@@ -29,7 +34,12 @@ public sealed class TankPresenter : GameComponent
     public Transform? FishTransform, DuckTransform;
     public float FishMinPosY = -0.55f, FishMaxPosY = 0.35f;
     public float DuckMinPosY = -0.07f, DuckMaxPosY = 0.66f, DuckBobHeight = 0.05f, DuckBobPeriodFrames = 30f;
+    /// <summary>Where the praise of a full tank pops up: above the percentage badge, raised by the level when it would
+    /// cover another tank's texts (<see cref="SluviaLevel"/>).</summary>
     public Transform? EffectAnchor;
+    /// <summary>What the tank draws around itself, in its own space: the character on its left, the badge above,
+    /// a decoration on its right. The camera keeps all of it in view, and the praise too.</summary>
+    public Vector2 FootprintMin = new(-2f, -1.2f), FootprintMax = new(2f, 2f);
     /// <summary>Reaction windows: how long a reaction lasts after its last drop, and how many drops start it.</summary>
     public float ErrorTime = 1f; public int ErrorDropsNeeded = 3;
     public float CorrectTime = 1f; public int CorrectDropsNeeded;
@@ -46,6 +56,8 @@ public sealed class TankPresenter : GameComponent
     public bool DuckIsSwimming;
     public float DuckPos, DuckBobPhase;
     public float FishPos;
+    /// <summary>The fill the pot water shows now, on its way to the count's.</summary>
+    public float ShownFill;
     public TankDecor ShownDecor = TankDecor.None;
     /// <summary>The animation last asked of the character and of the fish (what tests and the log look at).</summary>
     public string CharacterAnimation = "", FishAnimation = "";
@@ -73,13 +85,15 @@ public sealed class TankPresenter : GameComponent
 
         if (Color.TryParseHex("#" + Tank.ColorId, out var c))
         {
-            if (PotWaterSprite != null) PotWaterSprite.Color = c.WithAlpha(0.5f);
+            if (PotWater != null) PotWater.Color = c.WithAlpha(0.82f);
             if (PercentSprite != null) PercentSprite.Color = c.WithAlpha(1f);
             if (TankSprite != null) TankSprite.Color = c.WithAlpha(1f);
         }
         SetPercentText();
         _started = true;
+        ShownFill = 0f;
         SetPot(0f);
+        ShowWater(0f);
 
         var skins = Game.Skins;
         int skinIndex = skins == null ? 0 : wearsPlayerSkin ? skins.GetSelectSkinIndex() : skins.GetRandomUnlockSkinIndex();
@@ -119,6 +133,52 @@ public sealed class TankPresenter : GameComponent
         Decors[(int)choice]?.SetActive(true);
     }
 
+    /// <summary>The world the tank takes up where it stands (its praise included, wherever the level put it),
+    /// and, on a track, at both ends of it.</summary>
+    public IEnumerable<WorldRect> Footprints()
+    {
+        yield return PraiseBox;
+        var here = new WorldRect(FootprintMin, FootprintMax);
+        var at = Transform.Position.XY();
+        if (GetComponent<MovableTank>() is not { } move) { yield return Moved(here, at); yield break; }
+        var reach = Transform.Right * move.HalfTrack;
+        yield return Moved(here, at - reach);
+        yield return Moved(here, at + reach);
+    }
+
+    private static WorldRect Moved(WorldRect r, Vector2 by) => new(r.Min + by, r.Max + by);
+
+    /// <summary>The percentage badge's circle, in the world.</summary>
+    public WorldRect BadgeBox => PercentSprite is { } badge
+        ? WorldRect.Around(badge.Transform.Position.XY(), badge.Size * 0.5f)
+        : WorldRect.Around(Transform.Position.XY(), Vector2.Zero);
+
+    /// <summary>All the praise covers while it pops up and floats to its place.</summary>
+    public WorldRect PraiseBox => TankFullEffect.Box((EffectAnchor ?? Transform).Position.XY());
+
+    /// <summary>
+    /// Lifts each tank's praise a row at a time until it covers no other tank's badge and no praise of the
+    /// tanks before it: tanks side by side, or one above another, never hide each other's texts.
+    /// </summary>
+    public static void LayOutPraise(IReadOnlyList<TankPresenter> tanks)
+    {
+        const float row = TankFullEffect.FontSize * TankFullEffect.PopScale + 0.1f;
+        for (int i = 0; i < tanks.Count; i++)
+        {
+            if (tanks[i].EffectAnchor is not { } anchor) continue;
+            for (int lift = 0; lift < tanks.Count && Covers(tanks, i); lift++)
+                anchor.Position += new Vector3(0, row, 0);
+        }
+    }
+
+    private static bool Covers(IReadOnlyList<TankPresenter> tanks, int i)
+    {
+        var praise = tanks[i].PraiseBox;
+        for (int j = 0; j < tanks.Count; j++)
+            if (j != i && (praise.Overlaps(tanks[j].BadgeBox) || (j < i && praise.Overlaps(tanks[j].PraiseBox)))) return true;
+        return false;
+    }
+
     // ---- what the rules decided ---------------------------------------------------------------
     private void OnDrop(TankDrop kind, WaterDrop drop)
     {
@@ -127,6 +187,7 @@ public sealed class TankPresenter : GameComponent
         {
             case TankDrop.Own:
                 Game.Effects?.PlayWaterCollect(at, drop.GetWaterColor());
+                if (PotWater != null) PotWater.Agitation = Math.Min(1f, PotWater.Agitation + RipplePerDrop);
                 Game.Sounds?.Play(Cue.WaterDrop);
                 UpdateFill();
                 CorrectDrops++;
@@ -240,16 +301,9 @@ public sealed class TankPresenter : GameComponent
         if (PercentText != null) PercentText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}%", (_rules?.Fill ?? 0) * 100f);
     }
 
-    /// <summary>The water in the pot rises from the bottom; the surface under it rises with it.</summary>
+    /// <summary>The surface drops rest on rises with the count at once; the water drawn follows it in <see cref="LateUpdate"/>.</summary>
     private void SetPot(float f)
     {
-        float h = PotWaterMinHeight + (PotWaterHeight - PotWaterMinHeight) * f;
-        if (PotWaterTransform != null)
-        {
-            var p = PotWaterTransform.LocalPosition;
-            PotWaterTransform.LocalPosition = new Vector3(p.X, (PotWaterHeight - h) * -0.5f * PotScale, p.Z);
-        }
-        if (PotWaterSprite != null) PotWaterSprite.Size = new Vector2(PotWaterSprite.Size.X, h * PotScale);
         if (PotWaterCollider != null)
         {
             float ch = PotWaterColliderMinHeight + (PotWaterColliderHeight - PotWaterColliderMinHeight) * f;
@@ -265,10 +319,18 @@ public sealed class TankPresenter : GameComponent
         t.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
+    /// <summary>The pot water drawn at fill <paramref name="f"/>: from the fish's own water at the bottom up to the brim.</summary>
+    private void ShowWater(float f)
+    {
+        if (PotWater != null) PotWater.Depth = (PotWaterMinHeight + (PotWaterHeight - PotWaterMinHeight) * f) * PotScale;
+    }
+
     protected override void LateUpdate()
     {
         if (!_started) return;
         float dt = Time.DeltaTime;
+        if (ShownFill != Rules.Fill) ShowWater(ShownFill = MathUtil.MoveTowards(ShownFill, Rules.Fill, RiseSpeed * dt));
+        if (PotWater is { Agitation: > 0 } water) water.Agitation = Math.Max(0f, water.Agitation - RippleFade * dt);
         if (Countdown(ref ErrorTimeLeft, dt)) { if (IsError) BackToIdle(); IsError = false; ErrorDrops = 0; }
         if (Countdown(ref CorrectTimeLeft, dt)) { if (IsCorrect) BackToIdle(); IsCorrect = false; CorrectDrops = 0; }
         Idle2TimeLeft -= dt;
