@@ -95,7 +95,15 @@ public sealed unsafe class WindowHost : IDisposable
     public void FeedInput(Scene scene)
     {
         var input = scene.Input;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // Keys struck and let go between two frames (quick typing, xdotool) are up at both looks; the
+        // window's queue of presses still has them.
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.Escape) back = true;
+            else if (!scriptOwnsInput && KeyMap.Engine(key) is var engine and not KeyCode.None) input.TapKey(engine);
+        }
+        if (back) input.PressBack();
         if (scriptOwnsInput) return;
 
         var mouse = box.WindowToView(Raylib.GetMousePosition());
