@@ -23,6 +23,8 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
     private UIImage _backdrop = null!, _product = null!, _progress = null!;
     private UIText _title = null!, _text = null!, _countdown = null!, _kind = null!;
     private UIButton _close = null!, _collect = null!;
+    private SceneObject _badge = null!;
+    private UIText _hint = null!;
     private Action<bool>? _closed;
 
     protected override void OnBuild()
@@ -30,10 +32,11 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         var root = SceneObject;
         _backdrop = Widgets.Backdrop(root, Color.FromBytes(0xFF, 0x7A, 0x59), "background");
         Widgets.Backdrop(root, new Color(1, 1, 1, 0.18f), "soft_dot");
-        var tag = Widgets.Element(root, "Advert Tag", Widgets.TopLeft, new Vector2(150, -90), new Vector2(220, 84));
+        var tag = Widgets.Element(root, "Advert Tag", Widgets.TopLeft, new Vector2(170, -90), new Vector2(270, 84));
         tag.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = new Color(0, 0, 0, 0.45f); i.Sliced = true; i.RaycastTarget = false; });
-        _kind = Widgets.Label(tag, "Kind", Widgets.Middle, new Vector2(0, 2), new Vector2(210, 80), "ADVERT", 40, Color.White, bold: true);
-        var badge = Widgets.Element(root, "Countdown Badge", Widgets.TopRight, new Vector2(-260, -90), new Vector2(300, 84));
+        _kind = Widgets.Label(tag, "Kind", Widgets.Middle, new Vector2(0, 2), new Vector2(250, 80), "ADVERT", 40, Color.White, bold: true);
+        _badge = Widgets.Element(root, "Countdown Badge", Widgets.TopRight, new Vector2(-330, -90), new Vector2(320, 84));
+        var badge = _badge;
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = new Color(0, 0, 0, 0.45f); i.Sliced = true; i.RaycastTarget = false; });
         _countdown = Widgets.Label(badge, "Countdown", Widgets.Middle, new Vector2(0, 2), new Vector2(290, 80), "", 40, Color.White, bold: true);
         _close = Widgets.IconButton(root, "Advert Close Button", Widgets.TopRight, new Vector2(-80, -90), "icon_close", Close, 112, "button_round");
@@ -45,7 +48,9 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         _text = Widgets.Label(card, "Product Text", Widgets.Middle, new Vector2(0, -260), new Vector2(800, 120), "", 46, Widgets.Ink.WithAlpha(0.8f));
         Widgets.Label(card, "Sample Note", Widgets.Bottom, new Vector2(0, 90), new Vector2(800, 110),
             "A sample advert drawn by the game.\nNo advert network is involved.", 34, Widgets.Ink.WithAlpha(0.6f));
-        (_progress, _) = Widgets.Bar(root, "Advert Progress", Widgets.Bottom, new Vector2(0, 330), new Vector2(800, 48), Color.White);
+        _hint = Widgets.Label(root, "Advert Hint", Widgets.Bottom, new Vector2(0, 420), new Vector2(900, 80), "", 44, Color.White, bold: true);
+        _hint.Shadow = Widgets.TextShadow;
+        (_progress, _) = Widgets.Bar(root, "Advert Progress", Widgets.Bottom, new Vector2(0, 340), new Vector2(800, 48), Color.FromBytes(0xFF, 0xD8, 0x4D));
         _collect = Widgets.Button(root, "Advert Collect Button", Widgets.Bottom, new Vector2(0, 180), new Vector2(620, 160), "COLLECT REWARD", "button_green", Close, 60);
     }
 
@@ -97,6 +102,8 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         _countdown.Text = Format == AdFormat.Rewarded
             ? done ? "REWARD EARNED" : string.Format(CultureInfo.InvariantCulture, "Reward in {0}", left)
             : done ? "" : string.Format(CultureInfo.InvariantCulture, "Close in {0}", left);
+        _badge.SetActive(_countdown.Text.Length > 0);
+        _hint.Text = Format == AdFormat.Rewarded ? done ? "Well done! Your reward is waiting." : "Watch to the end to get your reward." : "";
         _close.SceneObject.SetActive(Format == AdFormat.Rewarded || done);
         _collect.SceneObject.SetActive(Format == AdFormat.Rewarded && done);
     }

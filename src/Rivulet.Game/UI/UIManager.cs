@@ -161,6 +161,17 @@ public sealed class UIManager : SceneSingleton<UIManager>
                 SkinShop.Show();
                 break;
             case "ComingSoon": ComingSoon(); break;
+            case "Interstitial" or "Rewarded":
+                Advert.Open(name == "Rewarded" ? AdFormat.Rewarded : AdFormat.Interstitial, DesktopAdNetwork.Samples[name == "Rewarded" ? 1 : 0],
+                    name == "Rewarded" ? 10f : 5f, watched => Log.Info($"panel preview: advert closed ({(watched ? "watched" : "early")})"));
+                break;
+            case "HouseAd" or "HouseAd2" or "HouseAd3":
+                if (Game.HouseAds is { } house)
+                {
+                    HouseAd.Setup(house.Games[name.Length > 7 ? name[7] - '1' : 0]);
+                    HouseAd.Show();
+                }
+                break;
             default:
                 if (_panels.FirstOrDefault(p => p.ScreenName == name) is { } panel) panel.Show();
                 else Log.Warn($"panel preview: no panel named {name} (try {string.Join(", ", _panels.Select(p => p.ScreenName))})");
