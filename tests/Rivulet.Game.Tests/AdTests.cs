@@ -222,6 +222,10 @@ public class AdTests
         Assert.Null(ads.CurrentBanner);
         h.Run(ads.FirstBannerDelay + 0.1f);
         Assert.Equal("LanternLake", ads.CurrentBanner?.HouseGame);
+        ads.ClickBanner(); // its page is not set: a notice says so
+        h.Step();
+        Assert.Equal("COMING SOON", h.Game.UI!.Noti.Header!.Text);
+        Assert.Contains(HouseAds.ClickIconEvent, h.Game.Analytics!.Events);
 
         ads.Network!.FillPercent = 100; // the network fills again
         h.Run(2 * ads.BannerRetry + 0.1f);
@@ -257,6 +261,24 @@ public class AdTests
         Assert.True(h.Click("House Close Button"));
         h.Step(2);
         Assert.Equal((false, true, 1f, true), (ui.HouseAd.IsShown, ui.Settings.IsShown, h.Scene.Time.TimeScale, ui.BackEnabled));
+    }
+
+    [Theory]
+    [InlineData(25, false, true)]
+    [InlineData(20, false, false)] // not past the level the settings name
+    [InlineData(25, true, false)]  // ad-free
+    public void The_win_card_shows_a_house_icon_past_the_set_level(int highest, bool adFree, bool shown)
+    {
+        using var h = Player(adFree ? new AdOptions { Off = true } : On(), highest);
+        var ui = h.Game.UI!;
+        ui.Preview("Win");
+        h.Run(0.5f);
+        Assert.Equal(shown, ui.End.HouseIcon.SceneObject.ActiveInHierarchy);
+        if (!shown) return;
+        Assert.Equal("house_lantern", ui.End.HouseIcon.SceneObject.GetComponent<Rivulet.Engine.UI.UIImage>()!.SpriteId);
+        Assert.True(h.Click("House Icon Button"));
+        h.Step();
+        Assert.Equal("COMING SOON", ui.Noti.Header!.Text);
     }
 
     // ---- house advert links ---------------------------------------------------------------------
