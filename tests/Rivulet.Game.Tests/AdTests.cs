@@ -105,6 +105,23 @@ public class AdTests
         Assert.True(ads.ShowInterstitial());
     }
 
+    [Theory]
+    [InlineData(40f, true)]
+    [InlineData(5f, false)] // a quick look at another window
+    public void Coming_back_after_being_away_shows_an_interstitial(float away, bool shown)
+    {
+        using var h = Player(On());
+        var ui = h.Game.UI!;
+        h.Scene.SetApplicationFocus(false);
+        h.Scene.SetApplicationFocus(true); // the first return only arms the focus callbacks
+        h.Scene.SetApplicationFocus(false);
+        h.Run(away);
+        h.Scene.SetApplicationFocus(true);
+        h.Step();
+        Assert.Equal(shown, ui.Advert.IsShown);
+        Assert.True(h.Game.App!.FocusEnable); // an advert drawn in the game is no trip out of it
+    }
+
     // ---- rewarded adverts -----------------------------------------------------------------------
     [Fact]
     public void A_rewarded_advert_pays_only_when_watched_to_the_end()

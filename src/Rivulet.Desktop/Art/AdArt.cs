@@ -32,6 +32,9 @@ public static class AdArt
         p.Stroke(tile, 4, White.WithAlpha(0.9f));
     }
 
+    /// <summary>A picture's ground: a rounded card; what would cross its edge is painted inside it.</summary>
+    private static void Frame(Painter p, Brush brush) => p.Fill(new RoundedRect(V(6, 6), V(p.Width - 6, p.Height - 6), 36), brush);
+
     private static void Star(Painter p, Vector2 at, float r) => p.Fill(Polygon.Star(at, r, r * 0.45f), Yellow);
 
     // ---- sample products ----------------------------------------------------------------------
@@ -79,14 +82,14 @@ public static class AdArt
 
     private static void DrawLanternLake(Painter p)
     {
-        p.Fill(new RoundedRect(V(-2, -2), V(386, 386), 0), LinearGradient.Vertical(0, Hex("#121B4D"), 260, Hex("#3B4FB0")));
+        Frame(p, LinearGradient.Vertical(0, Hex("#121B4D"), 260, Hex("#3B4FB0")));
         var rnd = new GameRandom(11);
-        for (int i = 0; i < 40; i++) p.Fill(new Circle(V(rnd.Range(0f, 384f), rnd.Range(0f, 220f)), rnd.Range(1f, 3f)), White.WithAlpha(rnd.Range(0.4f, 1f)));
+        for (int i = 0; i < 40; i++) p.FillInside(new Circle(V(rnd.Range(0f, 384f), rnd.Range(0f, 220f)), rnd.Range(1f, 3f)), White.WithAlpha(rnd.Range(0.4f, 1f)));
         p.Fill(new Circle(V(300, 70), 34), Cream);
         p.Fill(new Circle(V(314, 62), 30), Hex("#1A2560"));
-        p.Fill(new RoundedRect(V(-2, 250), V(386, 386), 0), LinearGradient.Vertical(250, Hex("#24357E"), 384, Hex("#0E1640")));
-        p.Fill(new Ellipse(V(60, 252), V(120, 16)), Hex("#0E1640"));
-        p.Fill(new Ellipse(V(330, 254), V(90, 12)), Hex("#0E1640"));
+        p.FillInside(new RoundedRect(V(-2, 250), V(386, 386), 0), LinearGradient.Vertical(250, Hex("#24357E"), 384, Hex("#0E1640")));
+        p.FillInside(new Ellipse(V(60, 252), V(120, 16)), Hex("#0E1640"));
+        p.FillInside(new Ellipse(V(330, 254), V(90, 12)), Hex("#0E1640"));
         foreach (var (x, y, k) in new[] { (110f, 150f, 1.4f), (230f, 190f, 1.1f), (300f, 130f, 0.9f), (60f, 220f, 0.8f) })
         {
             Lantern(p, V(x, y), k);
@@ -125,11 +128,11 @@ public static class AdArt
 
     private static void DrawSproutTower(Painter p)
     {
-        p.Fill(new RoundedRect(V(-2, -2), V(386, 386), 0), LinearGradient.Vertical(0, Hex("#5CC4FF"), 384, Hex("#D9F4FF")));
+        Frame(p, LinearGradient.Vertical(0, Hex("#5CC4FF"), 384, Hex("#D9F4FF")));
         p.Fill(new Circle(V(320, 60), 34), Yellow);
         Cloud(p, V(90, 90), 1.2f);
         Cloud(p, V(300, 200), 0.9f);
-        p.Fill(new Ellipse(V(192, 380), V(240, 46)), LinearGradient.Vertical(334, Green, 384, GreenDark));
+        p.FillInside(new Ellipse(V(192, 380), V(240, 46)), LinearGradient.Vertical(334, Green, 384, GreenDark));
         Beanstalk(p, 192, 370, 22, 1.7f);
         var house = new RoundedRect(V(150, 40), V(212, 82), 6);
         Cloud(p, V(186, 84), 1.1f);
@@ -165,9 +168,9 @@ public static class AdArt
 
     private static void DrawPebblePals(Painter p)
     {
-        p.Fill(new RoundedRect(V(-2, -2), V(386, 386), 0), LinearGradient.Vertical(0, Hex("#FFB36B"), 300, Hex("#FFE4B8")));
+        Frame(p, LinearGradient.Vertical(0, Hex("#FFB36B"), 300, Hex("#FFE4B8")));
         p.Fill(new Circle(V(290, 250), 70), Hex("#FFF1C9").WithAlpha(0.8f));
-        p.Fill(new Ellipse(V(192, 392), V(260, 70)), LinearGradient.Vertical(322, Hex("#9BD37A"), 384, Hex("#5FA64A")));
+        p.FillInside(new Ellipse(V(192, 392), V(260, 70)), LinearGradient.Vertical(322, Hex("#9BD37A"), 384, Hex("#5FA64A")));
         Pebbles(p, V(184, 352), 1.0f, 5);
         foreach (var (x, y) in new[] { (60f, 80f), (320f, 60f), (90f, 160f) }) Star(p, V(x, y), 8);
     }

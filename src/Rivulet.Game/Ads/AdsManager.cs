@@ -227,15 +227,21 @@ public sealed class AdsManager : SceneSingleton<AdsManager>
         if (UseHouseBanner && Sources.Count > 0) Sources[^1].HideBanner();
     }
 
-    public void OnBannerClicked()
+    /// <summary>
+    /// An advert that takes the player out of the game: coming back from it is no resume. The desktop's adverts are
+    /// drawn in the game, so no focus change follows them and the flag must stay, or the next real return would be lost.
+    /// </summary>
+    private void LeavingForAdvert()
     {
-        if (Game.App is { } app) app.FocusEnable = false;
+        if (Network is { LeavesGame: true } && Game.App is { } app) app.FocusEnable = false;
     }
+
+    public void OnBannerClicked() => LeavingForAdvert();
 
     public void OnInterstitialOpened()
     {
         if (Game.Record is { } record) record.InterShowCount++;
-        if (Game.App is { } app) app.FocusEnable = false;
+        LeavingForAdvert();
     }
 
     /// <summary>The interstitial closed: the transition it stood in front of runs on the next frame.</summary>
@@ -243,7 +249,7 @@ public sealed class AdsManager : SceneSingleton<AdsManager>
 
     public void OnRewardedOpened()
     {
-        if (Game.App is { } app) app.FocusEnable = false;
+        LeavingForAdvert();
         Game.Analytics?.LogEvent("AD_REWARD");
     }
 

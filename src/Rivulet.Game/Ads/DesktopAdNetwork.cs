@@ -33,6 +33,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
     }
 
     public string Name => "desktop ads";
+    public bool LeavesGame => false;
     public event Action<AdFormat, AdNetworkEvent, string?>? Event;
 
     /// <summary>The made-up products of the placeholder adverts, in turn.</summary>

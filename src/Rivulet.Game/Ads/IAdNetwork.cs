@@ -26,6 +26,8 @@ public sealed record AdUnits(string AppId, string Banner, string Interstitial, s
 public interface IAdNetwork
 {
     string Name { get; }
+    /// <summary>Whether its adverts take the player out of the game (a phone network's do; the desktop's are drawn in the game).</summary>
+    bool LeavesGame { get; }
     void Initialise(AdUnits units);
     /// <summary>Real seconds passed (networks that run on the game's frames move on here).</summary>
     void Tick(float seconds);
