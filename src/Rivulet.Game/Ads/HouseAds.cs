@@ -11,6 +11,7 @@ public enum HouseAdSlot { Win, Banner }
 /// </summary>
 public sealed class HouseAdGame(string id, string title, string tagline, string icon, string art, Color colour)
 {
+    private BannerAd? _banner;
     public string Id => id;
     public string Title => title;
     public string Tagline => tagline;
@@ -21,7 +22,8 @@ public sealed class HouseAdGame(string id, string title, string tagline, string 
     public string LinkSetting => "HouseAdLink" + id;
     /// <summary>Already on this machine: then it is not promoted. The desktop cannot tell, so it stays false.</summary>
     public bool Installed;
-    public BannerAd Banner => new(title, tagline, icon, colour, id);
+    /// <summary>The game as a banner (made once: the host asks for it every frame).</summary>
+    public BannerAd Banner => _banner ??= new(title, tagline, icon, colour, id);
 }
 
 /// <summary>
@@ -61,7 +63,14 @@ public sealed class HouseAds : SceneSingleton<HouseAds>
     }
 
     /// <summary>The first game that can be promoted, or null.</summary>
-    public HouseAdGame? Promoted => Games.FirstOrDefault(g => !g.Installed);
+    public HouseAdGame? Promoted
+    {
+        get
+        {
+            foreach (var game in Games) if (!game.Installed) return game;
+            return null;
+        }
+    }
 
     // ---- icons ------------------------------------------------------------------------------
     /// <summary>Shows the slot's icon (of the first game not installed); false when none can be shown.</summary>

@@ -60,6 +60,7 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         Format = format;
         Length = Math.Max(0.1f, seconds);
         Watched = 0;
+        _shownLeft = -1;
         _closed = closed;
         _backdrop.Color = content.Colour;
         _product.SpriteId = content.Sprite;
@@ -94,11 +95,15 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         UpdateCountdown();
     }
 
+    private int _shownLeft = -1;
+
     private void UpdateCountdown()
     {
         int left = (int)MathF.Ceiling(Length - Watched);
         bool done = RanToEnd;
         _progress.FillAmount = Watched / Length;
+        if (left == _shownLeft) return; // the texts change once a second
+        _shownLeft = left;
         _countdown.Text = Format == AdFormat.Rewarded
             ? done ? "REWARD EARNED" : string.Format(CultureInfo.InvariantCulture, "Reward in {0}", left)
             : done ? "" : string.Format(CultureInfo.InvariantCulture, "Close in {0}", left);
