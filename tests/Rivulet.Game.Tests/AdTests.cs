@@ -78,6 +78,23 @@ public class AdTests
     }
 
     [Fact]
+    public void Replaying_after_a_loss_builds_the_level_at_once_and_it_waits_frozen_under_the_interstitial()
+    {
+        using var h = Player(On());
+        var ui = h.Game.UI!;
+        ui.Preview("Lose");
+        h.Run(0.5f);
+        h.Game.RemoteSettings!.CountGame = 10;
+        Press(h, "Replay Button");
+        Assert.True(ui.Advert.IsShown);
+        Assert.Equal((true, "Play", 0f), (h.Controller.IsPlaying, ui.CurrentPanel, h.Scene.Time.TimeScale));
+        h.Run(h.Game.Ads!.Network!.InterstitialSeconds + 0.1f);
+        Assert.True(h.Click("Advert Close Button"));
+        h.Step(2);
+        Assert.Equal((false, true, 1f), (ui.Advert.IsShown, h.Controller.IsPlaying, h.Scene.Time.TimeScale));
+    }
+
+    [Fact]
     public void The_cooldown_spaces_interstitials_until_remote_pacing_is_in_force()
     {
         using var h = Player(On());

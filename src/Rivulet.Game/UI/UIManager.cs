@@ -479,6 +479,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (Top == End) PopTop(); else End.Hide();
         ShowPlay();
         gc.StartPlay();
+        // The level is there at once; an interstitial may stand in front of it (the game waits under it, frozen).
+        Gated("ads_inter_allow_replay", () => { });
+        _pending = null;
     }
 
     /// <summary>The win panel's next: the level after (the win already advanced the mode's current level).</summary>
