@@ -265,6 +265,15 @@ public class AdTests
         h.Run(2 * ads.BannerRetry + 0.1f);
         Assert.NotNull(ads.CurrentBanner);
         Assert.Null(ads.CurrentBanner!.HouseGame);
+
+        // A full-screen advert covers the whole window: no strip while it is up.
+        ads.Sources[0].LoadRewarded(); // the one asked for at the start did not fill
+        Press(h, "Shop Button");
+        Press(h, "Free Coins Button");
+        Assert.True(h.Game.UI!.Advert.IsShown);
+        Assert.Null(ads.CurrentBanner);
+        h.Game.UI.Advert.Close();
+        Assert.NotNull(ads.CurrentBanner);
     }
 
     [Fact]

@@ -64,12 +64,12 @@ public sealed class AdsManager : SceneSingleton<AdsManager>
     /// <summary>A hint page or the first-level tutorial is up: nothing may stand in front of it.</summary>
     public bool InTutorial => Game.UI is { Started: true } ui && (ui.Tutorial.IsShown || ui.Play.IsTutorial);
 
-    /// <summary>What the banner strip shows now, or null (no strip).</summary>
+    /// <summary>What the banner strip shows now, or null (no strip). A full-screen advert covers the whole window, strip and all.</summary>
     public BannerAd? CurrentBanner
     {
         get
         {
-            if (!WasLoaded || AdsOff || IsTestMode) return null;
+            if (!WasLoaded || AdsOff || IsTestMode || _frozen) return null;
             return Network?.ShownBanner ?? House?.ShownBanner;
         }
     }
