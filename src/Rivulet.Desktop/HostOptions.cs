@@ -57,7 +57,7 @@ public sealed class HostOptions
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
           --remote-settings URL  fetch remote settings from URL (https, or http to this machine)
           --from-notification ID:TYPE  start as if opened from reminder ID of type TYPE
-          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, ...)
+          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, Interstitial, Rewarded, HouseAd, ...)
           --ad-free           no adverts at all (rewards are paid without one)
           --ad-fill PERCENT   the chance (0-100) that the desktop ad network has an advert when asked
           --ad-delay MS       how long (0-60000 ms) the desktop ad network takes to load an advert

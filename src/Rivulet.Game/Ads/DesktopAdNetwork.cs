@@ -39,9 +39,12 @@ public sealed class DesktopAdNetwork : IAdNetwork
     /// <summary>The made-up products of the placeholder adverts, in turn.</summary>
     public static readonly BannerAd[] Samples =
     [
-        new("Fizzwell Soda", "Sample advert · bubbles in every sip", "ad_soda", Color.FromBytes(0xFF, 0x7A, 0x59)),
-        new("Comfy Socks Co.", "Sample advert · warm toes, happy you", "ad_socks", Color.FromBytes(0x6C, 0x5C, 0xE7)),
+        new("Fizzwell Soda", "bubbles in every sip", "ad_soda", Color.FromBytes(0xFF, 0x7A, 0x59)),
+        new("Comfy Socks Co.", "warm toes, happy you", "ad_socks", Color.FromBytes(0x6C, 0x5C, 0xE7)),
     ];
+
+    /// <summary>The same as banners, saying what they are.</summary>
+    private static readonly BannerAd[] SampleBanners = Samples.Select(s => s with { Text = "Sample advert · " + s.Text }).ToArray();
 
     public void Initialise(AdUnits units) => Log.Info($"ads: desktop network for app '{units.AppId}' (banner '{units.Banner}', interstitial '{units.Interstitial}', rewarded '{units.Rewarded}'), fill {FillPercent}%, load {LoadSeconds:0.##} s");
 
@@ -76,7 +79,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
     // ---- banner ---------------------------------------------------------------------------
     public void LoadBanner() => Load(AdFormat.Banner);
     public bool IsBannerLoaded => _loaded[(int)AdFormat.Banner];
-    public BannerAd? ShownBanner => _bannerShown ? Samples[_bannerIndex % Samples.Length] : null;
+    public BannerAd? ShownBanner => _bannerShown ? SampleBanners[_bannerIndex % SampleBanners.Length] : null;
     public void ShowBanner() { if (IsBannerLoaded) _bannerShown = true; }
     public void HideBanner() => _bannerShown = false;
     public void ClickBanner()

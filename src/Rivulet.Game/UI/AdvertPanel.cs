@@ -65,7 +65,7 @@ public sealed class AdvertPanel : Panel, Rivulet.Game.Ads.IAdScreen
         _backdrop.Color = content.Colour;
         _product.SpriteId = content.Sprite;
         _title.Text = content.Title;
-        _text.Text = content.Text.Replace("Sample advert · ", "");
+        _text.Text = content.Text;
         _kind.Text = format == AdFormat.Rewarded ? "REWARDED" : "ADVERT";
         Game.Ads?.Freeze();
         Show();
