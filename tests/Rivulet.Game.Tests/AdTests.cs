@@ -10,7 +10,8 @@ public class AdTests
     private static AdOptions On(int fill = 100) => new() { Off = false, FillPercent = fill, LoadSeconds = 0 };
 
     /// <summary>A returning player on home who has reached Sluvia level <paramref name="highest"/> + 1.</summary>
-    private static GameHarness Player(AdOptions ads, int highest = 5, Action<StoredSettings>? settings = null, LinkOpener? links = null, bool testMode = false)
+    private static GameHarness Player(AdOptions ads, int highest = 5, Action<StoredSettings>? settings = null, LinkOpener? links = null, bool testMode = false,
+        ServiceOptions? services = null)
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-ads-").FullName;
         using (var first = new GameHarness(dir))
@@ -19,7 +20,7 @@ public class AdTests
             first.Data.SluviaData.LevelIndex = highest;
             first.Game.Records!.Save();
         }
-        var h = new GameHarness(dir, ads: ads, settings: settings, links: links, testMode: testMode);
+        var h = new GameHarness(dir, ads: ads, settings: settings, links: links, testMode: testMode, services: services);
         h.Run(0.5f);
         Assert.Equal("Home", h.Game.UI!.CurrentPanel);
         return h;
@@ -322,6 +323,36 @@ public class AdTests
         Assert.True(h.Click("House Icon Button"));
         h.Step();
         Assert.Equal("COMING SOON", ui.Noti.Header!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Known_to_be_offline_a_missing_advert_shows_the_offline_notice_and_the_house_one_stands_in(bool online)
+    {
+        using var server = new LoopbackServer(ServerBehaviour.Good) { GoodStatus = 204, GoodBody = [] };
+        var services = online ? ServiceTestKit.Fast() : new ServiceOptions { IsNetworkAvailable = () => false, FindNotifier = () => null };
+        var probe = online ? server.Address.ToString() : "https://probe.invalid/";
+        using var h = Player(On(fill: 0), services: services, settings: s =>
+        {
+            s.SetString(GameSettings.ConnectivityProbeAddress, probe);
+            s.SetInt("Offline_Inter_Time", 0);
+        });
+        var ui = h.Game.UI!;
+        Eventually.Until(h, () => h.Game.Connectivity!.ChecksDone > 0, "the first check");
+        Assert.Equal(online ? NetworkState.Online : NetworkState.Offline, h.Game.Connectivity!.State);
+
+        Press(h, "Shop Button");
+        Press(h, "Free Coins Button");
+        Assert.Equal(!online, ui.Offline.IsShown);
+        Assert.Equal(online, ui.Noti.IsShown && ui.Noti.Header!.Text == "NOT AVAILABLE");
+        h.GoHome();
+
+        // With a connection the network is expected to serve: no house interstitial then.
+        h.Game.RemoteSettings!.CountGame = 10;
+        ui.OpenSettings(ui.Home);
+        h.Step();
+        Assert.Equal(!online, ui.HouseAd.IsShown);
     }
 
     // ---- house advert links ---------------------------------------------------------------------
