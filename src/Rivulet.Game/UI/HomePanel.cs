@@ -165,7 +165,7 @@ public sealed class HomePanel : Panel
     public override void OnBack()
     {
         UI.Click();
-        UI.Quit.Show();
+        UI.OpenQuit();
     }
 
     public override void Refresh()
