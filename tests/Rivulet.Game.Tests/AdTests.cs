@@ -95,6 +95,25 @@ public class AdTests
         Assert.Equal((false, true, 1f), (ui.Advert.IsShown, h.Controller.IsPlaying, h.Scene.Time.TimeScale));
     }
 
+    [Theory]
+    [InlineData(false, true)] // the pacing holds this player back, but the quit prompt goes by its switch and the cooldown
+    [InlineData(true, false)] // ad-free
+    public void The_quit_prompt_may_show_an_interstitial_outside_the_pacing(bool adFree, bool shown)
+    {
+        using var h = Player(adFree ? new AdOptions { Off = true } : On(), highest: 1);
+        var ui = h.Game.UI!;
+        h.Game.RemoteSettings!.CountGame = 0;
+        Assert.False(h.Game.Ads!.IsAllowShowInter());
+        h.Scene.Input.PressBack();
+        h.Step();
+        Assert.Equal((shown, !shown), (ui.Advert.IsShown, ui.Quit.IsShown));
+        if (!shown) return;
+        h.Run(h.Game.Ads.Network!.InterstitialSeconds + 0.1f);
+        Assert.True(h.Click("Advert Close Button"));
+        h.Step(2);
+        Assert.True(ui.Quit.IsShown);
+    }
+
     [Fact]
     public void The_cooldown_spaces_interstitials_until_remote_pacing_is_in_force()
     {
@@ -278,7 +297,7 @@ public class AdTests
     }
 
     [Fact]
-    public void Without_a_network_interstitial_the_house_one_shows_once_its_time_has_come_and_the_back_key_is_ignored()
+    public void Without_a_network_interstitial_the_house_one_shows_once_its_time_has_come_and_owns_the_back_key()
     {
         using var h = Player(On(fill: 0), settings: s => s.SetInt("Offline_Inter_Time", 3));
         var ui = h.Game.UI!;
@@ -296,12 +315,21 @@ public class AdTests
         Assert.Equal("Lantern Lake", ui.HouseAd.GameShown!.Title);
         Assert.Equal((false, 0f, false), (ui.Settings.IsShown, h.Scene.Time.TimeScale, ui.BackEnabled));
 
-        // The back key does nothing: not to the house advert, not to home under it (which would ask to quit).
-        for (int i = 0; i < 3; i++) { h.Scene.Input.PressBack(); h.Step(); }
-        Assert.True(ui.HouseAd.IsShown);
+        // The back key belongs to the house advert: one press closes it, and home under it (which would ask
+        // to quit) never hears it; the settings it stood in front of open on the next frame.
+        h.Scene.Input.PressBack();
+        h.Step();
+        Assert.False(ui.HouseAd.IsShown);
+        h.Step();
         Assert.False(ui.Quit.IsShown);
-        Assert.False(ui.Settings.IsShown);
-
+        Assert.Equal((true, 1f, true), (ui.Settings.IsShown, h.Scene.Time.TimeScale, ui.BackEnabled));
+        // Its close button does the same (once the cooldown has let another interstitial come).
+        Press(h, "Close Button");
+        h.Run(h.Game.Ads!.InterstitialWaitTime + 1);
+        h.Game.RemoteSettings.CountGame = 10;
+        ui.OpenSettings(ui.Home);
+        h.Step();
+        Assert.True(ui.HouseAd.IsShown);
         Assert.True(h.Click("House Close Button"));
         h.Step(2);
         Assert.Equal((false, true, 1f, true), (ui.HouseAd.IsShown, ui.Settings.IsShown, h.Scene.Time.TimeScale, ui.BackEnabled));

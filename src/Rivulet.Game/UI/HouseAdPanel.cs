@@ -50,6 +50,10 @@ public sealed class HouseAdPanel : Panel
         UI.RemovePanel(this); // never on the stack
     }
 
-    /// <summary>The back key does nothing here: the house advert closes with its own button.</summary>
-    public override void OnBack() { }
+    /// <summary>The back key closes the house advert, as its close button does; the screens under it never see it.</summary>
+    public override void OnBack()
+    {
+        UI.Click();
+        Game.HouseAds?.CloseInterstitial();
+    }
 }

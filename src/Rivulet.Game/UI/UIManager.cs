@@ -242,7 +242,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (!Started) return;
         var input = Scene.Input;
         var top = Top;
-        if (AdvertOnScreen is { } advert)
+        if (HouseAd.IsShown)
+        {
+            // The house advert owns the back key while it is up: it closes it, and nothing under it hears it.
+            if (input.BackPressed) HouseAd.OnBack();
+        }
+        else if (AdvertOnScreen is { } advert)
         {
             // An advert has the keys: the back key goes to a notice over it, else to the advert; nothing reaches the screens under it.
             if (BackEnabled && input.BackPressed) { if (Noti.IsShown) Noti.OnBack(); else advert.OnBack(); }
@@ -277,9 +282,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
 
     // ---- interstitial gate -----------------------------------------------------------------
     /// <summary>Runs <paramref name="steps"/> now, or after an interstitial when the setting allows one and the policy starts it.</summary>
-    private void Gated(string setting, Action steps)
+    private void Gated(string setting, Action steps, bool paced = true)
     {
-        if (Game.Settings.GetInt(setting, 1) == 1 && Game.Ads is { } ads && ads.IsAllowShowInter() && ads.ShowInterstitial())
+        if (Game.Settings.GetInt(setting, 1) == 1 && Game.Ads is { } ads && (!paced || ads.IsAllowShowInter()) && ads.ShowInterstitial())
         {
             _pending = steps;
             return;
@@ -442,8 +447,11 @@ public sealed class UIManager : SceneSingleton<UIManager>
         });
     }
 
-    /// <summary>The back key on home: the quit prompt (an interstitial may come first).</summary>
-    public void OpenQuit() => Gated("ads_inter_allow_quit", () => Quit.Show());
+    /// <summary>
+    /// The back key on home: the quit prompt. An interstitial may come first; this one goes by its switch and
+    /// the cooldown only, not by the pacing lists (a player on the way out is not counted in levels).
+    /// </summary>
+    public void OpenQuit() => Gated("ads_inter_allow_quit", () => Quit.Show(), paced: false);
 
     public void OpenSettings(Panel from)
     {
