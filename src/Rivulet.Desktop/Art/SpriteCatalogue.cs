@@ -235,6 +235,9 @@ public static class SpriteCatalogue
 
         // ---- the skin shop's character pictures, painted from the tank rig ---------------------
         foreach (var def in SkinIcons.Defs()) Add(def);
+
+        // ---- the aquarium column -------------------------------------------------------------------
+        foreach (var def in AquariumArt.Defs()) Add(def);
     }
 
     // ---- drawings ----------------------------------------------------------------------------

@@ -22,6 +22,7 @@ public sealed class PlayPanel : Panel
     public static readonly Vector2 CoinsTopRow = new(-230, -112), CoinsUnderReplay = new(-230, -420);
     private SceneObject? _replay, _skip, _hint, _coins, _win;
     private UIImage? _band;
+    private UIRect? _badge;
 
     protected override void OnBuild()
     {
@@ -31,6 +32,7 @@ public sealed class PlayPanel : Panel
         _band = Widgets.Element(root, "Header Band", Widgets.Top, new Vector2(0, -172), new Vector2(1080, 344))
             .AddComponent<UIImage>(i => { i.SpriteId = "header_band"; i.RaycastTarget = false; });
         var badge = Widgets.Element(root, "Level Badge", Widgets.Top, new Vector2(0, -112), new Vector2(380, 120));
+        _badge = badge.GetComponent<UIRect>();
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Blue; i.Sliced = true; i.RaycastTarget = false; });
         LevelText = Widgets.Label(badge, "Level Text", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 110), "LEVEL 1", 62, Color.White, bold: true);
         LevelText.Shadow = Widgets.TextShadow;
@@ -61,6 +63,7 @@ public sealed class PlayPanel : Panel
         // The aquariums scroll under the header: the coins sit on its top row, over a band that sets the header off.
         if (_coins?.GetComponent<UIRect>() is { } coins) coins.AnchoredPosition = fish ? CoinsTopRow : CoinsUnderReplay;
         _band?.SceneObject.SetActive(fish);
+        if (_badge != null) _badge.AnchoredPosition = new Vector2(fish ? -120 : 0, -112); // clear of the coins beside it
         _win?.SetActive(Game.App is { IsTestMode: true } && !fish);
         Refresh();
         Game.Audio?.ChangePlayingVolume(true);

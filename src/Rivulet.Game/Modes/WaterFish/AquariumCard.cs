@@ -19,8 +19,12 @@ public sealed class AquariumCard : GameComponent
     public UIRect Rect = null!;
     public UIText Title = null!, Pays = null!, Progress = null!, Wait = null!;
     public UIButton Build = null!, Collect = null!, Advert = null!;
+    /// <summary>The name plate and the button row fade out as they pass under the header.</summary>
+    public CanvasGroup PlateRow = null!, ButtonRow = null!;
+    /// <summary>Where the header's band ends (canvas units from the bottom): what goes above it fades.</summary>
+    public const float HeaderLine = 1920f - 300f, FadeDistance = 90f;
     private UIText _buildLabel = null!;
-    private string _shownWait = "";
+    private long _shownSeconds = -1;
     private int _shownCount = -1;
 
     /// <summary>Canvas units per world unit at the column's camera size.</summary>
@@ -48,26 +52,30 @@ public sealed class AquariumCard : GameComponent
         var card = root.AddComponent<AquariumCard>(c => { c.Aquarium = a; c.Rect = root.GetComponent<UIRect>()!; });
         float top = a.GlassSize.Y * 0.5f * k, bottom = -(a.GlassSize.Y * 0.5f + 1.15f) * k;
 
-        var plate = Widgets.Element(root, "Name Plate", Widgets.Middle, new Vector2(0, top + 78), new Vector2(720, 124));
+        var plateRow = Widgets.Element(root, "Plate Row", Widgets.Middle, new Vector2(0, top + 78), new Vector2(720, 124));
+        card.PlateRow = plateRow.AddComponent<CanvasGroup>();
+        var row = Widgets.Element(root, "Button Row", Widgets.Middle, new Vector2(0, bottom), new Vector2(a.GlassSize.X * k, 124));
+        card.ButtonRow = row.AddComponent<CanvasGroup>();
+        var plate = Widgets.Element(plateRow, "Name Plate", Widgets.Middle, Vector2.Zero, new Vector2(720, 124));
         plate.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Sliced = true; i.Color = a.FrameColor; i.RaycastTarget = false; });
         card.Title = Widgets.Label(plate, "Name", Widgets.Middle, new Vector2(0, 20), new Vector2(680, 70), a.Title.ToUpperInvariant(), 52, Color.White, bold: true);
         card.Title.Shadow = Widgets.TextShadow;
-        string hours = a.RewardHours == 1f ? "hour" : a.RewardHours < 1f ? $"{a.RewardHours * 60:0} min" : $"{a.RewardHours:0.#} hours";
+        string hours = a.RewardHours == 1f ? "hour" : a.RewardHours < 1f ? string.Create(CultureInfo.InvariantCulture, $"{a.RewardHours * 60:0} min") : string.Create(CultureInfo.InvariantCulture, $"{a.RewardHours:0.#} hours");
         card.Pays = Widgets.Label(plate, "Pays", Widgets.Middle, new Vector2(0, -32), new Vector2(680, 46),
             string.Format(CultureInfo.InvariantCulture, "{0} <sprite=0> every {1}", Widgets.Coins(a.RewardValue), hours), 36, Color.White.WithAlpha(0.92f));
 
-        card.Build = Widgets.Button(root, $"Build Button {n}", Widgets.Middle, new Vector2(60, bottom), new Vector2(560, 124), "", "button_green", () => card.OnBuild(), 54);
+        card.Build = Widgets.Button(row, $"Build Button {n}", Widgets.Middle, new Vector2(60, 0), new Vector2(560, 124), "", "button_green", () => card.OnBuild(), 54);
         card._buildLabel = Widgets.Label(card.Build.SceneObject, "Label", Widgets.Middle, new Vector2(0, 6), new Vector2(530, 108),
             string.Format(CultureInfo.InvariantCulture, "BUILD  <sprite=0> {0}", Widgets.Coins(a.BuildCost)), 54, Color.White, bold: true);
         card._buildLabel.Shadow = Widgets.TextShadow;
-        var badge = Widgets.Element(root, "Progress Badge", Widgets.Middle, new Vector2(-310, bottom), new Vector2(150, 104));
+        var badge = Widgets.Element(row, "Progress Badge", Widgets.Middle, new Vector2(-310, 0), new Vector2(150, 104));
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Sliced = true; i.Color = Color.White.WithAlpha(0.95f); i.RaycastTarget = false; });
         card.Progress = Widgets.Label(badge, "Progress", Widgets.Middle, new Vector2(0, 2), new Vector2(140, 96), "0/3", 48, Widgets.Ink, bold: true);
 
-        card.Collect = Widgets.Button(root, $"Collect Button {n}", Widgets.Middle, new Vector2(0, bottom), new Vector2(560, 124),
+        card.Collect = Widgets.Button(row, $"Collect Button {n}", Widgets.Middle, new Vector2(0, 0), new Vector2(560, 124),
             string.Format(CultureInfo.InvariantCulture, "COLLECT  {0} <sprite=0>", Widgets.Coins(a.RewardValue)), "button_orange", () => card.OnCollect(), 54);
-        card.Wait = Widgets.Label(root, "Wait", Widgets.Middle, new Vector2(-215, bottom), new Vector2(440, 110), "", 38, Widgets.Ink, bold: true);
-        card.Advert = Widgets.Button(root, $"Advert Button {n}", Widgets.Middle, new Vector2(230, bottom), new Vector2(400, 124),
+        card.Wait = Widgets.Label(row, "Wait", Widgets.Middle, new Vector2(-215, 0), new Vector2(440, 110), "", 38, Widgets.Ink, bold: true);
+        card.Advert = Widgets.Button(row, $"Advert Button {n}", Widgets.Middle, new Vector2(230, 0), new Vector2(400, 124),
             string.Format(CultureInfo.InvariantCulture, "     {0} <sprite=0>", Widgets.Coins(a.RewardValue)), "button_blue", () => card.OnAdvert(), 50);
         Widgets.Picture(card.Advert.SceneObject, "Advert Icon", new Vector2(0, 0.5f), new Vector2(66, 4), new Vector2(64, 64), "icon_video");
         card.Refresh();
@@ -110,8 +118,10 @@ public sealed class AquariumCard : GameComponent
         Wait.SceneObject.SetActive(!locked && !ready);
         if (!locked && !ready)
         {
-            var caption = CollectTimer.Caption(Aquarium.WaitLeft);
-            if (caption != _shownWait) { _shownWait = caption; Wait.Text = string.Format(CultureInfo.InvariantCulture, WaitFormat, caption); }
+            // A new caption only when the second shown changes: nothing is made anew every frame.
+            var left = Aquarium.WaitLeft;
+            long seconds = CollectTimer.WholeSeconds(left);
+            if (seconds != _shownSeconds) { _shownSeconds = seconds; Wait.Text = string.Format(CultureInfo.InvariantCulture, WaitFormat, CollectTimer.Caption(left)); }
         }
     }
 
@@ -126,5 +136,15 @@ public sealed class AquariumCard : GameComponent
         float scale = Scene.MainCamera.OrthographicSize > 0 && Aquarium.SceneObject.GetComponentInParent<AquariumColumn>() is { } column
             ? column.CameraSize / cam.OrthographicSize : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1);
+        Fade(PlateRow);
+        Fade(ButtonRow);
+    }
+
+    private static void Fade(CanvasGroup group)
+    {
+        float y = group.SceneObject.GetComponent<UIRect>()!.Layout.LocalToCanvas(Vector2.Zero).Y;
+        float alpha = Math.Clamp((HeaderLine - y) / FadeDistance, 0f, 1f);
+        group.Alpha = alpha;
+        group.Interactable = group.BlocksRaycasts = alpha > 0.5f;
     }
 }

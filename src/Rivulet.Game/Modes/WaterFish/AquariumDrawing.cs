@@ -40,7 +40,7 @@ public static class AquariumDrawing
         {
             var o = a.SceneObject.Scene.CreateObject($"Piece {i + 1}", pieces);
             o.Transform.LocalPosition = new Vector3(-g.X * 0.5f + w * (i + 0.5f), 0, 0);
-            var board = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "aqua_boards"; r.Size = new Vector2(w + 0.06f, g.Y + 0.1f); r.SortingOrder = 50; r.FlipX = i % 2 == 1; });
+            var board = o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "aqua_boards"; r.Size = new Vector2(w + 0.06f, g.Y + 0.1f); r.SortingOrder = 50; });
             var lockObject = a.SceneObject.Scene.CreateObject("Padlock", o);
             lockObject.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
             var padlock = lockObject.AddComponent<SpriteRenderer>(r => { r.SpriteId = "lock"; r.Size = new Vector2(1.3f, 1.3f); r.SortingOrder = 52; });

@@ -14,7 +14,7 @@ namespace Rivulet.Game.Modes.WaterFish;
 public class Fish : GameComponent
 {
     /// <summary>Its drawing: the body, markings and eye sprites of its species ("fish_round" draws
-    /// "fish_round", "fish_round_marks" and "fish_eye").</summary>
+    /// "fish_round", "fish_round_marks" and "fish_round_eye").</summary>
     public string Species = "fish_round";
     public Color BodyColor = Color.FromBytes(0xFF, 0x9A, 0x3C), MarkColor = Color.White;
     /// <summary>Size of its drawing at scale 1 (world units).</summary>
@@ -95,7 +95,7 @@ public class Fish : GameComponent
         if (_body != null) return;
         _body = Part("Body", Species, BodyColor, 0);
         _marks = Part("Marks", Species + "_marks", MarkColor, 1);
-        _eye = Part("Eye", "fish_eye", Color.White, 2);
+        _eye = Part("Eye", Species + "_eye", Color.White, 2);
     }
 
     private SpriteRenderer Part(string name, string sprite, Color color, int order)
