@@ -13,7 +13,7 @@ namespace Rivulet.Game.Modes.WaterFish;
 /// </summary>
 public sealed class AquariumCard : GameComponent
 {
-    public const string WaitFormat = "Wait for <size=44><color=#FFF>{0}</color></size> or";
+    public const string WaitFormat = "Wait for <size=42><color=#1F6FD1>{0}</color></size> or";
 
     public Aquarium Aquarium = null!;
     public UIRect Rect = null!;
@@ -74,7 +74,8 @@ public sealed class AquariumCard : GameComponent
 
         card.Collect = Widgets.Button(row, $"Collect Button {n}", Widgets.Middle, new Vector2(0, 0), new Vector2(560, 124),
             string.Format(CultureInfo.InvariantCulture, "COLLECT  {0} <sprite=0>", Widgets.Coins(a.RewardValue)), "button_orange", () => card.OnCollect(), 54);
-        card.Wait = Widgets.Label(row, "Wait", Widgets.Middle, new Vector2(-215, 0), new Vector2(440, 110), "", 38, Widgets.Ink, bold: true);
+        card.Wait = Widgets.Label(row, "Wait", Widgets.Middle, new Vector2(-225, 0), new Vector2(460, 110), "", 36, Widgets.Ink, bold: true);
+        card.Wait.Wrap = false;
         card.Advert = Widgets.Button(row, $"Advert Button {n}", Widgets.Middle, new Vector2(230, 0), new Vector2(400, 124),
             string.Format(CultureInfo.InvariantCulture, "     {0} <sprite=0>", Widgets.Coins(a.RewardValue)), "button_blue", () => card.OnAdvert(), 50);
         Widgets.Picture(card.Advert.SceneObject, "Advert Icon", new Vector2(0, 0.5f), new Vector2(66, 4), new Vector2(64, 64), "icon_video");
