@@ -21,7 +21,7 @@ public class Fish : GameComponent
     public Vector2 DrawSize = new(1.3f, 0.9f);
     /// <summary>A fish to keep near; <see cref="LeaderRadius"/> is how near.</summary>
     public Fish? Leader;
-    [ContentRange(0, 20)] public float LeaderRadius = 1f;
+    [ContentRange(0, 20)] public float LeaderRadius = 1.6f;
     /// <summary>Size and speed (world units a second) are drawn from these ranges.</summary>
     public Vector2 ScaleRange = new(1f, 1f), SpeedRange = new(0.8f, 1.4f);
     /// <summary>Each new goal is at least this far (0: anywhere), and mostly within <see cref="MaxClimb"/> degrees of level.</summary>
@@ -149,7 +149,13 @@ public class Fish : GameComponent
     {
         Vector2 target;
         if (Leader != null && Leader != this)
-            target = Clamp(Leader.Target + RandomSquare(LeaderRadius));
+        {
+            // Near the leader's goal, but not on it: a shoal keeps a little room between its fish.
+            var offset = RandomSquare(LeaderRadius);
+            float least = LeaderRadius * 0.6f;
+            if (offset.LengthSquared() < least * least) offset = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) * least : new Vector2(least, 0);
+            target = Clamp(Leader.Target + offset);
+        }
         else
         {
             target = RandomPoint();
