@@ -184,7 +184,6 @@ public static class AquariumArt
             {
                 p.Shadow(s.Body, V(0, 4), 3, Shade);
                 p.Fill(s.Body, LinearGradient.Vertical(0, Lit, s.H, Shaded));
-                p.FillInside(new Ellipse(V(s.W * 0.45f, s.H * 0.3f), V(s.W * 0.22f, s.H * 0.08f)), White.WithAlpha(0.55f), 4);
                 p.Stroke(s.Body, 3.5f, Edge);
             });
             yield return Def(s.Id + "_marks", s.W, s.H, p =>
@@ -194,6 +193,12 @@ public static class AquariumArt
             });
             yield return Def(s.Id + "_eye", s.W, s.H, p =>
             {
+                // The face layer, in its own colours over the tinted ones: the shine along the back, a gill line, the eye, the mouth.
+                p.Fill(new Ellipse(V(s.W * 0.5f, s.H * 0.3f), V(s.W * 0.24f, s.H * 0.07f)).Within(s.Body.Grown(-6)), White.WithAlpha(0.5f), 4);
+                var gill = s.Eye + V(-s.EyeRadius * 3.4f, s.EyeRadius * 0.6f);
+                float gr = s.EyeRadius * 2.3f;
+                p.Fill(new Circle(gill, gr + 1.3f).Minus(new Circle(gill, gr - 1.3f)).Within(new RoundedRect(V(gill.X + gr * 0.45f, 0), V(s.W, s.H), 0)).Within(s.Body.Grown(-5)),
+                    Ink.WithAlpha(0.3f));
                 p.Fill(new Circle(s.Eye, s.EyeRadius), White);
                 p.Fill(new Circle(s.Eye + V(s.EyeRadius * 0.18f, s.EyeRadius * 0.08f), s.EyeRadius * 0.58f), Ink);
                 p.Fill(new Circle(s.Eye + V(s.EyeRadius * 0.02f, -s.EyeRadius * 0.25f), s.EyeRadius * 0.22f), White);
@@ -320,7 +325,7 @@ public static class AquariumArt
     private static void DrawWreck(Painter p)
     {
         var wood = Hex("#8A5A36");
-        var hull = new Polygon(V(14, 92), V(306, 64), V(282, 150), V(60, 168)).Grown(6);
+        var hull = new Polygon(V(14, 92), V(306, 64), V(282, 146), V(60, 158)).Grown(6);
         var mast = new RoundedRect(V(150, 12), V(162, 90), 4).Rotated(-10, V(156, 80));
         var broken = new Polygon(V(226, 74), V(240, 30), V(252, 36), V(244, 72));
         p.Shadow(hull.Plus(mast), V(0, 6), 5, Shade);

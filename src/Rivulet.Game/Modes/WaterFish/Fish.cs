@@ -152,7 +152,7 @@ public class Fish : GameComponent
         {
             // Near the leader's goal, but not on it: a shoal keeps a little room between its fish.
             var offset = RandomSquare(LeaderRadius);
-            float least = LeaderRadius * 0.6f;
+            float least = Math.Max(LeaderRadius * 0.6f, DrawSize.X * BaseScale * 0.8f);
             if (offset.LengthSquared() < least * least) offset = offset.LengthSquared() > 1e-6f ? Vector2.Normalize(offset) * least : new Vector2(least, 0);
             target = Clamp(Leader.Target + offset);
         }
