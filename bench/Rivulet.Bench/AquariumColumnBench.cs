@@ -33,6 +33,7 @@ public class AquariumColumnBench
         game.Controller!.CreateLevel(GameMode.WaterFish, 0);
         game.Controller.StartPlay();
         column = game.Mode<WaterFishController>(GameMode.WaterFish)!.Column!;
+        if (column.Aquaria.Count != 10 || column.Aquaria.Any(a => a.IsLock)) throw new InvalidOperationException("the column is not up with every aquarium built");
         for (int i = 0; i < 120; i++) scene.Frame(1 / 60f);
     }
 
