@@ -71,6 +71,31 @@ public class AquariumTests
     }
 
     [Fact]
+    public void The_aquariums_open_from_home_under_a_header_with_the_coins_on_its_top_row_and_pause_leads_back_home()
+    {
+        var clock = new TestClock(2027, 5, 1);
+        using var h = Enter(Player(clock, 100), clock);
+        Assert.Contains("BUILD_CLICK_HOME", h.Game.Analytics!.Events);
+        var ui = h.Game.UI!;
+        Assert.Equal("AQUARIUM", ui.Play.LevelText!.Text);
+        var coins = ui.Play.SceneObject.Find("Coins")!;
+        Assert.True(coins.ActiveSelf);
+        // On the header's top row, not down in the band where the column scrolls.
+        Assert.True(coins.GetComponent<Rivulet.Engine.UI.UIRect>()!.Layout.LocalToCanvas(Vector2.Zero).Y > 1920 - 344 * 0.5f);
+        Assert.Equal(10, ui.Play.ModeLayer!.Children.Count);
+
+        h.Scene.Input.PressBack();
+        h.Run(0.3f);
+        Assert.Equal("Pause", ui.CurrentPanel);
+        Assert.True(h.Click("Home Button"));
+        h.Run(0.5f);
+        Assert.Equal("Home", ui.CurrentPanel);
+        Assert.Null(h.Game.Mode(GameMode.WaterFish)!.CurrentLevel);
+        Assert.Empty(ui.Play.ModeLayer.Children);
+        Assert.False(ui.Home.Cards.Single(c => c.Mode == GameMode.WaterFish).Dot.SceneObject.ActiveSelf); // been in once
+    }
+
+    [Fact]
     public void Each_payment_takes_one_piece_and_the_last_opens_the_aquarium_ready_to_collect()
     {
         var clock = new TestClock(2027, 5, 1);
