@@ -98,7 +98,7 @@ public sealed class Aquarium : GameComponent
     private void ShowInside(bool shown)
     {
         Inside?.SetActive(shown);
-        foreach (var decor in Decors) decor.SceneObject.SetActive(shown);
+        foreach (var decor in Decors) decor.SetBuilt(shown);
     }
 
     /// <summary>Not built: the pieces paid for are gone, the rest stand with their padlocks.</summary>

@@ -59,14 +59,27 @@ public static class AquariumDrawing
     }
 }
 
-/// <summary>Decor of an aquarium (plants, rocks, a castle): shown once it is built; a plant sways.</summary>
+/// <summary>Decor of an aquarium (plants, rocks, a castle): in its colours once the aquarium is built, a dim
+/// shape in the empty glass before (a glimpse of what the boards hide); a plant sways.</summary>
 public sealed class Decor : GameComponent
 {
     /// <summary>Sway to either side (degrees) and the seconds of one sway; 0 stands still.</summary>
     public float SwayDegrees;
     public float SwaySeconds = 3f;
+    /// <summary>The colour of its shape in an aquarium not built yet.</summary>
+    public static readonly Color Unbuilt = new(0.52f, 0.58f, 0.68f, 0.75f);
     private float _phase = -1;
     private Vector3 _home;
+    private Color? _own;
+
+    /// <summary>In its own colours (built) or as a dim shape (not yet), standing still until built.</summary>
+    public void SetBuilt(bool built)
+    {
+        if (GetComponent<SpriteRenderer>() is not { } sprite) return;
+        _own ??= sprite.Color;
+        sprite.Color = built ? _own.Value : Unbuilt;
+        Enabled = built;
+    }
 
     protected override void Update()
     {
