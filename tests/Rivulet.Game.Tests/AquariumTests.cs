@@ -306,6 +306,22 @@ public class AquariumTests
         Assert.Equal([1, 2, 0], again.WaterFishDataSave.Aquariums!.Take(3).Select(e => e.UnlockCount));
     }
 
+    [Fact]
+    public void Damaged_entries_are_mended_on_entering_instead_of_failing()
+    {
+        var clock = new TestClock(2027, 5, 1);
+        var dir = Player(clock, 0, r => r.WaterFishDataSave = new AquariumRecord
+        {
+            Aquariums = [null!, new AquariumEntry { UnlockCount = -5 }, new AquariumEntry { UnlockCount = 99, LastCollectTicks = long.MaxValue }],
+        });
+        using var h = Enter(dir, clock);
+        Assert.Equal((true, 0), (Aquarium(h, 0).IsLock, Aquarium(h, 0).Entry.UnlockCount)); // unreadable: starts again
+        Assert.Equal((true, 0), (Aquarium(h, 1).IsLock, Aquarium(h, 1).Entry.UnlockCount));
+        var kelp = Aquarium(h, 2);
+        Assert.Equal((false, 3), (kelp.IsLock, kelp.Entry.UnlockCount)); // every board paid: built
+        Assert.InRange(kelp.WaitLeft, TimeSpan.FromMinutes(59), TimeSpan.FromHours(1)); // a stamp far ahead waits one interval
+    }
+
     [Theory]
     [InlineData(AquariumEntry.Never, 0, 0)]          // never collected: at once
     [InlineData(1000, 1000, 60)]                     // just collected: the whole interval
