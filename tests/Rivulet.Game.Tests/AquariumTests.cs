@@ -109,6 +109,7 @@ public class AquariumTests
             h.Run(1f);
             Assert.Equal((paid, true, 1000 - 300 * paid), (reef.Entry.UnlockCount, reef.IsLock, Coins(h)));
             Assert.Equal(paid, reef.Pieces.Count(p => !p.SceneObject.ActiveSelf)); // flown off
+            Assert.Equal(Cue.AquariumBuild, h.Game.Sounds!.Asked[^1]);
             Assert.Equal(paid, Saved(dir).WaterFishDataSave!.Aquariums![Reef].UnlockCount);
         }
         int fireworks = h.Game.Fireworks!.FireworksPlayed;

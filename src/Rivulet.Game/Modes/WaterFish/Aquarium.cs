@@ -43,7 +43,8 @@ public sealed class Aquarium : GameComponent
     /// <summary>What shows only once it is built (decor, light, bubbles).</summary>
     [NonSerialized] public SceneObject? Inside;
 
-    /// <summary>A piece was paid for (the pieces gone so far); the aquarium opened; coins were paid (amount, by advert).</summary>
+    /// <summary>A piece was paid for (the pieces gone so far); the aquarium opened; coins were paid (amount, by advert).
+    /// <see cref="AquariumCues"/> gives them their sounds and fireworks.</summary>
     public event Action<int>? PiecePaid;
     public event Action? Opened;
     public event Action<int, bool>? Collected;
@@ -129,8 +130,6 @@ public sealed class Aquarium : GameComponent
         Entry.IsLock = false;
         ShowInside(true);
         foreach (var fish in Fishes) fish.Unlock(quiet: false);
-        Game.Fireworks?.PlayWin();
-        Game.Sounds?.Play(Cue.AquariumOpen);
         Game.Analytics?.LogEvent(string.Format(CultureInfo.InvariantCulture, "BUILD_UNLOCK_{0:000}", Index));
         Opened?.Invoke();
     }
@@ -154,8 +153,7 @@ public sealed class Aquarium : GameComponent
         for (int i = 0; i < Pieces.Count; i++)
             if (i < Entry.UnlockCount) Pieces[i].Unlock(); else Pieces[i].Lock();
         PiecePaid?.Invoke(Entry.UnlockCount);
-        if (Entry.UnlockCount < Pieces.Count) Game.Sounds?.Play(Cue.AquariumBuild);
-        else Open();
+        if (Entry.UnlockCount >= Pieces.Count) Open();
     }
 
     /// <summary>The collect button: pays once the wait is over and starts the next wait.</summary>

@@ -28,6 +28,7 @@ public static class AquariumDrawing
         Sprite(inside, "Live Sand", "aqua_sand", new Vector2(0, -g.Y * 0.5f + 0.65f), new Vector2(g.X - 0.2f, 1.5f), a.SandColor, 3);
         inside.AddComponent<BubbleStream>(b => { b.Area = g; });
         a.Inside = inside;
+        a.SceneObject.AddComponent<AquariumCues>().Attach(a);
 
         Sprite(a.SceneObject, "Glass", "aqua_glass", Vector2.Zero, g + new Vector2(0.1f, 0.1f), Color.White, 44);
         Sprite(a.SceneObject, "Rim", "aqua_rim", new Vector2(0, g.Y * 0.5f + 0.1f), new Vector2(g.X + 0.5f, 0.42f), a.FrameColor, 46);
@@ -56,6 +57,37 @@ public static class AquariumDrawing
         var o = parent.Scene.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
         return o.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Size = size; r.Color = color; r.SortingOrder = order; });
+    }
+}
+
+/// <summary>What an aquarium's moments sound and look like: a knock for each board paid, fireworks and a
+/// fanfare when it opens.</summary>
+public sealed class AquariumCues : GameComponent
+{
+    private Aquarium? _aquarium;
+
+    public void Attach(Aquarium aquarium)
+    {
+        _aquarium = aquarium;
+        aquarium.PiecePaid += OnPiecePaid;
+        aquarium.Opened += OnOpened;
+    }
+
+    private void OnPiecePaid(int paid)
+    {
+        if (_aquarium != null && paid < _aquarium.Pieces.Count) Game.Sounds?.Play(Cue.AquariumBuild);
+    }
+
+    private void OnOpened()
+    {
+        Game.Fireworks?.PlayWin();
+        Game.Sounds?.Play(Cue.AquariumOpen);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_aquarium != null) { _aquarium.PiecePaid -= OnPiecePaid; _aquarium.Opened -= OnOpened; }
+        base.OnDestroy();
     }
 }
 
