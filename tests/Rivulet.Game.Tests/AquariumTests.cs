@@ -84,6 +84,13 @@ public class AquariumTests
         Assert.True(coins.GetComponent<Rivulet.Engine.UI.UIRect>()!.Layout.LocalToCanvas(Vector2.Zero).Y > 1920 - 344 * 0.5f);
         Assert.Equal(10, ui.Play.ModeLayer!.Children.Count);
 
+        // Enter presses the button of the aquarium at the top of the view: the first one's build.
+        h.Scene.Input.SetKey(KeyCode.Enter, true);
+        h.Step();
+        h.Scene.Input.SetKey(KeyCode.Enter, false);
+        h.Run(0.3f);
+        Assert.Equal((1, 0), (Aquarium(h, 0).Entry.UnlockCount, Coins(h)));
+
         h.Scene.Input.PressBack();
         h.Run(0.3f);
         Assert.Equal("Pause", ui.CurrentPanel);

@@ -20,6 +20,9 @@ public sealed class PlayPanel : Panel
     /// <summary>The header coin counter's place: on the top row when the replay button is away (the aquariums),
     /// else under the replay button.</summary>
     public static readonly Vector2 CoinsTopRow = new(-230, -112), CoinsUnderReplay = new(-230, -420);
+    /// <summary>What Enter presses in a mode that offers one (the aquarium at the top of the view's button).</summary>
+    public Func<UIButton?>? ModeMainButton;
+    public override UIButton? MainButton => ModeMainButton?.Invoke();
     private SceneObject? _replay, _skip, _hint, _coins, _win;
     private UIImage? _band;
     private UIRect? _badge;

@@ -32,20 +32,27 @@ public sealed class AquariumCard : GameComponent
 
     public static void MakeAll(AquariumColumn column)
     {
-        var layer = GameState.Of(column.Scene).UI?.Play?.ModeLayer;
-        if (layer == null) return;
+        var play = GameState.Of(column.Scene).UI?.Play;
+        if (play?.ModeLayer is not { } layer) return;
         RemoveAll(column);
-        foreach (var a in column.Aquaria) Make(layer, a, Scale(column));
+        var cards = new List<AquariumCard>();
+        foreach (var a in column.Aquaria) cards.Add(Make(layer, a, Scale(column)));
+        // Enter presses the button of the aquarium the column rests on.
+        play.ModeMainButton = () => column.CurrentIndex < cards.Count ? cards[column.CurrentIndex].ShownButton : null;
     }
 
     public static void RemoveAll(AquariumColumn column)
     {
-        var layer = GameState.Of(column.Scene).UI?.Play?.ModeLayer;
-        if (layer == null) return;
+        var play = GameState.Of(column.Scene).UI?.Play;
+        if (play?.ModeLayer is not { } layer) return;
+        play.ModeMainButton = null;
         foreach (var child in layer.Children.ToList()) column.Scene.DestroyNow(child);
     }
 
-    private static void Make(SceneObject layer, Aquarium a, float k)
+    /// <summary>The one button it shows now: build, collect or the advert.</summary>
+    public UIButton ShownButton => Aquarium.IsLock ? Build : Aquarium.IsReady ? Collect : Advert;
+
+    private static AquariumCard Make(SceneObject layer, Aquarium a, float k)
     {
         int n = a.Index + 1;
         var root = Widgets.Element(layer, $"Aquarium Card {n}", Vector2.Zero, Vector2.Zero, new Vector2(a.GlassSize.X * k, a.Height * k));
@@ -80,6 +87,7 @@ public sealed class AquariumCard : GameComponent
             string.Format(CultureInfo.InvariantCulture, "     {0} <sprite=0>", Widgets.Coins(a.RewardValue)), "button_blue", () => card.OnAdvert(), 50);
         Widgets.Picture(card.Advert.SceneObject, "Advert Icon", new Vector2(0, 0.5f), new Vector2(66, 4), new Vector2(64, 64), "icon_video");
         card.Refresh();
+        return card;
     }
 
     private void OnBuild()
