@@ -74,9 +74,9 @@ public sealed class AquariumColumn : Level
             float stop = Math.Clamp(top + ViewTop, MinOffset, MaxOffset);
             if (Stops.Count == 0 || stop - Stops[^1] > 0.01f) Stops.Add(stop);
         }
-        // Open on the first aquarium still to build (or the last one when all are built).
-        int first = Aquaria.FindIndex(a => a.IsLock);
-        Offset = Goal = StopNear(first < 0 ? MaxOffset : _tops[first] + ViewTop);
+        // Open where there is something to do: the first aquarium ready to collect or still to build.
+        int first = Math.Max(0, Aquaria.FindIndex(a => a.IsLock || a.IsReady));
+        Offset = Goal = StopNear(_tops.Count > 0 ? _tops[first] + ViewTop : MinOffset);
         Place();
         Game.Zoom?.ZoomTo(new CameraFrame(Vector2.Zero, CameraSize));
         AquariumCard.MakeAll(this);
