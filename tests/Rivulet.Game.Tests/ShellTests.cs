@@ -144,7 +144,7 @@ public class ShellTests
         Back(h);
         Assert.True(h.Click("Mode WaterFish"));
         h.Run(0.3f);
-        Assert.Equal("ComingSoon", ui.CurrentPanel);
+        Assert.Equal(("Notice", "FINISH LEVEL 10 TO UNLOCK"), (ui.CurrentPanel, ui.Notice));
         Back(h);
 
         Assert.True(h.Click("Levels Button"));

@@ -238,6 +238,9 @@ public static class SpriteCatalogue
 
         // ---- adverts: the sample products and our other games --------------------------------
         AdArt.AddAll((id, w, h, draw) => Add(id, w, h, draw));
+
+        // ---- the aquarium column -------------------------------------------------------------------
+        foreach (var def in AquariumArt.Defs()) Add(def);
     }
 
     // ---- drawings ----------------------------------------------------------------------------

@@ -62,6 +62,7 @@ public static class GamePrefabs
         Prefabs.Register("TrackPin", BuildTrackPin);
         RegisterHazards();
         RegisterMechanisms();
+        WaterFishPrefabs.Register();
 
         // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
         Prefabs.Register("Sand", o => { o.Layer = GameLayers.Ground; o.AddComponent<Rivulet.Engine.Sand.SandBody>(); });

@@ -372,6 +372,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public void OpenLevelSelect(GameMode mode, Panel from)
     {
         if (Gc.IsBusy || Gc.IsPlaying) return;
+        if (mode == GameMode.WaterFish) { OpenAquarium(from); return; } // one column, no grid
         if (!ModeOpen(mode, forGrid: true)) return;
         Gc.CurrentMode = mode;
         from.Hide();
@@ -384,11 +385,23 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         if (mode == GameMode.None || Game.Catalogue(mode) is not { } levels) { ShowComing("", ModeUnavailable); return false; }
         if (mode == GameMode.Sluvia) return true;
-        if (mode == GameMode.WaterFish) { ShowComing("", "The aquarium is coming soon!\nThank you."); return false; }
         bool open = forGrid ? levels.IsUnlocked(0) : levels.IsUnlocked();
         if (open) return true;
         ShowNotice("OPS!!", $"FINISH LEVEL {(forGrid ? levels.UnlockRequirement(0) : levels.UnlockRequirement())} TO UNLOCK");
         return false;
+    }
+
+    /// <summary>Home's aquarium card: the aquarium column, once Sluvia progress opens it.</summary>
+    public void OpenAquarium(Panel from)
+    {
+        var gc = Gc;
+        if (gc.IsBusy || gc.IsPlaying) return;
+        if (!ModeOpen(GameMode.WaterFish, forGrid: false)) return;
+        gc.CurrentMode = GameMode.WaterFish;
+        if (!gc.CreateLevel(GameMode.WaterFish, 0)) { BrokenLevel(GameMode.WaterFish); return; }
+        from.Hide();
+        ShowPlay();
+        gc.StartPlay();
     }
 
     /// <summary>A level button of the grid.</summary>
