@@ -23,9 +23,9 @@ public class AquariumTests
     }
 
     /// <summary>Launches the game on <paramref name="dir"/> and opens the aquariums from home's card.</summary>
-    private static GameHarness Enter(string dir, TestClock clock)
+    private static GameHarness Enter(string dir, TestClock clock, AdOptions? ads = null)
     {
-        var h = new GameHarness(dir, clock: clock);
+        var h = new GameHarness(dir, clock: clock, ads: ads);
         h.Run(0.3f);
         Assert.True(h.Click("Mode WaterFish"));
         h.Run(1f);
@@ -180,27 +180,42 @@ public class AquariumTests
     }
 
     [Fact]
-    public void The_advert_button_goes_through_the_reward_hook_and_its_payment_leaves_the_wait_running()
+    public void The_advert_button_pays_once_the_advert_is_watched_and_leaves_the_wait_running()
     {
         var clock = new TestClock(2027, 5, 1);
-        using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock);
+        using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock, new AdOptions { Off = false, FillPercent = 100, LoadSeconds = 0 });
         var reef = Aquarium(h, Reef);
         reef.CollectFree();
         Pass(h, clock, TimeSpan.FromMinutes(10));
         var left = reef.WaitLeft;
-        // No adverts yet: the hook says so and nothing is paid.
+        var ui = h.Game.UI!;
+        Assert.True(h.Click("Advert Button 2"));
+        h.Run(0.3f);
+        Assert.True(ui.Advert.IsShown);
+        Assert.Equal(50, Coins(h)); // nothing yet: the advert has not been watched
+        h.Run(h.Game.Ads!.Network!.RewardedSeconds + 0.2f);
+        Assert.True(h.Click("Advert Close Button"));
+        h.Run(0.3f);
+        // The aquarium that asked collects; the wait is not restarted, so the free collection still comes when it is due.
+        Assert.Equal(100, Coins(h));
+        Assert.Equal(left, reef.WaitLeft);
+        Assert.Equal(Reef, h.Game.Mode<WaterFishController>(GameMode.WaterFish)!.RewardAquariumIndex);
+        Assert.Contains("REWARDED_ADS_SKIP_BUILD", h.Game.Analytics!.Events);
+    }
+
+    [Fact]
+    public void Without_an_advert_the_button_says_so_and_pays_nothing()
+    {
+        var clock = new TestClock(2027, 5, 1);
+        using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock, new AdOptions { Off = false, FillPercent = 0, LoadSeconds = 0 });
+        var reef = Aquarium(h, Reef);
+        reef.CollectFree();
+        Pass(h, clock, TimeSpan.FromMinutes(10));
+        var left = reef.WaitLeft;
         Assert.True(h.Click("Advert Button 2"));
         h.Run(0.3f);
         Assert.Equal(("Notice", 50), (h.Game.UI!.CurrentPanel, Coins(h)));
-        Assert.StartsWith("No advert", h.Game.UI.Notice);
-        // When an advert pays, the aquarium that asked collects; the wait is not restarted, so it may pay again.
-        var controller = h.Game.Mode<WaterFishController>(GameMode.WaterFish)!;
-        Assert.Equal(Reef, controller.RewardAquariumIndex);
-        controller.OnAdvertPaid();
-        controller.OnAdvertPaid();
-        Assert.Equal(150, Coins(h));
         Assert.Equal(left, reef.WaitLeft);
-        Assert.Contains("REWARDED_ADS_SKIP_BUILD", h.Game.Analytics!.Events);
     }
 
     [Fact]
