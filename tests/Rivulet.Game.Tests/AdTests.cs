@@ -96,19 +96,18 @@ public class AdTests
     }
 
     [Theory]
-    [InlineData(false, true)] // the pacing holds this player back, but the quit prompt goes by its switch and the cooldown
-    [InlineData(true, false)] // ad-free
-    public void The_quit_prompt_may_show_an_interstitial_outside_the_pacing(bool adFree, bool shown)
+    [InlineData(1, 0, false)]  // the pacing holds this player back: the quit prompt comes at once
+    [InlineData(1, 3, true)]   // three levels since the last one: an interstitial first, then the prompt
+    public void The_quit_prompt_is_paced_like_every_other_transition(int highest, int played, bool shown)
     {
-        using var h = Player(adFree ? new AdOptions { Off = true } : On(), highest: 1);
+        using var h = Player(On(), highest);
         var ui = h.Game.UI!;
-        h.Game.RemoteSettings!.CountGame = 0;
-        Assert.False(h.Game.Ads!.IsAllowShowInter());
+        h.Game.RemoteSettings!.CountGame = played;
         h.Scene.Input.PressBack();
         h.Step();
         Assert.Equal((shown, !shown), (ui.Advert.IsShown, ui.Quit.IsShown));
         if (!shown) return;
-        h.Run(h.Game.Ads.Network!.InterstitialSeconds + 0.1f);
+        h.Run(h.Game.Ads!.Network!.InterstitialSeconds + 0.1f);
         Assert.True(h.Click("Advert Close Button"));
         h.Step(2);
         Assert.True(ui.Quit.IsShown);

@@ -282,9 +282,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
 
     // ---- interstitial gate -----------------------------------------------------------------
     /// <summary>Runs <paramref name="steps"/> now, or after an interstitial when the setting allows one and the policy starts it.</summary>
-    private void Gated(string setting, Action steps, bool paced = true)
+    private void Gated(string setting, Action steps)
     {
-        if (Game.Settings.GetInt(setting, 1) == 1 && Game.Ads is { } ads && (!paced || ads.IsAllowShowInter()) && ads.ShowInterstitial())
+        if (Game.Settings.GetInt(setting, 1) == 1 && Game.Ads is { } ads && ads.IsAllowShowInter() && ads.ShowInterstitial())
         {
             _pending = steps;
             return;
@@ -461,10 +461,10 @@ public sealed class UIManager : SceneSingleton<UIManager>
     }
 
     /// <summary>
-    /// The back key on home: the quit prompt. An interstitial may come first; this one goes by its switch and
-    /// the cooldown only, not by the pacing lists (a player on the way out is not counted in levels).
+    /// The back key on home: the quit prompt. An interstitial may come first, paced as every other one is, so
+    /// that no player sees one before the level the pacing lists name.
     /// </summary>
-    public void OpenQuit() => Gated("ads_inter_allow_quit", () => Quit.Show(), paced: false);
+    public void OpenQuit() => Gated("ads_inter_allow_quit", () => Quit.Show());
 
     public void OpenSettings(Panel from)
     {
