@@ -39,10 +39,15 @@ public class HazardTests
         Feed(h, Vector2.Zero, "BlackWater", 1);
         Assert.Equal(11, fire.DropsNeeded);
         Assert.Equal(fire.EndColor, fire.FlameColor);
+        var picture = fire.GetComponent<Rivulet.Engine.Rendering.SpriteRenderer>()!;
+        var full = picture.Size;
         Feed(h, Vector2.Zero, "Water", 10);
         Assert.False(fire.IsOut);
+        Assert.Equal("flame", picture.SpriteId);
+        Assert.True(picture.Size.Y < full.Y * 0.6f, "the flame dies down with the drops it takes");
         Feed(h, Vector2.Zero, "Water", 1);
         Assert.True(fire.IsOut);
+        Assert.Equal("embers", picture.SpriteId);
 
         var capped = h.Piece<FireHazard>("FireHazard", new Vector2(5, 0));
         Feed(h, new Vector2(5, 0), "BlackWater", 15);

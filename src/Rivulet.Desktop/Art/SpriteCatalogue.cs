@@ -227,6 +227,20 @@ public static class SpriteCatalogue
             var inner = new Circle(V(48, 92), 18).Plus(new Polygon(V(48, 44), V(64, 84), V(32, 84)));
             p.Fill(inner, LinearGradient.Vertical(44, White, 110, Yellow));
         });
+        // A fire that is out: two charred logs with a last glow in their cracks, on the flame's canvas so it sits where the flame stood.
+        Add("embers", 96, 128, p =>
+        {
+            p.Fill(new Ellipse(V(48, 118), V(40, 7)), Shade.WithAlpha(0.35f), 4);
+            foreach (var (angle, tone) in new[] { (-14f, -0.55f), (14f, -0.45f) })
+            {
+                var log = new RoundedRect(V(12, 100), V(84, 116), 8).Rotated(angle, V(48, 108));
+                p.Fill(log, LinearGradient.Vertical(96, Tone(WoodDark, tone + 0.15f), 120, Tone(WoodDark, tone - 0.2f)));
+                p.Stroke(log, 2.5f, Tone(WoodDark, -0.75f));
+            }
+            p.Fill(new Ellipse(V(48, 106), V(14, 5)), new RadialGradient(V(48, 106), 16, Orange.WithAlpha(0.9f), Red.WithAlpha(0)));
+            p.Fill(new Circle(V(34, 104), 2.5f), Orange.WithAlpha(0.8f));
+            p.Fill(new Circle(V(62, 110), 2f), Yellow.WithAlpha(0.7f));
+        });
         Add("laser", 128, 96, DrawLaserEmitter);
         Add("fish", 160, 112, DrawFish);
         Add("crab", 160, 112, DrawCrab);

@@ -39,13 +39,20 @@ public sealed class FireHazard : GameComponent
     public int DropsNeeded = 10;
     public float FireParticlesRateOverTime = 1f;
     public float LightParticlesRateMax = 1f;
+    /// <summary>The picture of an out fire, in place of the flame.</summary>
+    public string OutSprite = "embers";
     [NonSerialized] private float _flameRate, _glowRate;
+    [NonSerialized] private SpriteRenderer? _flame;
+    [NonSerialized] private Vector2 _flameSize;
+    [NonSerialized] private string _flameSprite = "";
 
     protected override void Start()
     {
         DropsNeeded = DropsToPutOut;
         _flameRate = FireParticles?.RateOverTime ?? 0;
         _glowRate = LightParticles?.RateOverTime ?? 0;
+        _flame = GetComponent<SpriteRenderer>();
+        if (_flame != null) { _flameSize = _flame.Size; _flameSprite = _flame.SpriteId; }
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -90,6 +97,12 @@ public sealed class FireHazard : GameComponent
         if (glow is >= 8f and <= 8.125f) glow = 7.5f;
         if (FireParticles != null) { FireParticles.RateOverTime = _flameRate * flame; if (r == 0) FireParticles.Stop(); }
         if (LightParticles != null) { LightParticles.RateOverTime = _glowRate * glow; if (r == 0) LightParticles.Stop(); }
+        // The flame picture dies down with the particles; an out fire leaves its embers.
+        if (_flame != null)
+        {
+            _flame.SpriteId = IsOut ? OutSprite : _flameSprite;
+            _flame.Size = IsOut ? _flameSize : _flameSize * (0.45f + 0.55f * r);
+        }
         if (MostDropsToPutOut != DropsToPutOut && FireParticles != null)
             FireParticles.StartColors = [DropsNeeded > DropsToPutOut ? EndColor : StartColor];
     }
