@@ -183,6 +183,7 @@ public static class SpriteCatalogue
             p.Stroke(s, 5, Tone(RockDark, -0.4f));
         });
         Add("pipe", 128, 64, p => DrawPipe(p, false), slice: 0);
+        PipeArt.AddAll((id, w, h, draw, slice) => Add(id, w, h, draw, slice));
         Add("pipe_corner", 128, 128, DrawPipeCorner);
         Add("pipe_end", 64, 96, p =>
         {

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.Rendering;
+
+namespace Rivulet.Game.Modes.WaterPipe;
+
+/// <summary>
+/// The guided first level: a pointing hand shows one pipe at a time and every other pipe is held still until
+/// that one has been turned; after the last step the hand moves to the source. Any turn of the shown pipe
+/// moves the lesson on (whether it was the right turn is for the water to say).
+/// </summary>
+public sealed class PipeTutorial
+{
+    private readonly PipeLevel _level;
+    private readonly List<PipeTutorialStep> _steps;
+    private SceneObject? _hand;
+
+    public PipeTutorial(PipeLevel level, List<PipeTutorialStep> steps)
+    {
+        _level = level;
+        _steps = steps;
+    }
+
+    public int CurrentStep { get; private set; }
+    public bool IsDone => CurrentStep >= _steps.Count;
+
+    public void Begin()
+    {
+        CurrentStep = 0;
+        Show();
+    }
+
+    /// <summary>A piece at (<paramref name="x"/>, <paramref name="y"/>) finished a turn.</summary>
+    public void OnTurned(int x, int y)
+    {
+        if (IsDone || _steps[CurrentStep].X != x || _steps[CurrentStep].Y != y) return;
+        CurrentStep++;
+        Show();
+    }
+
+    public void OnSourceOpened()
+    {
+        if (!IsDone) return;
+        _hand?.SetActive(false);
+    }
+
+    private void Show()
+    {
+        if (_hand != null) _level.Scene.Destroy(_hand);
+        _hand = null;
+        Vector2 at;
+        if (!IsDone)
+        {
+            var step = _steps[CurrentStep];
+            _level.LockAllBut(step.X, step.Y);
+            at = _level.CellCentre(step.X, step.Y);
+        }
+        else
+        {
+            // The lesson's last pipe stays free; now the source.
+            var last = _steps[^1];
+            _level.LockAllBut(last.X, last.Y);
+            var source = _level.Network?.Sources.FirstOrDefault();
+            if (source == null) return;
+            at = _level.CellCentre(source.X, source.Y);
+        }
+        _hand = _level.Scene.CreateObject("Tutorial Hand", _level.SceneObject);
+        _hand.Transform.Position = new Vector3(at + new Vector2(0.35f, -0.45f), 0);
+        _hand.AddComponent<SpriteRenderer>(r => { r.SpriteId = "hand"; r.Size = new Vector2(1.1f, 1.35f); r.SortingOrder = 70; });
+        _hand.AddComponent<HintHand>();
+    }
+
+    /// <summary>The hand's position, or null when none is shown.</summary>
+    public Vector2? HandAt => _hand is { ActiveSelf: true } h ? h.Transform.Position.XY() : null;
+}
