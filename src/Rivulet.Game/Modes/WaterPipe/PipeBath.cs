@@ -41,10 +41,12 @@ public sealed class PipeBath : PipePiece
         if (State == null || FlowA == null) return;
         var cell = new Vector2(cellX - State.X, cellY - State.Y) * 1.5f;
         var edge = cell + Edge(side, 0.75f);
+        // In along the basin's rim: a little inside the mouth, up to the top rim, along it to the spout.
+        var inside = edge - Edge(side, 0.3f);
+        var top = new Vector2(inside.X, 0.5f);
         var spout = SpoutAt + new Vector2(0, 0.3f);
-        var corner = new Vector2(spout.X, cell.Y);
-        if (side is PipeSide.Up or PipeSide.Down) corner = new Vector2(cell.X, spout.Y);
-        RunPath(FlowA, [edge, cell, corner, spout], seconds, color);
+        var along = new Vector2(spout.X, 0.5f);
+        RunPath(FlowA, [edge, inside, top, along, spout], seconds, color);
     }
 
     private void RunPath(LineRenderer line, Vector2[] path, float seconds, Color color)

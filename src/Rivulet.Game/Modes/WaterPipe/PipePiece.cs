@@ -19,7 +19,7 @@ public abstract class PipePiece : GameComponent
     /// <summary>How long one quarter turn takes (seconds).</summary>
     public float TurnTime = 0.25f;
     /// <summary>Width of the water inside the pipe, in cell sizes.</summary>
-    public float WaterWidth = 0.24f;
+    public float WaterWidth = 0.15f;
 
     [NonSerialized] public PipeLevel? Level;
     [NonSerialized] public PipeState? State;
@@ -200,7 +200,7 @@ public abstract class PipePiece : GameComponent
             r.Color = color;
             r.StartWidth = r.EndWidth = width;
             r.OutlineColor = Color.Lerp(color, Color.Black, 0.35f);
-            r.OutlineWidth = 0.05f;
+            r.OutlineWidth = 0.035f;
             r.PositionCount = 0;
             Step(r, 0);
         }

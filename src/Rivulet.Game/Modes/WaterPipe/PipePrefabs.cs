@@ -73,7 +73,7 @@ public static class PipePrefabs
                 bath.Stubs[corner * 4 + (int)side] = stub.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_stub"; r.Size = new Vector2(0.75f, 0.75f); r.SortingOrder = 5; });
             }
         bath.FlowA = Water(o, "Water");
-        bath.FlowA.SortingOrder = 6;
+        bath.FlowA.SortingOrder = 4; // under the tank: the water runs along the basin's rim
 
         var spout = Child(o, "Spout", bath.SpoutAt.X, bath.SpoutAt.Y);
         Child(spout, "Nozzle", 0, 0.12f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_faucet"; r.Size = new Vector2(0.7f, 0.7f); r.SortingOrder = 8; });
