@@ -68,9 +68,36 @@ static class Maker
             if (solver.StartWins()) continue;
             var solution = solver.Solve();
             if (solution == null || solution.TapCount < spec.MinTaps) continue;
+            if (!ShowsIdea(spec, layout, solution)) continue;
             return (cells, solution, attempt);
         }
         return null;
+    }
+
+    // The win must use what the level is about: a crossing carrying two roads, a gear group turned.
+    static bool ShowsIdea(Spec spec, PipeLayout layout, PipeSolution solution)
+    {
+        var net = new PipeNetwork(layout);
+        foreach (var p in net.Pieces) p.Turn = (p.StartTurn + solution.Taps[p.Index]) & 3;
+        // Gear partners turn with the tapped member.
+        foreach (var p in net.Pieces)
+            if (p.Group > 0)
+            {
+                int taps = net.Pieces.Where(q => q.Group == p.Group).Sum(q => solution.Taps[q.Index]);
+                p.Turn = (p.StartTurn + taps) & 3;
+            }
+        var uses = new Dictionary<PipeState, int>();
+        foreach (var i in solution.Sources)
+        {
+            var chain = net.Trace(net.Pieces[i]);
+            if (!chain.IsGood) return false;
+            foreach (var step in chain.Steps) uses[step.Piece] = uses.GetValueOrDefault(step.Piece) + 1;
+        }
+        int crossings = uses.Count(u => u.Key.Kind == PipeKind.CrossPipe && u.Value > 1);
+        int doubles = uses.Count(u => u.Key.Kind == PipeKind.DoubleCornerPipe && u.Value > 1);
+        if (crossings < spec.Crosses || doubles < spec.DoubleBends) return false;
+        if (spec.Gears > 0 && !net.Pieces.Any(p => p.Group > 0 && solution.Taps[p.Index] > 0)) return false;
+        return true;
     }
 
     // What the road of one source uses in a cell: the two sides.

@@ -37,6 +37,12 @@ internal static class PipeArt
         add("pipe_bath_lit", 320, 320, p => DrawBath(p, true), 0);
         add("pipe_stub", 80, 80, DrawStub, 0);
         add("pipe_faucet", 96, 96, DrawFaucet, 0);
+        add("pipe_gear", 96, 96, DrawGear, 0);
+        // The colour symbols (drop, heart, leaf, star): white with an ink rim, tinted where they stand for a colour.
+        add("pipe_mark_0", 96, 96, p => DrawMark(p, new Circle(V(48, 58), 26).Plus(new Polygon(V(48, 10), V(71, 46), V(25, 46)))), 0);
+        add("pipe_mark_1", 96, 96, p => DrawMark(p, new Circle(V(34, 38), 18).Plus(new Circle(V(62, 38), 18)).Plus(new Polygon(V(17, 44), V(79, 44), V(48, 80)))), 0);
+        add("pipe_mark_2", 96, 96, p => DrawMark(p, new Ellipse(V(48, 48), V(20, 36)).Rotated(35, V(48, 48))), 0);
+        add("pipe_mark_3", 96, 96, p => DrawMark(p, Polygon.Star(V(48, 50), 40, 18)), 0);
     }
 
     // Each shape as tubes of a given half width, and the sides it opens on (painter space: y down).
@@ -55,7 +61,7 @@ internal static class PipeArt
     private static (Color Light, Color Mid, Color Dark, Color Line) Metal(Style s) => s switch
     {
         Style.Brass => (Hex("#FFE9A3"), Gold, GoldDark, Hex("#7A4E0E")),
-        Style.Sludge => (Hex("#C79A62"), Hex("#8E6437"), Hex("#5C3D1E"), Hex("#34210F")),
+        Style.Sludge => (Hex("#A9906B"), Hex("#6E5A3E"), Hex("#3F3222"), Hex("#1F170E")),
         _ => (Hex("#F4F8FF"), Steel, SteelDark, Hex("#3E4B66")),
     };
 
@@ -80,6 +86,7 @@ internal static class PipeArt
         foreach (var tube in tubes)
         {
             var groove = tube(Groove);
+            if (style == Style.Sludge && !lit) { p.Fill(groove, new LinearGradient(V(40, 40), Hex("#4A3B52"), V(120, 120), Hex("#1E1724"))); continue; }
             p.Fill(groove, lit ? new LinearGradient(V(40, 40), Hex("#E8FDFF"), V(120, 120), Hex("#7CDCF5")) : new LinearGradient(V(40, 40), Tone(line, 0.25f), V(120, 120), Tone(line, -0.2f)));
             p.FillInside(groove.Moved(V(0, 5)).Minus(groove), Ink.WithAlpha(lit ? 0.1f : 0.35f), 3);
         }
@@ -198,6 +205,25 @@ internal static class PipeArt
         var flange = new RoundedRect(V(66, 40 - 22), V(80, 40 + 22), 3);
         p.Fill(flange, LinearGradient.Vertical(18, Hex("#F4F8FF"), 62, SteelDark));
         p.Stroke(flange, 3, Hex("#3E4B66"));
+    }
+
+    // A cog: white, tinted by its gear group's colour.
+    private static void DrawGear(Painter p)
+    {
+        var c = V(48, 48);
+        Shape cog = new Circle(c, 28);
+        for (int i = 0; i < 8; i++) cog = cog.Plus(new RoundedRect(V(42, 6), V(54, 24), 3).Rotated(i * 45f, c));
+        cog = cog.Minus(new Circle(c, 11));
+        p.Shadow(cog, V(0, 3), 3, Shade);
+        p.Fill(cog.Grown(4), Ink.WithAlpha(0.9f));
+        p.Fill(cog, LinearGradient.Vertical(10, White, 86, new Color(0.8f, 0.8f, 0.8f)));
+    }
+
+    private static void DrawMark(Painter p, Shape mark)
+    {
+        p.Shadow(mark, V(0, 3), 3, Shade);
+        p.Fill(mark.Grown(5), Ink.WithAlpha(0.85f));
+        p.Fill(mark, White);
     }
 
     // The bath's tap head, pouring down.

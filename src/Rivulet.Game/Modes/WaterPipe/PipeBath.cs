@@ -14,6 +14,8 @@ public sealed class PipeBath : PipePiece
 {
     public Tank? Tank;
     public PipeSpout? Spout;
+    /// <summary>The wanted colour's symbol on the basin, in that colour.</summary>
+    public SpriteRenderer? Mark;
     /// <summary>The short pipe ends drawn at each possible opening, by corner (0..3) × 4 + side (0..3).</summary>
     public SpriteRenderer?[] Stubs = new SpriteRenderer?[16];
     /// <summary>Where the spout is, in the bath's own space (its origin is the centre of the top-left cell).</summary>
@@ -25,6 +27,12 @@ public sealed class PipeBath : PipePiece
     {
         foreach (var s in Stubs) if (s != null) s.SceneObject.SetActive(false);
         if (State == null) return;
+        if (Mark != null && Level != null)
+        {
+            Mark.SpriteId = PipeMarks.Of(State.Color);
+            Mark.Color = Level.ColorOf(State.Color);
+        }
+        ClearWater();
         foreach (var o in State.Openings)
             if (Stubs[(int)o.Corner * 4 + (int)o.Side] is { } stub) stub.SceneObject.SetActive(true);
         Spout?.Restore();

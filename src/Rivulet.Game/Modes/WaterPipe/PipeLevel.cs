@@ -75,7 +75,8 @@ public sealed class PipeLevel : Level
         SetUp();
         var half = new Vector2(Width, Height) * (CellSize + CellSpace) * 0.5f + new Vector2(BoardMargin);
         var extent = WorldRect.Around(Transform.Position.XY() + Offset, half).Grown(0.2f);
-        Game.Zoom?.ZoomTo(LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize));
+        // The frame fits the board; drops that spill off it are out of play beyond what it shows.
+        FitCamera(LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize), extent.Centre);
     }
 
     public Vector2 CellCentre(int x, int y) => _anchor + new Vector2(x, y) * CellSize;
@@ -101,6 +102,7 @@ public sealed class PipeLevel : Level
             var at = CellCentre(state.X, state.Y);
             piece.Setup(this, state, new Vector3(at, 0), CellSize);
             Pieces.Add(piece);
+            if (piece is PipeBath { Spout: { } bathSpout }) Sources.Add(bathSpout);
             if (state.IsBath)
                 foreach (BathCorner corner in Enum.GetValues<BathCorner>())
                 {
@@ -258,6 +260,7 @@ public sealed class PipeLevel : Level
         // The spout pours along its local down: turn it to face out of the open side.
         o.Transform.Rotation = (int)chain.EndSide * 90f + 90f;
         var spout = o.AddComponent<PipeSpout>(s => { s.Speed = 3f; s.DelayBetweenParticles = 0.03f; s.Size = 0.4f; });
+        Sources.Add(spout);
         var controller = Controller;
         StartRoutine(PourNextFrame(spout, controller?.ColorString(chain.Source.Color) ?? "000000", color, black));
         Game.Sounds?.Play(Presentation.Cue.WaterMove);

@@ -16,6 +16,8 @@ public abstract class PipePiece : GameComponent
     public SpriteRenderer? Body;
     /// <summary>The water inside: one line per channel (a cross or a double bend may carry two roads).</summary>
     public LineRenderer? FlowA, FlowB;
+    /// <summary>The cog shown on geared pipes, in its group's colour; it spins as the pipe turns.</summary>
+    public SpriteRenderer? Gear;
     /// <summary>How long one quarter turn takes (seconds).</summary>
     public float TurnTime = 0.25f;
     /// <summary>Width of the water inside the pipe, in cell sizes.</summary>
@@ -34,6 +36,8 @@ public abstract class PipePiece : GameComponent
     private float _turnFrom, _turnTo, _wobble;
     private bool _playerTurn;
     private readonly FlowLine _a = new(), _b = new();
+
+    private static readonly Color[] GearColors = [new(0.62f, 0.45f, 1f), new(0.2f, 0.8f, 0.75f), new(1f, 0.55f, 0.2f)];
 
     public abstract PipeKind Kind { get; }
     /// <summary>The sprite of this shape (a style suffix is added for lit, fixed and clogged pieces).</summary>
@@ -54,6 +58,11 @@ public abstract class PipePiece : GameComponent
         if (Graphic != null) { Graphic.LocalRotation = 0; Graphic.LocalScale = Vector3.One; }
         _a.Clear(FlowA);
         _b.Clear(FlowB);
+        if (Gear != null)
+        {
+            Gear.SceneObject.SetActive(state.Group > 0);
+            Gear.Color = GearColors[(state.Group - 1 + GearColors.Length * 8) % GearColors.Length];
+        }
         OnSetup();
         Refresh();
         // Pieces spin into the position the level starts them in, as every turn looks.
@@ -165,6 +174,7 @@ public abstract class PipePiece : GameComponent
             wobble = MathF.Sin(_wobble * 60f) * 9f * (_wobble / 0.3f);
         }
         if (Graphic != null) Graphic.LocalRotation = ShownAngle + wobble;
+        if (Gear != null) Gear.Transform.LocalRotation = -ShownAngle * 1.5f;
         _a.Step(FlowA, dt);
         _b.Step(FlowB, dt);
     }
@@ -228,6 +238,12 @@ public abstract class PipePiece : GameComponent
     }
 }
 
+/// <summary>The symbol each colour of the table wears on sources and baths.</summary>
+public static class PipeMarks
+{
+    public static string Of(int colorIndex) => "pipe_mark_" + ((colorIndex % 4 + 4) % 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
 /// <summary>A straight pipe: open left and right before it is turned.</summary>
 public sealed class StraightPipe : PipePiece
 {
@@ -260,6 +276,8 @@ public sealed class DoubleCornerPipe : PipePiece
 public sealed class PipeSource : PipePiece
 {
     public SpriteRenderer? Water, Valve;
+    /// <summary>The colour's symbol on the water: colour is never the only sign.</summary>
+    public SpriteRenderer? Mark;
     /// <summary>The valve wheel's spin when it opens (seconds).</summary>
     public float ValveTime = 0.3f;
     public float ValveLeft;
@@ -273,6 +291,7 @@ public sealed class PipeSource : PipePiece
         ValveLeft = 0;
         if (Valve != null) Valve.Transform.LocalRotation = 0;
         if (Water != null && Level != null && State != null) Water.Color = Level.ColorOf(State.Color);
+        if (Mark != null && State != null) Mark.SpriteId = PipeMarks.Of(State.Color);
         if (Graphic != null && State != null) Graphic.LocalRotation = State.Turn * 90f;
         ShownAngle = State != null ? State.Turn * 90f : 0;
     }

@@ -36,6 +36,8 @@ public static class PipePrefabs
         piece.Body = gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_straight"; r.Size = new Vector2(1.5f, 1.5f); r.SortingOrder = 10; });
         piece.FlowA = Water(o, "Water");
         if (two) piece.FlowB = Water(o, "Water 2");
+        piece.Gear = Child(o, "Gear", 0.5f, 0.5f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_gear"; r.Size = new Vector2(0.5f, 0.5f); r.SortingOrder = 14; });
+        piece.Gear.SceneObject.SetActive(false);
     }
 
     private static LineRenderer Water(SceneObject o, string name)
@@ -51,7 +53,8 @@ public static class PipePrefabs
         source.Body = gfx.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_source"; r.Size = new Vector2(1.5f, 1.5f); r.SortingOrder = 10; });
         // The water it holds, in its colour, and the valve wheel on top.
         source.Water = Child(gfx, "Tank Water", 0, 0.12f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_source_water"; r.Size = new Vector2(0.92f, 0.92f); r.SortingOrder = 11; });
-        source.Valve = Child(o, "Valve", 0, 0.12f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_valve"; r.Size = new Vector2(0.62f, 0.62f); r.SortingOrder = 13; });
+        source.Mark = Child(o, "Mark", 0, 0.12f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_mark_0"; r.Size = new Vector2(0.5f, 0.5f); r.SortingOrder = 12; r.Color = new Color(1, 1, 1, 0.9f); });
+        source.Valve = Child(o, "Valve", 0.36f, 0.5f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_valve"; r.Size = new Vector2(0.5f, 0.5f); r.SortingOrder = 13; });
         source.FlowA = Water(o, "Water");
         source.FlowA.SortingOrder = 9;
     }
@@ -72,6 +75,7 @@ public static class PipePrefabs
                 stub.Transform.LocalRotation = (int)side * 90f;
                 bath.Stubs[corner * 4 + (int)side] = stub.AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_stub"; r.Size = new Vector2(0.75f, 0.75f); r.SortingOrder = 5; });
             }
+        bath.Mark = Child(o, "Mark", -0.3f, 0.35f).AddComponent<SpriteRenderer>(r => { r.SpriteId = "pipe_mark_0"; r.Size = new Vector2(0.55f, 0.55f); r.SortingOrder = 7; });
         bath.FlowA = Water(o, "Water");
         bath.FlowA.SortingOrder = 4; // under the tank: the water runs along the basin's rim
 
