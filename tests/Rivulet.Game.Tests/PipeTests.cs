@@ -194,7 +194,7 @@ public class PipeRuleTests
         { 3, 3, "PipeSource 0 2 t3 c0; StraightPipe 1 2; PipeBath 1 1 c0 [TopRight Up]", "PipeLevel.Cells[0]", "cell (0, 2): the source pours left into the edge of the grid: it has no exit" },
         { 3, 3, "PipeSource 0 2 c0; StraightPipe 1 2; PipeBath 1 1 c0 [TopRight Up]", "PipeLevel.Cells[0]", "cell (0, 2): the source pours down into the empty cell (0, 1): it has no exit" },
         { 3, 3, "PipeSource 0 2 t1 c0; StraightPipe 1 2; PipeBath 1 1 c0 [TopLeft Right]", "PipeLevel.Cells[2]", "cell (1, 1): opening \"TopLeft Right\": the TopLeft corner of a bath has no outer side Right" },
-        { 0, 3, "PipeSource 0 2 t1 c0", "PipeLevel.Cells", "the grid is 0 × 3" },
+        { 0, 3, "PipeSource 0 2 t1 c0", "PipeLevel.Width", "the grid is 0 × 3" },
         { 3, 3, "PipeSource 0 2 t1 c9; StraightPipe 1 2; PipeBath 1 1 c0 [TopRight Up]", "PipeLevel.Cells[0]", "cell (0, 2): colour 9 is beyond the colour table" },
     };
 

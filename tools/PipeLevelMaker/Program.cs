@@ -22,7 +22,7 @@ foreach (var spec in LevelSpecs.All)
 }
 
 sealed record Spec(int Number, int W, int H, int Colors, string Idea, int MinTaps = 4, int Crosses = 0, int DoubleBends = 0,
-    int Fixed = 0, int Sludge = 0, int Gears = 0, int Decoys = 0, bool FillCrosses = false, int MinRoad = 3, int BathOpenings = 1);
+    int Fixed = 0, int Sludge = 0, int Gears = 0, int Decoys = 0, bool FillCrosses = false, int MinRoad = 3, int BathOpenings = 1, string Introduces = "");
 
 static class LevelSpecs
 {
@@ -32,7 +32,7 @@ static class LevelSpecs
         new(3, 4, 4, 1, "A longer road with a spare bend to ignore.", MinTaps: 4),
         new(4, 4, 4, 1, "Brass pipes never turn: build the road around them.", MinTaps: 4, Fixed: 2),
         new(5, 4, 5, 2, "Two colours, two baths: each tap must find its own bath.", MinTaps: 5),
-        new(6, 5, 5, 1, "Crosses in the way: water keeps its direction through them.", MinTaps: 5, FillCrosses: true, MinRoad: 5),
+        new(6, 5, 5, 1, "Crosses in the way: water keeps its direction through them.", MinTaps: 5, FillCrosses: true, MinRoad: 5, Introduces: "CrossPipe"),
         new(7, 5, 5, 2, "Two roads must cross in one cross pipe.", MinTaps: 5, Crosses: 1),
         new(8, 5, 5, 1, "A clogged pipe turns water to ooze: route around the hazard stripes.", MinTaps: 5, Sludge: 2, MinRoad: 4),
         new(9, 5, 6, 2, "A second tap of the same colour leads nowhere: open the right one.", MinTaps: 6, Decoys: 1),
@@ -42,7 +42,7 @@ static class LevelSpecs
         new(13, 6, 7, 2, "Cross and ooze: the short way is clogged.", MinTaps: 7, Crosses: 1, Sludge: 2),
         new(14, 7, 7, 2, "Two gear pairs tie the roads together.", MinTaps: 8, Gears: 2),
         new(15, 7, 7, 3, "Three long roads across a big grid.", MinTaps: 9, MinRoad: 5),
-        new(16, 7, 7, 2, "Double bends carry both roads at once.", MinTaps: 8, DoubleBends: 1, FillCrosses: true),
+        new(16, 7, 7, 2, "Double bends carry both roads at once.", MinTaps: 8, DoubleBends: 1, FillCrosses: true, Introduces: "DoubleCornerPipe"),
         new(17, 7, 7, 3, "Three colours, a cross and clogged pipes.", MinTaps: 9, Crosses: 1, Sludge: 2),
         new(18, 7, 7, 2, "Gears, brass and a false tap.", MinTaps: 9, Gears: 1, Fixed: 2, Decoys: 1),
         new(19, 7, 7, 3, "Baths with two mouths, crossing roads, ooze.", MinTaps: 10, Crosses: 1, Sludge: 2, BathOpenings: 2),
@@ -364,7 +364,9 @@ static class Writer
         var sb = new StringBuilder();
         sb.Append("{\n  // ").Append(spec.Idea).Append('\n');
         sb.Append("  \"objects\": [\n    { \"name\": \"Map\", \"prefab\": \"PipeLevel\", \"fields\": { \"PipeLevel\": {\n");
-        sb.Append(Inv($"      \"Width\": {spec.W}, \"Height\": {spec.H},\n"));
+        sb.Append(Inv($"      \"Width\": {spec.W}, \"Height\": {spec.H},"));
+        if (spec.Introduces.Length > 0) sb.Append($" \"Introduces\": \"{spec.Introduces}\",");
+        sb.Append('\n');
         sb.Append("      \"Cells\": [\n");
         var ordered = cells.OrderBy(c => c.Piece switch { "PipeSource" => 0, "PipeBath" => 1, _ => 2 }).ThenByDescending(c => c.Y).ThenBy(c => c.X).ToList();
         for (int i = 0; i < ordered.Count; i++)

@@ -43,15 +43,16 @@ public sealed class PipeLayout
     }
 
     /// <summary>Checks a layout and reads it; on a fault, <paramref name="error"/> names the cell and what is wrong with it,
-    /// and <paramref name="index"/> the entry (−1 for the grid itself).</summary>
+    /// and <paramref name="index"/> the entry (−1 for the layout as a whole, −2 for the grid's size).</summary>
     public static PipeLayout? Read(int width, int height, IReadOnlyList<PipeCell>? cells, out string? error, out int index)
     {
-        index = -1;
+        index = -2;
         if (width < 1 || height < 1 || width > MaxSide || height > MaxSide)
         {
             error = $"the grid is {width} × {height}: each side must be 1 to {MaxSide} cells";
             return null;
         }
+        index = -1;
         if (cells == null || cells.Count == 0)
         {
             error = "the layout has no cells";
@@ -131,6 +132,6 @@ public sealed class PipeLayout
     {
         layout = Read(width, height, cells, out var error, out int index);
         if (layout != null) return null;
-        return new ContentError(file, objectName, index >= 0 ? $"PipeLevel.Cells[{index}]" : "PipeLevel.Cells", error!);
+        return new ContentError(file, objectName, index >= 0 ? $"PipeLevel.Cells[{index}]" : index == -2 ? "PipeLevel.Width" : "PipeLevel.Cells", error!);
     }
 }
