@@ -108,6 +108,10 @@ public sealed class PipeBath : PipePiece
 /// </summary>
 public sealed class PipeSpout : WaterSpawner
 {
+    /// <summary>Where its water is drawn among the pieces: a bath's in front of the basin and behind the tank's glass,
+    /// spilled water over the pipes.</summary>
+    public int LiquidOrder = 5;
+
     protected override IEnumerator StartSpawner()
     {
         Blending = Game.HighDetail;
@@ -126,6 +130,7 @@ public sealed class PipeSpout : WaterSpawner
         if (Game.Drops == null) return;
         SetupParticles();
         SetLiquidStyle(FillColor, StrokeColor, AlphaCutOff, AlphaStroke);
+        if (GetComponent<LiquidStyle>() is { } style) style.SortingOrder = LiquidOrder;
         foreach (var p in Drops) p.Active = false;
         Spawn();
     }

@@ -261,7 +261,7 @@ public sealed class PipeLevel : Level
         o.Transform.Position = new Vector3(edge, 0);
         // The spout pours along its local down: turn it to face out of the open side.
         o.Transform.Rotation = (int)chain.EndSide * 90f + 90f;
-        var spout = o.AddComponent<PipeSpout>(s => { s.Speed = 3f; s.DelayBetweenParticles = 0.03f; s.Size = 0.4f; });
+        var spout = o.AddComponent<PipeSpout>(s => { s.Speed = 3f; s.DelayBetweenParticles = 0.03f; s.Size = 0.4f; s.LiquidOrder = 15; });
         Sources.Add(spout);
         var controller = Controller;
         StartRoutine(PourNextFrame(spout, controller?.ColorString(chain.Source.Color) ?? "000000", color, black));

@@ -97,5 +97,7 @@ public static class PipePrefabs
         foreach (var c in tankObj.Children)
             if (c.Name is "Badge" or "Percent") c.Transform.LocalPosition = new Vector3(-1.55f, 1.25f, 0);
         presenter.FootprintMin = new Vector2(-2f, -1.2f);
+        // The praise pops up over the tank, clear of the colour's symbol at the basin's corner.
+        if (presenter.EffectAnchor != null) presenter.EffectAnchor.LocalPosition = new Vector3(0.25f, 1.95f, 0);
     }
 }
