@@ -338,16 +338,16 @@ public class PipeLevelTests
     }
 
     // A wrong move, and what the end card says.
-    public static TheoryData<string, int, int, string, LossReason> Losses => new()
+    public static TheoryData<string, int, int, string, LossReason, string> Losses => new()
     {
-        { "water spills from an open end", 3, 3, Road, LossReason.SpilledWater },
-        { "the wrong colour reaches the tank", 3, 3, "PipeSource 0 2 t1 c1; StraightPipe 1 2; CornerPipe 2 2; PipeBath 1 1 c0 [TopRight Up]; StraightPipe 0 1; CornerPipe 0 0", LossReason.WrongWater },
-        { "a clogged pipe spoils the water", 3, 3, "PipeSource 0 2 t1 c0; StraightPipe 1 2 sludge; CornerPipe 2 2; PipeBath 1 1 c0 [TopRight Up]; StraightPipe 0 1; CornerPipe 0 0", LossReason.SpoiledWater },
+        { "water spills from an open end", 3, 3, Road, LossReason.SpilledWater, "ran out of an open pipe" },
+        { "the wrong colour reaches the tank", 3, 3, "PipeSource 0 2 t1 c1; StraightPipe 1 2; CornerPipe 2 2; PipeBath 1 1 c0 [TopRight Up]; StraightPipe 0 1; CornerPipe 0 0", LossReason.WrongWater, "wrong colour" },
+        { "a clogged pipe spoils the water", 3, 3, "PipeSource 0 2 t1 c0; StraightPipe 1 2 sludge; CornerPipe 2 2; PipeBath 1 1 c0 [TopRight Up]; StraightPipe 0 1; CornerPipe 0 0", LossReason.SpoiledWater, "spoiled" },
     };
 
     [Theory]
     [MemberData(nameof(Losses))]
-    public void A_wrong_arrangement_loses_and_says_why(string why, int w, int hgt, string layout, LossReason reason)
+    public void A_wrong_arrangement_loses_and_says_why(string why, int w, int hgt, string layout, LossReason reason, string card)
     {
         using var h = new GameHarness();
         var level = Play(h, w, hgt, layout);
@@ -355,6 +355,9 @@ public class PipeLevelTests
         var end = PlayOut(h, 12f);
         Assert.True(end is { IsWin: false } && end.Loss == reason, $"{why}: {end}");
         if (reason == LossReason.SpilledWater) Assert.True(level.HasSpilled);
+        h.Run(2.5f); // the end card opens on real time
+        Assert.True(h.Game.UI!.End.IsShown, why);
+        Assert.Contains(card, h.Game.UI.End.LoseReason.Text);
     }
 
     [Fact]
