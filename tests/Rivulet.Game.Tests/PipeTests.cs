@@ -382,24 +382,43 @@ public class PipeLevelTests
         using var h = new GameHarness();
         var level = Play(h, 4, 4, "PipeSource 0 3 c0; CornerPipe 1 2; StraightPipe 3 0; StraightPipe 0 2; CornerPipe 0 0; PipeBath 1 1 c0 [TopLeft Up]; StraightPipe 3 3; CornerPipe 2 3",
             """{"IsTutorial": true, "SourceWaitsForRoad": true, "TutorialSteps": [{"X": 1, "Y": 2}, {"X": 3, "Y": 0}]}""");
-        bool Turns(int x, int y)
-        {
-            int before = level.PieceAt(x, y)!.State!.Turn;
-            TapCell(h, level, x, y);
-            h.Run(0.3f);
-            return level.PieceAt(x, y)!.State!.Turn != before;
-        }
         Assert.NotNull(level.Tutorial!.HandAt);
-        Assert.False(Turns(3, 0));
-        Assert.False(Turns(0, 2));
-        Assert.True(Turns(1, 2));
+        Assert.False(Turns(h, level, 3, 0));
+        Assert.False(Turns(h, level, 0, 2));
+        Assert.True(Turns(h, level, 1, 2));
         Assert.Equal(1, level.Tutorial.CurrentStep);
-        Assert.False(Turns(1, 2));
-        Assert.True(Turns(3, 0));
-        Assert.True(Turns(3, 0));                   // the last step's pipe stays free
-        Assert.False(Turns(3, 3));
+        Assert.False(Turns(h, level, 1, 2));
+        Assert.True(Turns(h, level, 3, 0));
+        Assert.True(Turns(h, level, 3, 0));                   // the last step's pipe stays free
+        Assert.False(Turns(h, level, 3, 3));
         Assert.True(level.Tutorial.IsDone);
         Assert.Equal(level.CellCentre(0, 3), level.Tutorial.HandAt!.Value - new Vector2(0.35f, -0.45f));
+    }
+
+    [Fact]
+    public void A_tutorial_step_that_names_a_turn_waits_until_its_pipe_is_there()
+    {
+        using var h = new GameHarness();
+        var level = Play(h, 3, 3, Road, """{"IsTutorial": true, "SourceWaitsForRoad": true, "TutorialSteps": [{"X": 1, "Y": 2, "Turn": 0}, {"X": 2, "Y": 2, "Turn": 0}]}""");
+        Assert.False(Turns(h, level, 2, 2));
+        Assert.True(Turns(h, level, 1, 2));                   // to 2: a straight pipe at 2 lies as at 0
+        Assert.Equal(1, level.Tutorial!.CurrentStep);
+        Assert.True(Turns(h, level, 2, 2));                   // to 1: not the named turn, the step stays
+        Assert.Equal(1, level.Tutorial.CurrentStep);
+        Assert.True(Turns(h, level, 2, 2));
+        Assert.True(Turns(h, level, 2, 2));
+        Assert.True(Turns(h, level, 2, 2));                   // back to 0
+        Assert.True(level.Tutorial.IsDone);
+        TapCell(h, level, 0, 2);
+        Assert.True(PlayOut(h, 10f) is { IsWin: true });
+    }
+
+    private static bool Turns(GameHarness h, PipeLevel level, int x, int y)
+    {
+        int before = level.PieceAt(x, y)!.State!.Turn;
+        TapCell(h, level, x, y);
+        h.Run(0.3f);
+        return level.PieceAt(x, y)!.State!.Turn != before;
     }
 
     [Fact]

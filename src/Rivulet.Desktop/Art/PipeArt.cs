@@ -18,31 +18,31 @@ internal static class PipeArt
 
     private enum Style { Steel, Brass, Sludge }
 
-    public static void AddAll(Action<string, int, int, Action<Painter>, int> add)
+    public static void AddAll(Action<string, int, int, Action<Painter>, int, bool> add)
     {
         foreach (var (shape, tubes, openings) in Shapes())
             foreach (var style in new[] { Style.Steel, Style.Brass, Style.Sludge })
             {
                 string suffix = style switch { Style.Brass => "_fixed", Style.Sludge => "_sludge", _ => "" };
-                add(shape + suffix, Cell, Cell, p => DrawPipe(p, tubes, openings, style, lit: false, cross: shape == "pipe_cross"), 0);
-                add(shape + suffix + "_lit", Cell, Cell, p => DrawPipe(p, tubes, openings, style, lit: true, cross: shape == "pipe_cross"), 0);
+                add(shape + suffix, Cell, Cell, p => DrawPipe(p, tubes, openings, style, lit: false, cross: shape == "pipe_cross"), 0, true);
+                add(shape + suffix + "_lit", Cell, Cell, p => DrawPipe(p, tubes, openings, style, lit: true, cross: shape == "pipe_cross"), 0, true);
             }
-        add("pipe_board", 192, 192, DrawBoard, 64);
-        add("pipe_slot", 96, 96, DrawSlot, 30);
-        add("pipe_source", Cell, Cell, p => DrawSource(p, false), 0);
-        add("pipe_source_lit", Cell, Cell, p => DrawSource(p, true), 0);
-        add("pipe_source_water", 96, 96, DrawSourceWater, 0);
-        add("pipe_valve", 96, 96, DrawValve, 0);
-        add("pipe_bath", 320, 320, p => DrawBath(p, false), 0);
-        add("pipe_bath_lit", 320, 320, p => DrawBath(p, true), 0);
-        add("pipe_stub", 80, 80, DrawStub, 0);
-        add("pipe_faucet", 96, 96, DrawFaucet, 0);
-        add("pipe_gear", 96, 96, DrawGear, 0);
+        add("pipe_board", 192, 192, DrawBoard, 64, false);
+        add("pipe_slot", 96, 96, DrawSlot, 30, false);
+        add("pipe_source", Cell, Cell, p => DrawSource(p, false), 0, true);
+        add("pipe_source_lit", Cell, Cell, p => DrawSource(p, true), 0, true);
+        add("pipe_source_water", 96, 96, DrawSourceWater, 0, false);
+        add("pipe_valve", 96, 96, DrawValve, 0, false);
+        add("pipe_bath", 320, 320, p => DrawBath(p, false), 0, false);
+        add("pipe_bath_lit", 320, 320, p => DrawBath(p, true), 0, false);
+        add("pipe_stub", 80, 80, DrawStub, 0, true);
+        add("pipe_faucet", 96, 96, DrawFaucet, 0, false);
+        add("pipe_gear", 96, 96, DrawGear, 0, false);
         // The colour symbols (drop, heart, leaf, star): white with an ink rim, tinted where they stand for a colour.
-        add("pipe_mark_0", 96, 96, p => DrawMark(p, new Circle(V(48, 58), 26).Plus(new Polygon(V(48, 10), V(71, 46), V(25, 46)))), 0);
-        add("pipe_mark_1", 96, 96, p => DrawMark(p, new Circle(V(34, 38), 18).Plus(new Circle(V(62, 38), 18)).Plus(new Polygon(V(17, 44), V(79, 44), V(48, 80)))), 0);
-        add("pipe_mark_2", 96, 96, p => DrawMark(p, new Ellipse(V(48, 48), V(20, 36)).Rotated(35, V(48, 48))), 0);
-        add("pipe_mark_3", 96, 96, p => DrawMark(p, Polygon.Star(V(48, 50), 40, 18)), 0);
+        add("pipe_mark_0", 96, 96, p => DrawMark(p, new Circle(V(48, 58), 26).Plus(new Polygon(V(48, 10), V(71, 46), V(25, 46)))), 0, false);
+        add("pipe_mark_1", 96, 96, p => DrawMark(p, new Circle(V(34, 38), 18).Plus(new Circle(V(62, 38), 18)).Plus(new Polygon(V(17, 44), V(79, 44), V(48, 80)))), 0, false);
+        add("pipe_mark_2", 96, 96, p => DrawMark(p, new Ellipse(V(48, 48), V(20, 36)).Rotated(35, V(48, 48))), 0, false);
+        add("pipe_mark_3", 96, 96, p => DrawMark(p, Polygon.Star(V(48, 50), 40, 18)), 0, false);
     }
 
     // Each shape as tubes of a given half width, and the sides it opens on (painter space: y down).

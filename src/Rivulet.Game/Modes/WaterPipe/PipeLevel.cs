@@ -6,10 +6,12 @@ using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Modes.WaterPipe;
 
-/// <summary>A cell the tutorial asks the player to turn.</summary>
+/// <summary>A cell the tutorial asks the player to turn, and the position that finishes the step.</summary>
 public sealed class PipeTutorialStep
 {
     public int X, Y;
+    /// <summary>The turn (0..3) the pipe must reach for the lesson to move on; −1: any turn of it will do.</summary>
+    public int Turn = -1;
 }
 
 /// <summary>
@@ -66,6 +68,8 @@ public sealed class PipeLevel : Level
             var s = TutorialSteps[i];
             if (net.At(s.X, s.Y) is not { IsPipe: true, IsFixed: false })
                 return new ContentError(file, SceneObject.Name, $"PipeLevel.TutorialSteps[{i}]", $"cell ({s.X}, {s.Y}) holds no pipe the player can turn");
+            if (s.Turn is < -1 or > 3)
+                return new ContentError(file, SceneObject.Name, $"PipeLevel.TutorialSteps[{i}]", $"cell ({s.X}, {s.Y}): turn {s.Turn} must be 0 to 3, or −1 for any");
         }
         return null;
     }
@@ -189,7 +193,7 @@ public sealed class PipeLevel : Level
     public void OnTurnDone(PipePiece piece, bool byPlayer)
     {
         Relight();
-        if (byPlayer && piece.State is { } s) Tutorial?.OnTurned(s.X, s.Y);
+        if (byPlayer && piece.State is { } s) Tutorial?.OnTurned(s);
     }
 
     /// <summary>Lights every piece on some source's road as the pipes lie now.</summary>

@@ -30,10 +30,17 @@ public sealed class PipeTutorial
         Show();
     }
 
-    /// <summary>A piece at (<paramref name="x"/>, <paramref name="y"/>) finished a turn.</summary>
-    public void OnTurned(int x, int y)
+    /// <summary>A piece finished a turn the player gave it.</summary>
+    public void OnTurned(PipeState piece)
     {
-        if (IsDone || _steps[CurrentStep].X != x || _steps[CurrentStep].Y != y) return;
+        if (IsDone) return;
+        var step = _steps[CurrentStep];
+        if (step.X != piece.X || step.Y != piece.Y) return;
+        if (step.Turn >= 0)
+        {
+            int positions = PipeShapes.DistinctTurns(piece.Kind);
+            if (((piece.Turn - step.Turn) % positions + positions) % positions != 0) return;
+        }
         CurrentStep++;
         Show();
     }
