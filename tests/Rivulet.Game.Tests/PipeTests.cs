@@ -322,6 +322,8 @@ public class PipeLevelTests
         Assert.True(first.State!.IsLocked && second.State!.IsLocked);
         TapCell(h, level, 2, 2);                    // the road is locked
         Assert.False(second.State.IsTurning);
+        TapCell(h, level, 0, 1);                    // a pipe off the road still turns, and the water does not mind
+        Assert.True(level.PieceAt(0, 1)!.State!.IsTurning);
         h.Run(0.15f);                               // the valve opens: no pipe has water yet
         Assert.False(first.HasWater);
         h.Run(0.2f);

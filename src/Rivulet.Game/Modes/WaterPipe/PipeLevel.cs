@@ -237,6 +237,7 @@ public sealed class PipeLevel : Level
         {
             spoiled |= step.Piece.IsSludge;
             Pieces[step.Piece.Index].RunWater(step.Entry, step.Exit, StepDelay, spoiled ? ooze : color);
+            Game.Sounds?.Play(Presentation.Cue.WaterDrop); // a gurgle a pipe: the water is heard running on
             yield return new WaitForSeconds(StepDelay);
         }
         RunningFlows--;
