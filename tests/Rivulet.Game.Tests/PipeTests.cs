@@ -253,6 +253,32 @@ public class PipeLevelTests
         Assert.True(threeColours > 0 && crosses > 0 && manyBaths > 0 && hazards > 0);
     }
 
+    [Fact]
+    public void In_every_level_opening_a_wrong_source_at_the_start_loses_and_says_why()
+    {
+        using var h = new GameHarness();
+        for (int n = 1; n <= PipeText.ShippedCount(); n++)
+        {
+            h.Controller.ClearLevel();
+            Assert.True(h.Controller.CreateLevel(GameMode.WaterPipe, n - 1));
+            h.Controller.StartPlay();
+            h.Run(0.5f);
+            var level = Pipes(h).Level!;
+            var net = level.Network!;
+            var wrong = net.Sources.FirstOrDefault(src => !net.Trace(src).IsGood);
+            Assert.True(wrong != null, $"level {n}: every source is right as it starts");
+            TapCell(h, level, wrong!.X, wrong.Y);
+            if (level.SourceWaitsForRoad)
+            {
+                Assert.False(wrong.HasFlowed, $"level {n}: the first level's source should wait for its road");
+                continue;
+            }
+            var end = PlayOut(h, 15f);
+            Assert.True(end is { IsWin: false } && end.Loss != LossReason.None, $"level {n}: opening the source at ({wrong.X}, {wrong.Y}) gave {end?.ToString() ?? "nothing"}");
+            h.Run(2f);
+        }
+    }
+
     private static PipeLevel Play(GameHarness h, int w, int hgt, string layout, string extra = "")
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-pipe-").FullName;
