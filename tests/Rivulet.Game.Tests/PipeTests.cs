@@ -411,6 +411,7 @@ public class PipeLevelTests
         var level = Play(h, 4, 4, "PipeSource 0 3 c0; CornerPipe 1 2; StraightPipe 3 0; StraightPipe 0 2; CornerPipe 0 0; PipeBath 1 1 c0 [TopLeft Up]; StraightPipe 3 3; CornerPipe 2 3",
             """{"IsTutorial": true, "SourceWaitsForRoad": true, "TutorialSteps": [{"X": 1, "Y": 2}, {"X": 3, "Y": 0}]}""");
         Assert.NotNull(level.Tutorial!.HandAt);
+        Assert.Equal("Tap the pipe to turn it", level.Tutorial.Hint);
         Assert.False(Turns(h, level, 3, 0));
         Assert.False(Turns(h, level, 0, 2));
         Assert.True(Turns(h, level, 1, 2));
@@ -421,6 +422,7 @@ public class PipeLevelTests
         Assert.False(Turns(h, level, 3, 3));
         Assert.True(level.Tutorial.IsDone);
         Assert.Equal(level.CellCentre(0, 3), level.Tutorial.HandAt!.Value - new Vector2(0.35f, -0.45f));
+        Assert.Equal("Now tap the valve!", level.Tutorial.Hint);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class PipeLevel : Level
         FitCamera(LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize), extent.Centre);
     }
 
-    public Vector2 CellCentre(int x, int y) => _anchor + new Vector2(x, y) * CellSize;
+    public Vector2 CellCentre(float x, float y) => _anchor + new Vector2(x, y) * CellSize;
 
     protected override void SetUp()
     {

@@ -14,6 +14,10 @@ public sealed class PipeTutorial
     private readonly PipeLevel _level;
     private readonly List<PipeTutorialStep> _steps;
     private SceneObject? _hand;
+    private TextRenderer? _text;
+
+    /// <summary>What the lesson says above the board: while a pipe is shown, then once the road is ready.</summary>
+    public string TurnHint = "Tap the pipe to turn it", OpenHint = "Now tap the valve!";
 
     public PipeTutorial(PipeLevel level, List<PipeTutorialStep> steps)
     {
@@ -49,6 +53,27 @@ public sealed class PipeTutorial
     {
         if (!IsDone) return;
         _hand?.SetActive(false);
+        _text?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The words shown now, or null.</summary>
+    public string? Hint => _text is { SceneObject.ActiveSelf: true } t ? t.Text : null;
+
+    private void Say(string text)
+    {
+        if (_text == null)
+        {
+            var o = _level.Scene.CreateObject("Tutorial Text", _level.SceneObject);
+            var top = _level.CellCentre(0, _level.Height - 1).Y + _level.CellSize * 0.5f + _level.BoardMargin + 0.7f;
+            o.Transform.Position = new Vector3(_level.CellCentre((_level.Width - 1) * 0.5f, 0).X, top, 0);
+            _text = o.AddComponent<TextRenderer>(t =>
+            {
+                t.FontSize = 0.62f; t.Bold = true; t.SortingOrder = 71; t.MaxWidth = _level.Width * _level.CellSize + 1f;
+                t.Color = Color.White; t.OutlineColor = new Color(0.17f, 0.23f, 0.36f);
+            });
+        }
+        _text.Text = text;
+        _text.SceneObject.SetActive(true);
     }
 
     private void Show()
@@ -61,6 +86,7 @@ public sealed class PipeTutorial
             var step = _steps[CurrentStep];
             _level.LockAllBut(step.X, step.Y);
             at = _level.CellCentre(step.X, step.Y);
+            Say(TurnHint);
         }
         else
         {
@@ -70,6 +96,7 @@ public sealed class PipeTutorial
             var source = _level.Network?.Sources.FirstOrDefault();
             if (source == null) return;
             at = _level.CellCentre(source.X, source.Y);
+            Say(OpenHint);
         }
         _hand = _level.Scene.CreateObject("Tutorial Hand", _level.SceneObject);
         _hand.Transform.Position = new Vector3(at + new Vector2(0.35f, -0.45f), 0);
