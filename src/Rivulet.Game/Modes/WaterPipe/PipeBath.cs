@@ -32,7 +32,6 @@ public sealed class PipeBath : PipePiece
             Mark.SpriteId = PipeMarks.Of(State.Color);
             Mark.Color = Level.ColorOf(State.Color);
         }
-        ClearWater();
         foreach (var o in State.Openings)
             if (Stubs[(int)o.Corner * 4 + (int)o.Side] is { } stub) stub.SceneObject.SetActive(true);
         Spout?.Restore();
@@ -46,7 +45,7 @@ public sealed class PipeBath : PipePiece
     /// <summary>Shows water running in at an opening and on to the spout, over <paramref name="seconds"/>.</summary>
     public void RunIn(int cellX, int cellY, PipeSide side, float seconds, Color color)
     {
-        if (State == null || FlowA == null) return;
+        if (State == null) return;
         var cell = new Vector2(cellX - State.X, cellY - State.Y) * 1.5f;
         var edge = cell + Edge(side, 0.75f);
         // In along the basin's rim: a little inside the mouth, up to the top rim, along it to the spout.
@@ -54,52 +53,12 @@ public sealed class PipeBath : PipePiece
         var top = new Vector2(inside.X, 0.5f);
         var spout = SpoutAt + new Vector2(0, 0.3f);
         var along = new Vector2(spout.X, 0.5f);
-        RunPath(FlowA, [edge, inside, top, along, spout], seconds, color);
-    }
-
-    private void RunPath(LineRenderer line, Vector2[] path, float seconds, Color color)
-    {
-        _path = path;
-        _pathSeconds = seconds;
-        _pathElapsed = 0;
-        line.Color = color;
-        line.StartWidth = line.EndWidth = WaterWidth * 1.5f;
-        line.OutlineColor = Color.Lerp(color, Color.Black, 0.35f);
-        line.OutlineWidth = 0.05f;
-        line.PositionCount = 0;
-    }
-
-    private Vector2[] _path = [];
-    private float _pathSeconds, _pathElapsed;
-
-    protected override void Update()
-    {
-        base.Update();
-        if (_path.Length < 2 || FlowA == null || _pathElapsed > _pathSeconds + 0.5f) return;
-        _pathElapsed += Time.DeltaTime;
-        float total = 0;
-        for (int i = 1; i < _path.Length; i++) total += Vector2.Distance(_path[i - 1], _path[i]);
-        float want = total * Math.Clamp(_pathSeconds <= 0 ? 1 : _pathElapsed / _pathSeconds, 0, 1), run = 0;
-        FlowA.PositionCount = 0;
-        FlowA.AddPosition(_path[0]);
-        for (int i = 1; i < _path.Length; i++)
-        {
-            float seg = Vector2.Distance(_path[i - 1], _path[i]);
-            if (run + seg >= want) { FlowA.AddPosition(Vector2.Lerp(_path[i - 1], _path[i], seg > 0 ? Math.Max(0.02f, (want - run) / seg) : 1)); return; }
-            run += seg;
-            FlowA.AddPosition(_path[i]);
-        }
+        RunPath([edge, inside, top, along, spout], seconds, color);
     }
 
     /// <summary>Pours a batch of water (or black ooze) of the given colour from the spout into the tank.</summary>
     public void Pour(string colorId, Color fill, bool black, int drops) => Spout?.Pour(colorId, fill, black, drops);
 
-    /// <summary>Empties the water line when the bath is set up again.</summary>
-    public void ClearWater()
-    {
-        _path = [];
-        if (FlowA != null) FlowA.PositionCount = 0;
-    }
 }
 
 /// <summary>

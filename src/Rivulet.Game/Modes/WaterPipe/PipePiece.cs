@@ -121,6 +121,12 @@ public abstract class PipePiece : GameComponent
         line.Start(renderer, FlowPath(entry, exit, half), seconds, color, WaterWidth * 1.5f);
     }
 
+    /// <summary>Water runs along <paramref name="path"/> (the piece's own unscaled space) over <paramref name="seconds"/>.</summary>
+    protected void RunPath(Vector2[] path, float seconds, Color color)
+    {
+        if (FlowA != null) _a.Start(FlowA, path, seconds, color, WaterWidth * 1.5f);
+    }
+
     /// <summary>The road the water takes across this piece, in its own unscaled space (a cell is 1.5 across).</summary>
     protected virtual Vector2[] FlowPath(PipeSide entry, PipeSide? exit, float half)
     {

@@ -144,23 +144,12 @@ public sealed class PipeSolver
             foreach (var m in members) m.Turn = (m.StartTurn + k) & 3;
             if (!PipeShapes.PipeOpens(piece.Kind, piece.Turn, entry)) continue;
             _groupTaps[g] = k;
-            // The rest of the search may reopen the routes of sources already placed: they must still hold.
-            if (StillGood() && Route(source)) return true;
+            // Roads already settled pass only pieces already decided, so this choice cannot move them.
+            if (Route(source)) return true;
         }
         foreach (var m in members) m.Turn = m.StartTurn;
         _groupTaps[g] = -1;
         return false;
-    }
-
-    // A gear group turned for this road may have moved a piece of a road already settled.
-    private bool StillGood()
-    {
-        for (int i = 0; i < _order.Count - 1; i++)
-        {
-            var chain = _net.Trace(_net.Sources[_order[i]]);
-            if (!chain.IsGood) return false;
-        }
-        return true;
     }
 
     private int IndexOfBath(PipeState bath)
