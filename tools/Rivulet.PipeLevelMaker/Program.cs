@@ -10,23 +10,23 @@ using Rivulet.Game.Modes.WaterPipe;
 
 var outDir = args.Length > 0 ? args[0] : "content/WaterPipe";
 int only = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
-foreach (var spec in LevelSpecs.All)
+foreach (var plan in LevelPlans.All)
 {
-    if (only != 0 && spec.Number != only) continue;
-    var made = Maker.Make(spec);
-    if (made == null) { Console.Error.WriteLine($"level {spec.Number}: no candidate passed"); continue; }
+    if (only != 0 && plan.Number != only) continue;
+    var made = Maker.Make(plan);
+    if (made == null) { Console.Error.WriteLine($"level {plan.Number}: no candidate passed"); continue; }
     var (cells, solution, tries) = made.Value;
-    File.WriteAllText(Path.Combine(outDir, "Levels", $"Level ({spec.Number}).json"), Writer.Level(spec, cells));
-    File.WriteAllText(Path.Combine(outDir, "Solutions", $"Level ({spec.Number}).json"), Writer.Solution(spec, cells, solution));
-    Console.WriteLine($"level {spec.Number}: {spec.W}x{spec.H}, {cells.Count} pieces, {solution.TapCount} taps, {solution.Sources.Count} sources (seed try {tries})");
+    File.WriteAllText(Path.Combine(outDir, "Levels", $"Level ({plan.Number}).json"), Writer.Level(plan, cells));
+    File.WriteAllText(Path.Combine(outDir, "Solutions", $"Level ({plan.Number}).json"), Writer.Solution(plan, cells, solution));
+    Console.WriteLine($"level {plan.Number}: {plan.W}x{plan.H}, {cells.Count} pieces, {solution.TapCount} taps, {solution.Sources.Count} sources (seed try {tries})");
 }
 
-sealed record Spec(int Number, int W, int H, int Colors, string Idea, int MinTaps = 4, int Crosses = 0, int DoubleBends = 0,
+sealed record LevelPlan(int Number, int W, int H, int Colors, string Idea, int MinTaps = 4, int Crosses = 0, int DoubleBends = 0,
     int Fixed = 0, int Sludge = 0, int Gears = 0, int Decoys = 0, bool FillCrosses = false, int MinRoad = 3, int BathOpenings = 1, string Introduces = "");
 
-static class LevelSpecs
+static class LevelPlans
 {
-    public static readonly Spec[] All =
+    public static readonly LevelPlan[] All =
     [
         new(2, 3, 3, 1, "Two bends and the tap: the smallest grid.", MinTaps: 2, MinRoad: 2),
         new(3, 4, 4, 1, "A longer road with a spare bend to ignore.", MinTaps: 4),
@@ -55,27 +55,27 @@ static class Maker
 {
     static readonly PipeSide[] Sides = [PipeSide.Right, PipeSide.Up, PipeSide.Left, PipeSide.Down];
 
-    public static (List<PipeCell>, PipeSolution, int)? Make(Spec spec)
+    public static (List<PipeCell>, PipeSolution, int)? Make(LevelPlan plan)
     {
         for (int attempt = 0; attempt < 20000; attempt++)
         {
-            var rng = new Random(spec.Number * 7919 + attempt);
-            var cells = TryLayout(spec, rng);
+            var rng = new Random(plan.Number * 7919 + attempt);
+            var cells = TryLayout(plan, rng);
             if (cells == null) continue;
-            var layout = PipeLayout.Read(spec.W, spec.H, cells, out _, out _);
+            var layout = PipeLayout.Read(plan.W, plan.H, cells, out _, out _);
             if (layout == null) continue;
             var solver = new PipeSolver(layout);
             if (solver.StartWins()) continue;
             var solution = solver.Solve();
-            if (solution == null || solution.TapCount < spec.MinTaps) continue;
-            if (!ShowsIdea(spec, layout, solution)) continue;
+            if (solution == null || solution.TapCount < plan.MinTaps) continue;
+            if (!ShowsIdea(plan, layout, solution)) continue;
             return (cells, solution, attempt);
         }
         return null;
     }
 
     // The win must use what the level is about: a crossing carrying two roads, a gear group turned.
-    static bool ShowsIdea(Spec spec, PipeLayout layout, PipeSolution solution)
+    static bool ShowsIdea(LevelPlan plan, PipeLayout layout, PipeSolution solution)
     {
         var net = new PipeNetwork(layout);
         foreach (var p in net.Pieces) p.Turn = (p.StartTurn + solution.Taps[p.Index]) & 3;
@@ -95,8 +95,8 @@ static class Maker
         }
         int crossings = uses.Count(u => u.Key.Kind == PipeKind.CrossPipe && u.Value > 1);
         int doubles = uses.Count(u => u.Key.Kind == PipeKind.DoubleCornerPipe && u.Value > 1);
-        if (crossings < spec.Crosses || doubles < spec.DoubleBends) return false;
-        if (spec.Gears > 0 && !net.Pieces.Any(p => p.Group > 0 && solution.Taps[p.Index] > 0)) return false;
+        if (crossings < plan.Crosses || doubles < plan.DoubleBends) return false;
+        if (plan.Gears > 0 && !net.Pieces.Any(p => p.Group > 0 && solution.Taps[p.Index] > 0)) return false;
         return true;
     }
 
@@ -115,18 +115,18 @@ static class Maker
         public bool Inside(int x, int y) => x >= 0 && y >= 0 && x < w && y < h;
     }
 
-    static List<PipeCell>? TryLayout(Spec spec, Random rng)
+    static List<PipeCell>? TryLayout(LevelPlan plan, Random rng)
     {
-        var g = new Grid(spec.W, spec.H);
+        var g = new Grid(plan.W, plan.H);
         var cells = new List<PipeCell>();
-        int baths = spec.Colors;
+        int baths = plan.Colors;
         var bathCells = new List<(PipeCell Bath, List<(int X, int Y, PipeSide Side)> Mouths)>();
         for (int b = 0; b < baths; b++)
         {
             PipeCell? placed = null;
             for (int t = 0; t < 60 && placed == null; t++)
             {
-                int x = rng.Next(0, spec.W - 1), y = rng.Next(1, spec.H);
+                int x = rng.Next(0, plan.W - 1), y = rng.Next(1, plan.H);
                 if (g.Taken[x, y] || g.Taken[x + 1, y] || g.Taken[x, y - 1] || g.Taken[x + 1, y - 1]) continue;
                 var mouths = new List<(BathCorner, PipeSide)>();
                 foreach (BathCorner corner in Enum.GetValues<BathCorner>())
@@ -138,7 +138,7 @@ static class Maker
                         if (g.Inside(nx, ny) && !g.Taken[nx, ny] && !InBath(nx, ny, x, y)) mouths.Add((corner, side));
                     }
                 if (mouths.Count == 0) continue;
-                var chosen = mouths.OrderBy(_ => rng.Next()).Take(Math.Min(spec.BathOpenings, mouths.Count)).ToList();
+                var chosen = mouths.OrderBy(_ => rng.Next()).Take(Math.Min(plan.BathOpenings, mouths.Count)).ToList();
                 placed = new PipeCell { Piece = "PipeBath", X = x, Y = y, Color = b, Openings = chosen.Select(m => $"{m.Item1} {m.Item2}").ToArray() };
                 foreach (BathCorner corner in Enum.GetValues<BathCorner>())
                 {
@@ -159,14 +159,14 @@ static class Maker
         }
 
         // Sources, then each road, in turn.
-        int crossesLeft = spec.Crosses, doubleLeft = spec.DoubleBends;
+        int crossesLeft = plan.Crosses, doubleLeft = plan.DoubleBends;
         var roads = new List<List<(int X, int Y)>>();
         for (int b = 0; b < baths; b++)
         {
             bool routed = false;
             for (int t = 0; t < 40 && !routed; t++)
             {
-                int sx = rng.Next(spec.W), sy = rng.Next(spec.H);
+                int sx = rng.Next(plan.W), sy = rng.Next(plan.H);
                 if (g.Taken[sx, sy]) continue;
                 int turn = rng.Next(4);
                 var exit = PipeShapes.SourceExit(turn);
@@ -174,7 +174,7 @@ static class Maker
                 if (!g.Inside(fx, fy) || g.Taken[fx, fy] && g.Piece[fx, fy] != null) continue;
                 var mouth = bathCells[b].Mouths[rng.Next(bathCells[b].Mouths.Count)];
                 g.Taken[sx, sy] = true;
-                var path = Route(g, spec, rng, (fx, fy), exit.Opposite(), mouth, ref crossesLeft, ref doubleLeft, (sx, sy));
+                var path = Route(g, plan, rng, (fx, fy), exit.Opposite(), mouth, ref crossesLeft, ref doubleLeft, (sx, sy));
                 if (path == null) { g.Taken[sx, sy] = false; continue; }
                 var source = new PipeCell { Piece = "PipeSource", X = sx, Y = sy, Turn = turn, Color = b };
                 g.Piece[sx, sy] = source;
@@ -187,18 +187,18 @@ static class Maker
         if (crossesLeft > 0 || doubleLeft > 0) return null;
 
         // Decoy sources: the same colour as some bath, set where their water has nowhere good to go.
-        for (int d = 0; d < spec.Decoys; d++)
+        for (int d = 0; d < plan.Decoys; d++)
         {
             bool done = false;
             for (int t = 0; t < 60 && !done; t++)
             {
-                int sx = rng.Next(spec.W), sy = rng.Next(spec.H);
+                int sx = rng.Next(plan.W), sy = rng.Next(plan.H);
                 if (g.Taken[sx, sy]) continue;
                 int turn = rng.Next(4);
                 var (fx, fy) = PipeShapes.Neighbour(sx, sy, PipeShapes.SourceExit(turn));
                 if (!g.Inside(fx, fy) || g.Piece[fx, fy] is { Piece: "PipeSource" or "PipeBath" }) continue;
                 g.Taken[sx, sy] = true;
-                var source = new PipeCell { Piece = "PipeSource", X = sx, Y = sy, Turn = turn, Color = rng.Next(spec.Colors) };
+                var source = new PipeCell { Piece = "PipeSource", X = sx, Y = sy, Turn = turn, Color = rng.Next(plan.Colors) };
                 g.Piece[sx, sy] = source;
                 cells.Add(source);
                 done = true;
@@ -207,8 +207,8 @@ static class Maker
 
         // The pieces of the roads.
         var roadPieces = new List<PipeCell>();
-        for (int x = 0; x < spec.W; x++)
-            for (int y = 0; y < spec.H; y++)
+        for (int x = 0; x < plan.W; x++)
+            for (int y = 0; y < plan.H; y++)
             {
                 var uses = g.Roads[x, y];
                 if (uses.Count == 0) continue;
@@ -222,13 +222,13 @@ static class Maker
             }
         // Filling: the other cells get pipes (some left empty on bigger grids for air).
         var fillers = new List<PipeCell>();
-        for (int x = 0; x < spec.W; x++)
-            for (int y = 0; y < spec.H; y++)
+        for (int x = 0; x < plan.W; x++)
+            for (int y = 0; y < plan.H; y++)
             {
                 if (g.Taken[x, y]) continue;
-                if (spec.W * spec.H >= 36 && rng.NextDouble() < 0.08) continue;
+                if (plan.W * plan.H >= 36 && rng.NextDouble() < 0.08) continue;
                 double r = rng.NextDouble();
-                string kind = r < 0.45 ? "CornerPipe" : r < 0.8 ? "StraightPipe" : spec.FillCrosses || spec.DoubleBends > 0 ? (r < 0.9 ? "CrossPipe" : "DoubleCornerPipe") : "CornerPipe";
+                string kind = r < 0.45 ? "CornerPipe" : r < 0.8 ? "StraightPipe" : plan.FillCrosses || plan.DoubleBends > 0 ? (r < 0.9 ? "CrossPipe" : "DoubleCornerPipe") : "CornerPipe";
                 var piece = new PipeCell { Piece = kind, X = x, Y = y, Turn = rng.Next(4) };
                 g.Taken[x, y] = true;
                 cells.Add(piece);
@@ -242,17 +242,17 @@ static class Maker
         }
 
         // Brass: some road pieces fixed in their right position (a hint that also blocks turning).
-        foreach (var p in roadPieces.Where(p => p.Piece is "StraightPipe" or "CornerPipe").OrderBy(_ => rng.Next()).Take(spec.Fixed)) p.Fixed = true;
+        foreach (var p in roadPieces.Where(p => p.Piece is "StraightPipe" or "CornerPipe").OrderBy(_ => rng.Next()).Take(plan.Fixed)) p.Fixed = true;
         // Scramble what may turn.
         foreach (var p in roadPieces.Where(p => !p.Fixed)) p.Turn = rng.Next(4);
         // Ooze: clogged fillers next to the roads, where they tempt.
         var nearRoad = fillers.Where(f => f.Piece is "StraightPipe" or "CornerPipe" && Sides.Any(s => { var (nx, ny) = PipeShapes.Neighbour(f.X, f.Y, s); return g.Inside(nx, ny) && g.Roads[nx, ny].Count > 0; })).OrderBy(_ => rng.Next()).ToList();
-        if (nearRoad.Count < spec.Sludge) return null;
-        foreach (var f in nearRoad.Take(spec.Sludge)) f.Sludge = true;
+        if (nearRoad.Count < plan.Sludge) return null;
+        foreach (var f in nearRoad.Take(plan.Sludge)) f.Sludge = true;
         // Gears: a road piece paired with another turnable piece.
         var turnable = cells.Where(c => c.Piece is "StraightPipe" or "CornerPipe" && !c.Fixed && !c.Sludge).OrderBy(_ => rng.Next()).ToList();
         int group = 1;
-        for (int k = 0; k < spec.Gears; k++)
+        for (int k = 0; k < plan.Gears; k++)
         {
             var a = turnable.FirstOrDefault(c => c.Group == 0 && roadPieces.Contains(c));
             var b = turnable.FirstOrDefault(c => c.Group == 0 && c != a);
@@ -291,14 +291,14 @@ static class Maker
     }
 
     // A random road from the first cell (entered at `entry`) to the cell in front of the bath's mouth, leaving it through the mouth side.
-    static List<(int X, int Y)>? Route(Grid g, Spec spec, Random rng, (int X, int Y) first, PipeSide entry, (int X, int Y, PipeSide Side) mouth,
+    static List<(int X, int Y)>? Route(Grid g, LevelPlan plan, Random rng, (int X, int Y) first, PipeSide entry, (int X, int Y, PipeSide Side) mouth,
         ref int crossesLeft, ref int doubleLeft, (int X, int Y) source)
     {
         var path = new List<(int X, int Y, PipeSide In, PipeSide Out)>();
         var visiting = new HashSet<(int, int)>();
         int budget = 4000;
         int cl = crossesLeft, dl = doubleLeft;
-        int maxLen = spec.W * spec.H;
+        int maxLen = plan.W * plan.H;
         bool Dfs(int x, int y, PipeSide inSide)
         {
             if (--budget < 0) return false;
@@ -311,7 +311,7 @@ static class Maker
             // At the mouth's cell: the road must leave toward the bath once it is long enough.
             if ((x, y) == (mouth.X, mouth.Y))
             {
-                if (path.Count + 1 >= spec.MinRoad && mouth.Side != inSide && Fits(here, inSide, mouth.Side, ref cl, ref dl, dry: true))
+                if (path.Count + 1 >= plan.MinRoad && mouth.Side != inSide && Fits(here, inSide, mouth.Side, ref cl, ref dl, dry: true))
                 {
                     Fits(here, inSide, mouth.Side, ref cl, ref dl, dry: false);
                     path.Add((x, y, inSide, mouth.Side));
@@ -359,13 +359,13 @@ static class Writer
 {
     const float CellSize = 1.5f;
 
-    public static string Level(Spec spec, List<PipeCell> cells)
+    public static string Level(LevelPlan plan, List<PipeCell> cells)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  // ").Append(spec.Idea).Append('\n');
+        sb.Append("{\n  // ").Append(plan.Idea).Append('\n');
         sb.Append("  \"objects\": [\n    { \"name\": \"Map\", \"prefab\": \"PipeLevel\", \"fields\": { \"PipeLevel\": {\n");
-        sb.Append(Inv($"      \"Width\": {spec.W}, \"Height\": {spec.H},"));
-        if (spec.Introduces.Length > 0) sb.Append($" \"Introduces\": \"{spec.Introduces}\",");
+        sb.Append(Inv($"      \"Width\": {plan.W}, \"Height\": {plan.H},"));
+        if (plan.Introduces.Length > 0) sb.Append($" \"Introduces\": \"{plan.Introduces}\",");
         sb.Append('\n');
         sb.Append("      \"Cells\": [\n");
         var ordered = cells.OrderBy(c => c.Piece switch { "PipeSource" => 0, "PipeBath" => 1, _ => 2 }).ThenByDescending(c => c.Y).ThenBy(c => c.X).ToList();
@@ -385,28 +385,28 @@ static class Writer
         return sb.ToString();
     }
 
-    public static string Solution(Spec spec, List<PipeCell> cells, PipeSolution solution)
+    public static string Solution(LevelPlan plan, List<PipeCell> cells, PipeSolution solution)
     {
         var steps = new List<string>();
         float at = 0.6f;
         for (int i = 0; i < cells.Count; i++)
             for (int k = 0; k < solution.Taps[i]; k++)
             {
-                steps.Add(Step(at, spec, cells[i]));
+                steps.Add(Step(at, plan, cells[i]));
                 at += 0.32f;
             }
         at += 0.2f;
         foreach (var s in solution.Sources)
         {
-            steps.Add(Step(at, spec, cells[s]));
+            steps.Add(Step(at, plan, cells[s]));
             at += 0.5f;
         }
         return "{\n  \"Steps\": [\n" + string.Join(",\n", steps) + "\n  ],\n" + Inv($"  \"Timeout\": {MathF.Ceiling(at + 12)}\n}}\n");
     }
 
-    static string Step(float at, Spec spec, PipeCell c)
+    static string Step(float at, LevelPlan plan, PipeCell c)
     {
-        float x = (c.X - (spec.W - 1) * 0.5f) * CellSize, y = (c.Y - (spec.H - 1) * 0.5f) * CellSize;
+        float x = (c.X - (plan.W - 1) * 0.5f) * CellSize, y = (c.Y - (plan.H - 1) * 0.5f) * CellSize;
         return Inv($"    {{ \"At\": {at:0.##}, \"Tap\": [{x:0.###}, {y:0.###}] }}");
     }
 
