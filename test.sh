@@ -24,7 +24,9 @@ for proj in tests/*/*.csproj; do
   name=$(basename "$proj" .csproj)
   log=$(mktemp)
   set +e
-  run dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" 2>&1 | tee "$log" | grep -E '^\s*(Failed |Passed!|Failed!|Total tests|Error Message)|: error ' || true
+  # grep finding nothing must not hide the test run's own status (with pipefail, "|| true" on the whole
+  # pipeline would replace PIPESTATUS and report a failed run as passed).
+  run dotnet test "$proj" -c Release --no-build -nologo --logger "console;verbosity=normal" 2>&1 | tee "$log" | { grep -E '^\s*(Failed |Passed!|Failed!|Total tests|Error Message)|: error ' || true; }
   code=${PIPESTATUS[0]}
   set -e
   p=$(grep -oE 'Passed: +[0-9]+' "$log" | grep -oE '[0-9]+' | tail -1 || true)

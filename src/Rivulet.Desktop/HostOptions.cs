@@ -36,6 +36,12 @@ public sealed class HostOptions
     public string? RemoteSettings { get; private set; }
     /// <summary>--from-notification ID:TYPE: the game starts as if opened from that reminder.</summary>
     public (int Id, int Type)? FromNotification { get; private set; }
+    /// <summary>--ad-free: no adverts at all (over the "AdFree" setting).</summary>
+    public bool AdFree { get; private set; }
+    /// <summary>--ad-fill PERCENT: the chance that the desktop ad network fills a load (over "AdFillPercent").</summary>
+    public int? AdFill { get; private set; }
+    /// <summary>--ad-delay MS: how long a load of the desktop ad network takes (over "AdLoadMillis").</summary>
+    public int? AdDelayMillis { get; private set; }
 
     public static string Usage => """
         Usage: Rivulet [options]
@@ -51,7 +57,10 @@ public sealed class HostOptions
           --play-solution MODE:N  start level N of MODE and watch its recorded solution play
           --remote-settings URL  fetch remote settings from URL (https, or http to this machine)
           --from-notification ID:TYPE  start as if opened from reminder ID of type TYPE
-          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, ...)
+          --panel NAME        open a panel over home at start, with sample content (Win, Lose, Pause, Setting, ShopSkin, ShopCoin, Chest, DailyGift, DailyMission, Interstitial, Rewarded, HouseAd, ...)
+          --ad-free           no adverts at all (rewards are paid without one)
+          --ad-fill PERCENT   the chance (0-100) that the desktop ad network has an advert when asked
+          --ad-delay MS       how long (0-60000 ms) the desktop ad network takes to load an advert
           --test-mode         a test player: a new player starts with 99999 coins, adverts pay at once, no analytics
           --mute              no sound at all
           --headless          run the same game loop without a window, at full speed, 1/60 s per frame
@@ -129,6 +138,17 @@ public sealed class HostOptions
                     if (Value() is not { } opened || !TryParseNotification(opened, out var id, out var type))
                         return Fail(out error, "--from-notification wants ID:TYPE, two whole numbers, e.g. 212:0 (ID up to 9999, TYPE up to 99)");
                     o.FromNotification = (id, type);
+                    break;
+                case "--ad-free": o.AdFree = true; break;
+                case "--ad-fill":
+                    if (Value() is not { } fillText || !int.TryParse(fillText, NumberStyles.None, CultureInfo.InvariantCulture, out var fill) || fill > 100)
+                        return Fail(out error, "--ad-fill wants a percentage, a whole number from 0 to 100");
+                    o.AdFill = fill;
+                    break;
+                case "--ad-delay":
+                    if (Value() is not { } delayText || !int.TryParse(delayText, NumberStyles.None, CultureInfo.InvariantCulture, out var delay) || delay > 60_000)
+                        return Fail(out error, "--ad-delay wants milliseconds, a whole number from 0 to 60000");
+                    o.AdDelayMillis = delay;
                     break;
                 case "--test-mode": o.TestMode = true; break;
                 case "--mute": o.Mute = true; break;

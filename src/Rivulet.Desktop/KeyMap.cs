@@ -7,6 +7,10 @@ namespace Rivulet.Desktop;
 internal static class KeyMap
 {
     public static readonly (KeyCode Engine, KeyboardKey Window)[] Pairs = Build();
+    private static readonly Dictionary<KeyboardKey, KeyCode> ToEngine = Pairs.ToDictionary(p => p.Window, p => p.Engine);
+
+    /// <summary>The engine's name for a window key, or None for a key the game does not use.</summary>
+    public static KeyCode Engine(KeyboardKey key) => ToEngine.GetValueOrDefault(key, KeyCode.None);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {

@@ -141,7 +141,7 @@ public static class Program
             while (!driver.Finished)
             {
                 if (host.CloseRequested) { closed = true; break; }
-                if (host.UpdateLayout()) driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
+                if (host.UpdateLayout(banner: WindowHost.BannerOf(driver.Scene))) driver.SetViewSize(host.Box.ViewWidth, host.Box.ViewHeight);
                 if (host.PollFocusChange() is { } focus)
                 {
                     Log.Info(focus ? "window focused" : "window lost focus");

@@ -34,6 +34,12 @@ public sealed class GameScenes : ISceneSource
             Seed = options.Seed,
             PlaySolution = options.PlaySolution,
             ShowPanel = options.Panel,
+            Ads = new Rivulet.Game.Ads.AdOptions
+            {
+                Off = options.AdFree ? true : null,
+                FillPercent = options.AdFill,
+                LoadSeconds = options.AdDelayMillis / 1000f,
+            },
             Services = new Rivulet.Game.Services.ServiceOptions
             {
                 RemoteSettingsAddress = options.RemoteSettings,

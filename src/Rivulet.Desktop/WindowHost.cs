@@ -5,6 +5,7 @@ using Raylib_cs;
 using Rivulet.Desktop.Art;
 using Rivulet.Desktop.Rendering;
 using Rivulet.Engine;
+using Rivulet.Game.Ads;
 using Color = Raylib_cs.Color;
 
 namespace Rivulet.Desktop;
@@ -61,15 +62,25 @@ public sealed unsafe class WindowHost : IDisposable
         quickClicks = QuickClicks.Open();
     }
 
+    private BannerAd? banner;
+    private RenderTexture2D frame;
+
+    /// <summary>The banner the game's ad policy shows now (null for scenes without one).</summary>
+    public static BannerAd? BannerOf(Scene? scene) => scene?.Singletons.Get<AdsManager>()?.CurrentBanner;
+
     private static string GameInfoTitle() => GameInfo.Title is { Length: > 0 } t ? t : "Rivulet";
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Recomputes the letterbox after a resize and keeps the game view texture at its size.</summary>
-    public bool UpdateLayout(bool force = false)
+    /// <param name="banner">the advert banner the game shows now (it gets its own strip), or null</param>
+    public bool UpdateLayout(bool force = false, BannerAd? banner = null)
     {
-        var next = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!force && next.ViewWidth == box.ViewWidth && next.ViewHeight == box.ViewHeight && next.WindowWidth == box.WindowWidth && next.WindowHeight == box.WindowHeight) return false;
+        this.banner = banner;
+        int h = Raylib.GetScreenHeight();
+        var next = new Letterbox(Raylib.GetScreenWidth(), h, banner != null ? Letterbox.BannerHeightFor(h) : 0);
+        if (!force && next.ViewWidth == box.ViewWidth && next.ViewHeight == box.ViewHeight && next.WindowWidth == box.WindowWidth && next.WindowHeight == box.WindowHeight
+            && next.ViewY == box.ViewY && next.BannerHeight == box.BannerHeight) return false;
         bool resized = force || next.ViewWidth != box.ViewWidth || next.ViewHeight != box.ViewHeight;
         box = next;
         if (resized)
@@ -95,12 +106,28 @@ public sealed unsafe class WindowHost : IDisposable
     public void FeedInput(Scene scene)
     {
         var input = scene.Input;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // Keys struck and let go between two frames (quick typing, xdotool) are up at both looks; the
+        // window's queue of presses still has them.
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.Escape) back = true;
+            else if (!scriptOwnsInput && KeyMap.Engine(key) is var engine and not KeyCode.None) input.TapKey(engine);
+        }
+        if (back) input.PressBack();
         if (scriptOwnsInput) return;
 
-        var mouse = box.WindowToView(Raylib.GetMousePosition());
+        var windowMouse = Raylib.GetMousePosition();
+        var mouse = box.WindowToView(windowMouse);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var (presses, releases) = quickClicks?.Take() ?? (0, 0);
+        // A press on the banner strip is the banner's, never the game's.
+        if (banner != null && box.OnBanner(windowMouse) && !touching && ((down && !mouseDown) || (presses > 0 && releases > 0 && !down && !mouseDown)))
+        {
+            scene.Singletons.Get<AdsManager>()?.ClickBanner();
+            mouseDown = down;
+            return;
+        }
         // A whole click between two frames leaves the button up at both looks: it still counts.
         // (The X server reports every window's clicks: only one with the pointer over this window counts.)
         bool quick = presses > 0 && releases > 0 && !down && !mouseDown && !touching && Raylib.IsCursorOnScreen() && box.Contains(mouse);
@@ -122,10 +149,16 @@ public sealed unsafe class WindowHost : IDisposable
     public void BeginView() => Raylib.BeginTextureMode(view);
     public void EndView() => Raylib.EndTextureMode();
 
-    /// <summary>Shows the game view in the window, letterboxed.</summary>
+    /// <summary>Shows the game view in the window, letterboxed, with the banner in its strip.</summary>
     public void Present()
     {
         Raylib.BeginDrawing();
+        DrawWindow();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawWindow()
+    {
         Raylib.ClearBackground(new Color(16, 22, 38, 255));
         // Copied without blending: the view is opaque even where translucent art lowered its alpha.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
@@ -133,17 +166,30 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
             new Rectangle(box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
-        Raylib.EndDrawing();
+        if (banner != null && Atlas != null && Fonts != null) BannerStrip.Draw(Atlas, Fonts, banner, box);
     }
 
-    /// <summary>Saves the game view (not the bars) as a PNG.</summary>
+    /// <summary>Saves the game view (not the bars) as a PNG; while a banner shows, the whole window, banner strip included.</summary>
     public bool SaveScreenshot(string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromTexture(view.Texture);
+            var source = view.Texture;
+            if (banner != null)
+            {
+                if (frame.Id == 0 || frame.Texture.Width != box.WindowWidth || frame.Texture.Height != box.WindowHeight)
+                {
+                    if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
+                    frame = Raylib.LoadRenderTexture(box.WindowWidth, box.WindowHeight);
+                }
+                Raylib.BeginTextureMode(frame);
+                DrawWindow();
+                Raylib.EndTextureMode();
+                source = frame.Texture;
+            }
+            var image = Raylib.LoadImageFromTexture(source);
             Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // opaque: no holes where art was translucent
             bool ok = Raylib.ExportImage(image, full);
@@ -180,6 +226,7 @@ public sealed unsafe class WindowHost : IDisposable
         Fonts?.Dispose();
         Atlas?.Dispose();
         if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

@@ -12,3 +12,4 @@ global using Rivulet.Game.Records;
 global using Rivulet.Game.Services;
 global using Rivulet.Game.UI;
 global using Rivulet.Game.Water;
+global using Rivulet.Game.Modes.WaterFish;

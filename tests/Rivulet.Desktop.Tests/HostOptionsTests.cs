@@ -47,6 +47,16 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void The_advert_flags_are_read()
+    {
+        var o = HostOptions.Parse(["--ad-free", "--ad-fill", "0", "--ad-delay", "2500"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((true, 0, 2500), (o.AdFree, o.AdFill, o.AdDelayMillis));
+        var none = HostOptions.Parse([], out _)!;
+        Assert.Equal((false, null, null), (none.AdFree, none.AdFill, none.AdDelayMillis));
+    }
+
+    [Fact]
     public void No_arguments_give_the_defaults()
     {
         var o = HostOptions.Parse([], out var error)!;
@@ -81,6 +91,12 @@ public class HostOptionsTests
     [InlineData("--remote-settings http://config.example/x.json", "plain http is only for this machine")]
     [InlineData("--remote-settings https://me:pw@config.example/x.json", "user name or password")]
     [InlineData("--remote-settings file:///etc/passwd", "is not http or https")]
+    [InlineData("--ad-fill", "--ad-fill wants a percentage")]
+    [InlineData("--ad-fill 101", "--ad-fill wants a percentage")]
+    [InlineData("--ad-fill -5", "--ad-fill wants a percentage")]
+    [InlineData("--ad-fill half", "--ad-fill wants a percentage")]
+    [InlineData("--ad-delay 60001", "--ad-delay wants milliseconds")]
+    [InlineData("--ad-delay 1.5", "--ad-delay wants milliseconds")]
     [InlineData("--from-notification 212", "--from-notification wants ID:TYPE")]
     [InlineData("--from-notification 212:x", "--from-notification wants ID:TYPE")]
     [InlineData("--from-notification 212:1;rm", "--from-notification wants ID:TYPE")]

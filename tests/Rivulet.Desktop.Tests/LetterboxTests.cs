@@ -15,6 +15,23 @@ public class LetterboxTests
         Assert.Equal((x, y, vw, vh), (box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight));
     }
 
+    [Theory]
+    [InlineData(540, 960, 80, 0, 880)]    // no bar under the view: the view shrinks to leave the banner room
+    [InlineData(1280, 1024, 85, 0, 939)]  // wide: the same, the side bars widen
+    [InlineData(540, 1200, 100, 120, 960)] // tall: the bar under the view is deep enough; the view stays as it is
+    [InlineData(540, 1000, 83, 0, 917)]   // a bar too shallow for the banner: the view shrinks
+    public void The_banner_takes_its_own_strip_and_never_covers_the_view(int w, int h, int banner, int viewY, int viewHeight)
+    {
+        Assert.Equal(banner, Letterbox.BannerHeightFor(h));
+        var box = new Letterbox(w, h, banner);
+        Assert.Equal((viewY, viewHeight), (box.ViewY, box.ViewHeight));
+        Assert.True(box.ViewY + box.ViewHeight <= box.BannerY, "the view reaches into the banner strip");
+        Assert.Equal(h - banner, box.BannerY);
+        Assert.Equal(Letterbox.Aspect, box.ViewWidth / (float)box.ViewHeight, 2);
+        Assert.True(box.OnBanner(new System.Numerics.Vector2(w / 2f, h - 1)));
+        Assert.False(box.OnBanner(new System.Numerics.Vector2(w / 2f, box.ViewY + box.ViewHeight - 1)));
+    }
+
     [Fact]
     public void Window_pixels_turn_into_view_pixels_with_y_up()
     {

@@ -6,7 +6,7 @@ namespace Rivulet.Game.Tests;
 public class EconomyPanelTests
 {
     /// <summary>A returning player on home (a save exists) with <paramref name="coins"/> coins, time settled.</summary>
-    internal static GameHarness Returning(int coins = 100, Action<PlayerRecord>? progress = null, TestClock? clock = null)
+    internal static GameHarness Returning(int coins = 100, Action<PlayerRecord>? progress = null, TestClock? clock = null, AdOptions? ads = null)
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-economy-").FullName;
         clock ??= new TestClock(2027, 3, 10);
@@ -17,7 +17,7 @@ public class EconomyPanelTests
             first.Game.Coins!.Add(coins - first.Game.Coins.GetBalance(), false);
             first.Game.Records!.Save();
         }
-        var h = new GameHarness(dir, clock: clock);
+        var h = new GameHarness(dir, clock: clock, ads: ads);
         h.Run(0.5f);
         Assert.Equal("Home", h.Game.UI!.CurrentPanel);
         return h;
@@ -94,7 +94,7 @@ public class EconomyPanelTests
     [Fact]
     public void Advert_buttons_say_no_advert_is_available_and_pay_nothing()
     {
-        using var h = Returning();
+        using var h = Returning(ads: new AdOptions { Off = false, FillPercent = 0, LoadSeconds = 0 }); // the network fills nothing
         var ui = h.Game.UI!;
         var skins = h.Game.Skins!;
         int advert = Skin(h, SkinRule.Adverts);

@@ -7,7 +7,7 @@ namespace Rivulet.Game.Tests;
 public class ShellTests
 {
     /// <summary>A returning player on home (a save exists), time settled.</summary>
-    private static GameHarness Returning(Action<PlayerRecord>? progress = null, int? coins = null, Action<StoredSettings>? settings = null)
+    private static GameHarness Returning(Action<PlayerRecord>? progress = null, int? coins = null, Action<StoredSettings>? settings = null, AdOptions? ads = null)
     {
         var dir = Directory.CreateTempSubdirectory("rivulet-shell-").FullName;
         using (var first = new GameHarness(dir))
@@ -17,7 +17,7 @@ public class ShellTests
             if (coins is { } c) first.Game.Coins!.Add(c - first.Game.Coins.GetBalance(), false);
             first.Game.Records!.Save();
         }
-        var h = new GameHarness(dir);
+        var h = new GameHarness(dir, ads: ads);
         h.Run(0.5f);
         return h;
     }
@@ -144,7 +144,7 @@ public class ShellTests
         Back(h);
         Assert.True(h.Click("Mode WaterFish"));
         h.Run(0.3f);
-        Assert.Equal("ComingSoon", ui.CurrentPanel);
+        Assert.Equal(("Notice", "FINISH LEVEL 10 TO UNLOCK"), (ui.CurrentPanel, ui.Notice));
         Back(h);
 
         Assert.True(h.Click("Levels Button"));
@@ -270,7 +270,7 @@ public class ShellTests
     [Fact]
     public void Advert_buttons_say_no_advert_is_available_and_pay_nothing()
     {
-        using var h = Returning();
+        using var h = Returning(ads: new AdOptions { Off = false, FillPercent = 0, LoadSeconds = 0 }); // the network fills nothing
         var ui = h.Game.UI!;
         int coins = h.Game.Coins!.GetBalance();
         h.Controller.SetBonus();

@@ -1,3 +1,4 @@
+global using Rivulet.Game.Ads;
 global using Rivulet.Game.Economy;
 global using Rivulet.Game.Effects;
 global using Rivulet.Game.Flow;

@@ -238,6 +238,12 @@ public static class SpriteCatalogue
 
         // ---- the skin shop's character pictures, painted from the tank rig ---------------------
         foreach (var def in SkinIcons.Defs()) Add(def);
+
+        // ---- adverts: the sample products and our other games --------------------------------
+        AdArt.AddAll((id, w, h, draw) => Add(id, w, h, draw));
+
+        // ---- the aquarium column -------------------------------------------------------------------
+        foreach (var def in AquariumArt.Defs()) Add(def);
     }
 
     // ---- drawings ----------------------------------------------------------------------------

@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly bool[] keysHeld = new bool[KeyCount];
     private readonly bool[] keysPrev = new bool[KeyCount];
     private readonly bool[] keysPressed = new bool[KeyCount];
+    private readonly bool[] keysTapped = new bool[KeyCount];
     private bool held, prevHeld, pressQueued, releaseQueued, backQueued;
     private bool pressedFrame, releasedFrame, pressedStep, releasedStep, backFrame, backStep;
     private GameTime? time;
@@ -53,6 +54,8 @@ public sealed class InputState
     public void MovePointer(Vector2 position) => PointerPosition = position;
     public void PressBack() => backQueued = true;
     public void SetKey(KeyCode key, bool down) => keysHeld[(int)key] = down;
+    /// <summary>A press that may be over already: a key struck and let go between two frames still counts as pressed once.</summary>
+    public void TapKey(KeyCode key) => keysTapped[(int)key] = true;
 
     /// <summary>Wheel movement this frame (positive: away from the player, as a mouse wheel turned up).</summary>
     public float ScrollDelta { get; private set; }
@@ -78,8 +81,9 @@ public sealed class InputState
         scrollQueued = 0;
         for (int i = 0; i < KeyCount; i++)
         {
-            keysPressed[i] = keysHeld[i] && !keysPrev[i];
+            keysPressed[i] = (keysHeld[i] && !keysPrev[i]) || keysTapped[i];
             keysPrev[i] = keysHeld[i];
+            keysTapped[i] = false;
         }
     }
 

@@ -75,6 +75,8 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
     public void PlayCollectKey(Vector3 position) => Burst(Kind.CollectKey, position, null);
     public void PlayMineDestroy(Vector3 position) => Burst(Kind.MineDestroy, position, null);
     public void PlaySoil(Vector3 position) => Burst(Kind.Soil, position, null);
+    public void PlayFishActive(Vector3 position) => Burst(Kind.FishActive, position, null);
+    public void PlayFishBubble(Vector3 position) => Burst(Kind.FishBubble, position, null);
 
     /// <summary>Sparkles of collected water: shown only in high detail.</summary>
     public void PlayWaterCollect(Vector3 position, Color color)

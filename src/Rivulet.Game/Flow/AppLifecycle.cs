@@ -75,7 +75,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     {
         if (string.IsNullOrEmpty(url)) return false;
         FocusEnable = false;
-        return Application.OpenUrl(url);
+        return Game.Options.Links.Open(url);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

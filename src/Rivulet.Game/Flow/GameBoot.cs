@@ -78,6 +78,7 @@ public static class GameBoot
         app.AddComponent<Connectivity>();
         app.AddComponent<InternetTime>();
         app.AddComponent<Reminders>();
+        app.AddComponent<HouseAds>();
         app.AddComponent<AdsManager>();
         yield return 0.2f;
 

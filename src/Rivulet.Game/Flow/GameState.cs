@@ -24,6 +24,10 @@ public sealed class GameOptions
     public ServiceOptions Services { get; init; } = new();
     /// <summary>Where the daily gift and missions read the date (the device's clock; tests drive their own).</summary>
     public IClock Clock { get; init; } = DeviceClock.Instance;
+    /// <summary>The ad-free switch and the desktop ad network's fill and load time (--ad-free, --ad-fill, --ad-delay).</summary>
+    public AdOptions Ads { get; init; } = new();
+    /// <summary>Opens outside links, checked (tests hand in one that records instead of opening).</summary>
+    public LinkOpener Links { get; init; } = LinkOpener.Shared;
 }
 
 /// <summary>
@@ -98,6 +102,7 @@ public sealed class GameState
     public IGameClock Clock => (IGameClock?)Time ?? (_deviceClock ??= new DeviceClock(Options.Services.Time));
     private DeviceClock? _deviceClock;
     public AdsManager? Ads => Get<AdsManager>();
+    public HouseAds? HouseAds => Get<HouseAds>();
     public SolutionReplay? Replay => _scene.Singletons.Get<SolutionReplay>();
 
     /// <summary>Whether the player has high detail on (drops blend, the finger leaves a trail).</summary>

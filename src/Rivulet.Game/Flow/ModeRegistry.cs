@@ -15,7 +15,7 @@ public static class ModeRegistry
         WaterRushMode.Definition,
         Rivulet.Game.Modes.WaterPipe.WaterPipeMode.Definition,
         WaterDrawMode.Definition,
-        Rivulet.Game.Modes.WaterFish.WaterFishMode.Definition,
+        WaterFishMode.Definition,
     ];
 
     /// <summary>The modes in start order.</summary>

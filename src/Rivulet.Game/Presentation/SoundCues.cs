@@ -8,6 +8,7 @@ public enum Cue
     WaterDrop, WaterDestroy, FanChop, Teleport, Dig, FireGrow, MineBlast, LaserCharge, ButtonSwitch, CollectKey,
     PipeRotate, PipeFlow, WaterMove, BoltSlide, TrackPinSlide, DuckSwim, DuckFull,
     TankBubble, TankError, TankThirst, TankCorrect, TankHalf, TankFull, TankFail, TankDried,
+    AquariumBuild, AquariumOpen,
 }
 
 /// <summary>How a cue sounds: one of its clips at a volume drawn from a range, perhaps limited in bursts.</summary>

@@ -119,12 +119,31 @@ public sealed class DailyGiftRecord
     [Key(2)] public List<bool>? WasRewards = new();
 }
 
-/// <summary>Aquarium state of the WaterFish mode.</summary>
+/// <summary>Aquarium state of the WaterFish mode (owner: AquariumColumn).</summary>
 [MessagePackObject]
 public sealed class AquariumRecord
 {
+    /// <summary>Pieces paid for per aquarium, as the first release kept them; read once into <see cref="Aquariums"/>.</summary>
     [Key(0)] public List<int>? AquariumSteps = new();
+    /// <summary>Last collection per aquarium, as the first release kept them; read once into <see cref="Aquariums"/>.</summary>
     [Key(1)] public List<long>? CollectTicks = new();
+    /// <summary>One entry per aquarium, in the order of the column. Entries beyond the column are kept as they are.</summary>
+    [Key(2)] public List<AquariumEntry>? Aquariums;
+}
+
+/// <summary>One aquarium of the column.</summary>
+[MessagePackObject]
+public sealed class AquariumEntry
+{
+    /// <summary>Ticks of a collection that never happened: a built aquarium pays at once.</summary>
+    public const long Never = 1;
+
+    /// <summary>Not built yet.</summary>
+    [Key(0)] public bool IsLock = true;
+    /// <summary>Construction pieces paid for (and gone).</summary>
+    [Key(1)] public int UnlockCount;
+    /// <summary>The game's time (UTC ticks) of the last free collection; <see cref="Never"/> before the first.</summary>
+    [Key(2)] public long LastCollectTicks = Never;
 }
 
 /// <summary>Owned and chosen skins.</summary>

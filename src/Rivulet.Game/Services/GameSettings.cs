@@ -17,6 +17,10 @@ public static class GameSettings
     private static bool SecondsList(string text) => IntList(text, 0, 86_400);
     private static bool IntList(string text, int min, int max) => text.Length <= 200 && text.Split(',').All(p => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max);
     private static bool Seconds(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 86_400;
+    private static bool Percent(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 100;
+    private static bool Millis(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 60_000;
+    private static bool UnitId(string text) => text.Length is > 0 and <= 100 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '/' or '~' or ':');
+    private static bool Link(string text) => text.Length == 0 || LinkOpener.IsAllowed(text, out _);
     private static bool Address(string text) => text.Length == 0 || ServiceAddress.TryParse(text, out _, out _);
 
     // Keys of the outside services' addresses and switches: local only, never written by remote settings.
@@ -68,6 +72,20 @@ public static class GameSettings
         [AnalyticsEnabled] = new(SettingKind.Int, Flag),
         // 0 turns reminders off (default 1)
         [RemindersEnabled] = new(SettingKind.Int, Flag),
+        // 1: no adverts at all; rewards are paid without one (default 0)
+        [AdsManager.AdFreeSetting] = new(SettingKind.Int, Flag),
+        // the desktop ad network: the chance in percent that a load fills (default 100) and how long a load takes (default 1500 ms)
+        [AdsManager.FillSetting] = new(SettingKind.Int, Percent),
+        [AdsManager.LoadSetting] = new(SettingKind.Int, Millis),
+        // the ids the ad network knows the game and its placements by (defaults "rivulet-desktop", "desktop-banner", ...)
+        ["AdAppId"] = new(SettingKind.String, UnitId),
+        ["AdUnitBanner"] = new(SettingKind.String, UnitId),
+        ["AdUnitInterstitial"] = new(SettingKind.String, UnitId),
+        ["AdUnitRewarded"] = new(SettingKind.String, UnitId),
+        // the pages of the games the house adverts promote: https (or a store or mail link); none by default
+        ["HouseAdLinkLanternLake"] = new(SettingKind.String, Link),
+        ["HouseAdLinkSproutTower"] = new(SettingKind.String, Link),
+        ["HouseAdLinkPebblePals"] = new(SettingKind.String, Link),
     };
 
     /// <summary>Drops stored values that break their key's rule; the game then reads the defaults for them.</summary>

@@ -226,6 +226,8 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
             stored++;
         }
         LoadRule();
+        // Remote pacing is in force: from now on it alone spaces the interstitials.
+        Game.Ads?.SetInterstitialWaitTime(0);
         var summary = $"{values.Count} value(s) {from}, {stored} key(s) stored";
         Log.Info($"remote settings: {summary}");
         return summary;

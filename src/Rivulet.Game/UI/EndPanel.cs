@@ -33,6 +33,8 @@ public sealed class EndPanel : Panel
     public UIText LoseLevel = null!, LoseHeadline = null!, LoseReason = null!;
     public UIButton Next = null!, BonusButton = null!, Replay = null!;
     public UIImage SkinFill = null!;
+    /// <summary>The house advert's icon on the win card (one of our other games).</summary>
+    public UIButton HouseIcon = null!;
     private SceneObject _skinBar = null!;
     private Routine? _countUp, _skinFill;
     private readonly GameRandom _random = new(3);
@@ -60,6 +62,8 @@ public sealed class EndPanel : Panel
         Next = Widgets.Button(Win, "Next Button", Widgets.Bottom, new Vector2(0, 280), new Vector2(560, 170), "NEXT", "button_green", () => Guarded(UI.NextLevel), 76);
         Widgets.Button(Win, "Home Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "HOME", "button_blue", () => Guarded(() => UI.GoHome(false)), 48);
         Widgets.Button(Win, "Levels Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "LEVELS", "button_blue", () => Guarded(() => UI.OpenLevelSelect(Game.Controller!.CurrentMode, this)), 48);
+
+        HouseIcon = HouseIconButton(Win);
 
         Lose = Widgets.Element(SceneObject, "Lose", Widgets.Middle, new Vector2(0, 40), new Vector2(900, 1040));
         Lose.AddComponent<UIImage>(i => { i.SpriteId = "panel"; i.Sliced = true; });
@@ -91,6 +95,7 @@ public sealed class EndPanel : Panel
             BonusButton.SceneObject.GetComponent<UIImage>()!.SpriteId = "button_orange";
             BonusText.Text = string.Format(CultureInfo.InvariantCulture, BonusFormat, Bonus);
             CoinText.Text = "+0";
+            ShowHouseIcon();
         }
         else
         {
@@ -108,6 +113,33 @@ public sealed class EndPanel : Panel
         }
         Win.SetActive(end.IsWin);
         Lose.SetActive(!end.IsWin);
+    }
+
+    private UIButton HouseIconButton(SceneObject card)
+    {
+        var o = Widgets.Element(card, "House Icon Button", Widgets.TopRight, new Vector2(-96, -96), new Vector2(128, 128));
+        var image = o.AddComponent<UIImage>(i => { i.SpriteId = "house_lantern"; i.PreserveAspect = true; });
+        var tag = Widgets.Element(o, "Tag", Widgets.Bottom, new Vector2(0, -14), new Vector2(76, 36));
+        tag.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Ink.WithAlpha(0.75f); i.Sliced = true; i.RaycastTarget = false; });
+        Widgets.Label(tag, "Tag Text", Widgets.Middle, new Vector2(0, 1), new Vector2(76, 34), "AD", 24, Color.White, bold: true);
+        var b = o.AddComponent<UIButton>(b => { b.TargetGraphic = image; b.PressedScale = 0.9f; });
+        b.onClick.AddListener(() =>
+        {
+            UI.Click();
+            if (Game.HouseAds?.Promoted is { } game) Game.HouseAds.OpenGame(game.Id, fromInterstitial: false);
+        });
+        return b;
+    }
+
+    /// <summary>Past the level the settings name ("Offline_Icon_Win"), the win card shows one of our other games.</summary>
+    private void ShowHouseIcon()
+    {
+        var house = Game.HouseAds;
+        bool show = house != null && Game.Ads is { AdsOff: false } && Game.Settings.GetInt("Offline_Icon_Win", 20) < (Game.Progress(GameMode.Sluvia)?.HighestLevelIndex ?? 0)
+                    && house.ShowIcon(HouseAdSlot.Win);
+        if (!show) house?.HideIcon(HouseAdSlot.Win);
+        HouseIcon.SceneObject.SetActive(show);
+        if (show && house!.Promoted is { } game) HouseIcon.SceneObject.GetComponent<UIImage>()!.SpriteId = game.Icon;
     }
 
     /// <summary>Three keys held: the chests come first, and the level's coins are paid when the card is back.</summary>

@@ -125,7 +125,12 @@ public sealed class HomePanel : Panel
     {
         UI.Click();
         Game.Analytics?.LogEvent("HOME_CHALLENGE_CLICK");
-        UI.OpenLevelSelect(mode, this);
+        if (mode == GameMode.WaterFish)
+        {
+            Game.Analytics?.LogEvent("BUILD_CLICK_HOME");
+            UI.OpenAquarium(this);
+        }
+        else UI.OpenLevelSelect(mode, this);
     }
 
     private void Turn(int by)
@@ -165,7 +170,7 @@ public sealed class HomePanel : Panel
     public override void OnBack()
     {
         UI.Click();
-        UI.Quit.Show();
+        UI.OpenQuit();
     }
 
     public override void Refresh()
@@ -247,7 +252,10 @@ public sealed class ModeCard
         string text;
         if (Mode == GameMode.WaterFish)
         {
-            open = true; dot = false; text = "COMING SOON";
+            // No level count here: the dot says the aquariums wait to be seen for the first time.
+            open = levels == null || levels.IsUnlocked();
+            dot = open && game.Record?.WaterFishDataSave?.Aquariums is not { Count: > 0 };
+            text = open ? "" : string.Format(CultureInfo.InvariantCulture, UnlockFormat, levels?.UnlockRequirement() ?? 0);
         }
         else if (highest + 1 > total)
         {

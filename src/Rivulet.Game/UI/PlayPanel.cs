@@ -15,12 +15,27 @@ public sealed class PlayPanel : Panel
     public override string ScreenName => "Play";
     public UIText? LevelText;
     public bool IsTutorial;
+    /// <summary>Where a mode puts interface of its own that belongs to the level (the aquariums' buttons), under the header.</summary>
+    public SceneObject? ModeLayer;
+    /// <summary>The header coin counter's place: on the top row when the replay button is away (the aquariums),
+    /// else under the replay button.</summary>
+    public static readonly Vector2 CoinsTopRow = new(-230, -112), CoinsUnderReplay = new(-230, -420);
+    /// <summary>What Enter presses in a mode that offers one (the aquarium at the top of the view's button).</summary>
+    public Func<UIButton?>? ModeMainButton;
+    public override UIButton? MainButton => ModeMainButton?.Invoke();
     private SceneObject? _replay, _skip, _hint, _coins, _win;
+    private UIImage? _band;
+    private UIRect? _badge;
 
     protected override void OnBuild()
     {
         var root = SceneObject;
+        ModeLayer = Widgets.Element(root, "Mode Layer", Widgets.Middle, Vector2.Zero, Vector2.Zero);
+        ModeLayer.GetComponent<UIRect>()!.Stretch();
+        _band = Widgets.Element(root, "Header Band", Widgets.Top, new Vector2(0, -172), new Vector2(1080, 344))
+            .AddComponent<UIImage>(i => { i.SpriteId = "header_band"; i.RaycastTarget = false; });
         var badge = Widgets.Element(root, "Level Badge", Widgets.Top, new Vector2(0, -112), new Vector2(380, 120));
+        _badge = badge.GetComponent<UIRect>();
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Blue; i.Sliced = true; i.RaycastTarget = false; });
         LevelText = Widgets.Label(badge, "Level Text", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 110), "LEVEL 1", 62, Color.White, bold: true);
         LevelText.Shadow = Widgets.TextShadow;
@@ -30,7 +45,7 @@ public sealed class PlayPanel : Panel
         _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-165, -270), new Vector2(250, 112), "  SKIP", "button_orange", OnSkip, 48).SceneObject;
         Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(52, 52), "icon_video");
         _coins = HomePanel.HeaderCoins(root).SceneObject;
-        _coins.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(-230, -420);
+        _coins.GetComponent<UIRect>()!.AnchoredPosition = CoinsUnderReplay;
         // A win button for test players only.
         _win = Widgets.Button(root, "Test Win Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(300, 100), "WIN", "button_grey", () => Game.Mode(Game.Controller!.CurrentMode)?.Win(), 44).SceneObject;
     }
@@ -48,6 +63,10 @@ public sealed class PlayPanel : Panel
         _replay?.SetActive(!fish);
         _hint?.SetActive(mode == GameMode.Sluvia);
         _coins?.SetActive(fish);
+        // The aquariums scroll under the header: the coins sit on its top row, over a band that sets the header off.
+        if (_coins?.GetComponent<UIRect>() is { } coins) coins.AnchoredPosition = fish ? CoinsTopRow : CoinsUnderReplay;
+        _band?.SceneObject.SetActive(fish);
+        if (_badge != null) _badge.AnchoredPosition = new Vector2(fish ? -120 : 0, -112); // clear of the coins beside it
         _win?.SetActive(Game.App is { IsTestMode: true } && !fish);
         Refresh();
         Game.Audio?.ChangePlayingVolume(true);
@@ -58,7 +77,7 @@ public sealed class PlayPanel : Panel
         if (LevelText == null) return;
         var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
         var progress = Game.Progress(mode);
-        LevelText.Text = mode == GameMode.WaterFish ? "" : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
+        LevelText.Text = mode == GameMode.WaterFish ? "AQUARIUM" : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
             : string.Format(CultureInfo.InvariantCulture, LevelFormat, (Game.Mode(mode)?.LevelIndex ?? progress?.LevelIndex ?? 0) + 1); // the level in play
     }
 

@@ -42,6 +42,8 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public OfflinePanel Offline = null!;
     public QuitPanel Quit = null!;
     public NewVersionPanel NewVersion = null!;
+    public AdvertPanel Advert = null!;
+    public HouseAdPanel HouseAd = null!;
     public SkinShopPanel SkinShop = null!;
     public CoinShopPanel CoinShop = null!;
     public ChestPanel Chest = null!;
@@ -78,6 +80,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
         Offline = Add(canvas, new OfflinePanel());
         Quit = Add(canvas, new QuitPanel());
         NewVersion = Add(canvas, new NewVersionPanel());
+        // Full-screen adverts over every screen; a notice can still come up over them.
+        Advert = Add(canvas, new AdvertPanel());
+        HouseAd = Add(canvas, new HouseAdPanel());
         // The notices last: drawn over everything else.
         Noti = Add(canvas, new NoticePanel());
         Coming = Add(canvas, new ComingSoonPanel());
@@ -156,6 +161,17 @@ public sealed class UIManager : SceneSingleton<UIManager>
                 SkinShop.Show();
                 break;
             case "ComingSoon": ComingSoon(); break;
+            case "Interstitial" or "Rewarded":
+                Advert.Open(name == "Rewarded" ? AdFormat.Rewarded : AdFormat.Interstitial, DesktopAdNetwork.Samples[name == "Rewarded" ? 1 : 0],
+                    name == "Rewarded" ? 10f : 5f, watched => Log.Info($"panel preview: advert closed ({(watched ? "watched" : "early")})"));
+                break;
+            case "HouseAd" or "HouseAd2" or "HouseAd3":
+                if (Game.HouseAds is { } house)
+                {
+                    HouseAd.Setup(house.Games[name.Length > 7 ? name[7] - '1' : 0]);
+                    HouseAd.Show();
+                }
+                break;
             default:
                 if (_panels.FirstOrDefault(p => p.ScreenName == name) is { } panel) panel.Show();
                 else Log.Warn($"panel preview: no panel named {name} (try {string.Join(", ", _panels.Select(p => p.ScreenName))})");
@@ -226,7 +242,17 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (!Started) return;
         var input = Scene.Input;
         var top = Top;
-        if (BackEnabled && input.BackPressed && top != null) top.OnBack();
+        if (HouseAd.IsShown)
+        {
+            // The house advert owns the back key while it is up: it closes it, and nothing under it hears it.
+            if (input.BackPressed) HouseAd.OnBack();
+        }
+        else if (AdvertOnScreen is { } advert)
+        {
+            // An advert has the keys: the back key goes to a notice over it, else to the advert; nothing reaches the screens under it.
+            if (BackEnabled && input.BackPressed) { if (Noti.IsShown) Noti.OnBack(); else advert.OnBack(); }
+        }
+        else if (BackEnabled && input.BackPressed && top != null) top.OnBack();
         else if (top != null && top.IsShown)
         {
             if (input.GetKeyDown(KeyCode.Enter) && top.MainButton is { } main) Game.Scene.Singletons.Get<EventSystem>()?.Click(main);
@@ -245,6 +271,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
             action?.Invoke();
         }
     }
+
+    /// <summary>The full-screen advert that is up, if any.</summary>
+    public Panel? AdvertOnScreen => HouseAd is { IsShown: true } ? HouseAd : Advert is { IsShown: true } ? Advert : null;
 
     private void ReplayKey(Panel top)
     {
@@ -343,6 +372,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public void OpenLevelSelect(GameMode mode, Panel from)
     {
         if (Gc.IsBusy || Gc.IsPlaying) return;
+        if (mode == GameMode.WaterFish) { OpenAquarium(from); return; } // one column, no grid
         if (!ModeOpen(mode, forGrid: true)) return;
         Gc.CurrentMode = mode;
         from.Hide();
@@ -355,11 +385,23 @@ public sealed class UIManager : SceneSingleton<UIManager>
     {
         if (mode == GameMode.None || Game.Catalogue(mode) is not { } levels) { ShowComing("", ModeUnavailable); return false; }
         if (mode == GameMode.Sluvia) return true;
-        if (mode == GameMode.WaterFish) { ShowComing("", "The aquarium is coming soon!\nThank you."); return false; }
         bool open = forGrid ? levels.IsUnlocked(0) : levels.IsUnlocked();
         if (open) return true;
         ShowNotice("OPS!!", $"FINISH LEVEL {(forGrid ? levels.UnlockRequirement(0) : levels.UnlockRequirement())} TO UNLOCK");
         return false;
+    }
+
+    /// <summary>Home's aquarium card: the aquarium column, once Sluvia progress opens it.</summary>
+    public void OpenAquarium(Panel from)
+    {
+        var gc = Gc;
+        if (gc.IsBusy || gc.IsPlaying) return;
+        if (!ModeOpen(GameMode.WaterFish, forGrid: false)) return;
+        gc.CurrentMode = GameMode.WaterFish;
+        if (!gc.CreateLevel(GameMode.WaterFish, 0)) { BrokenLevel(GameMode.WaterFish); return; }
+        from.Hide();
+        ShowPlay();
+        gc.StartPlay();
     }
 
     /// <summary>A level button of the grid.</summary>
@@ -418,6 +460,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         });
     }
 
+    /// <summary>
+    /// The back key on home: the quit prompt. An interstitial may come first, paced as every other one is, so
+    /// that no player sees one before the level the pacing lists name.
+    /// </summary>
+    public void OpenQuit() => Gated("ads_inter_allow_quit", () => Quit.Show());
+
     public void OpenSettings(Panel from)
     {
         if (Gc.IsBusy || (from == Home && Gc.IsPlaying)) return;
@@ -452,6 +500,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (Top == End) PopTop(); else End.Hide();
         ShowPlay();
         gc.StartPlay();
+        // The level is there at once; an interstitial may stand in front of it (the game waits under it, frozen).
+        Gated("ads_inter_allow_replay", () => { });
+        _pending = null;
     }
 
     /// <summary>The win panel's next: the level after (the win already advanced the mode's current level).</summary>
@@ -569,15 +620,25 @@ public sealed class UIManager : SceneSingleton<UIManager>
     }
 
     // ---- rewarded adverts ------------------------------------------------------------------
-    /// <summary>Asks for the rewarded advert of <paramref name="rewardIndex"/>; until adverts exist it says they are not available.</summary>
+    /// <summary>
+    /// Asks for the rewarded advert of <paramref name="rewardIndex"/>; <paramref name="onReward"/> pays it once
+    /// the advert was watched to the end (at once in test mode or ad-free). When none can play, a notice says
+    /// so (the offline notice when the game is known to be offline) and nothing is paid.
+    /// </summary>
     public void RequestReward(int rewardIndex, Action onReward)
     {
-        if (Gc.IsBusy) return;
+        if (Gc.IsBusy || AdvertOnScreen != null) return;
         var ads = Game.Ads;
         if (ads != null && ads.ShowReward(rewardIndex, onReward))
         {
             if (Game.Record is { } record) record.UserReward = true;
-            if (Game.App is { IsTestMode: true }) onReward();
+            if (ads.PaysAtOnce) ads.OnRewardEarned();
+            return;
+        }
+        if (Game.Connectivity is { State: NetworkState.Offline } connectivity)
+        {
+            Offline.Show();
+            connectivity.CheckInternet(online => Log.Info($"connectivity: checked again after a failed advert: {(online ? "online" : "offline")}"));
             return;
         }
         ShowNotice("NOT AVAILABLE", "No advert can be played right now.\nPlease try again later!");

@@ -25,9 +25,11 @@ public sealed class GameHarness : IDisposable
     /// <param name="settings">Sets stored settings before the game reads them (service addresses, switches).</param>
     /// <param name="clock">The clock the daily gift and missions read (the device's when none is given).</param>
     /// <param name="showPanel">A panel to open with sample content, as --panel asks.</param>
+    /// <param name="ads">How adverts run; by default the game is ad-free, so tests of other things never meet an advert.</param>
+    /// <param name="links">Opens outside links; by default one that opens nothing.</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
         (GameMode Mode, int Number)? startLevel = null, ServiceOptions? services = null, Action<StoredSettings>? settings = null,
-        IClock? clock = null, string? showPanel = null)
+        IClock? clock = null, string? showPanel = null, AdOptions? ads = null, LinkOpener? links = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -41,6 +43,7 @@ public sealed class GameHarness : IDisposable
             TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1,
             Services = services ?? new ServiceOptions { FindNotifier = () => null },
             Clock = clock ?? DeviceClock.Instance, ShowPanel = showPanel,
+            Ads = ads ?? new AdOptions { Off = true }, Links = links ?? new LinkOpener(_ => false),
         });
         if (start) StartMain();
     }
