@@ -20,6 +20,9 @@ public abstract class PipePiece : GameComponent
     public SpriteRenderer? Gear;
     /// <summary>How long one quarter turn takes (seconds).</summary>
     public float TurnTime = 0.25f;
+    /// <summary>The idle pulse of a pipe that may still turn: how much it swells (a fraction) and how often (seconds);
+    /// a wave runs across the board, one cell after another.</summary>
+    public float PulseAmount = 0.025f, PulsePeriod = 3.2f;
     /// <summary>Width of the water inside the pipe, in cell sizes.</summary>
     public float WaterWidth = 0.15f;
 
@@ -179,10 +182,22 @@ public abstract class PipePiece : GameComponent
             _wobble = MathF.Max(0, _wobble - dt);
             wobble = MathF.Sin(_wobble * 60f) * 9f * (_wobble / 0.3f);
         }
-        if (Graphic != null) Graphic.LocalRotation = ShownAngle + wobble;
+        if (Graphic != null)
+        {
+            Graphic.LocalRotation = ShownAngle + wobble;
+            Graphic.LocalScale = new Vector3(1 + IdlePulse(), 1 + IdlePulse(), 1);
+        }
         if (Gear != null) Gear.Transform.LocalRotation = -ShownAngle * 1.5f;
         _a.Step(FlowA, dt);
         _b.Step(FlowB, dt);
+    }
+
+    // A short swell once a period, later for cells further up and right, on pipes the player can still turn.
+    private float IdlePulse()
+    {
+        if (State is not { IsPipe: true, IsFixed: false, IsLocked: false, IsTurning: false } s || PulsePeriod <= 0) return 0;
+        float t = (float)((Time.Time + (s.X + s.Y) * 0.12) % PulsePeriod);
+        return t < 0.4f ? PulseAmount * MathF.Sin(t / 0.4f * MathF.PI) : 0;
     }
 
     /// <summary>Whether water has run through this piece (any channel).</summary>
