@@ -29,7 +29,7 @@ public class ArtTests
             }
         Assert.True(painted > p.Width * p.Height / 50, $"{id} is almost empty");
         // Free-standing drawings must not be cut off by their box (tiles and slices may touch it).
-        if (id is not ("sand" or "background" or "pipe" or "pipe_corner")) Assert.True(edgeAlpha < 0.35f, $"{id} touches the edge of its box");
+        if (!def.IsTile && id is not ("sand" or "background" or "pipe" or "pipe_corner")) Assert.True(edgeAlpha < 0.35f, $"{id} touches the edge of its box");
     }
 
     [Fact]

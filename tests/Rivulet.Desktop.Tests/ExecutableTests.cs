@@ -96,11 +96,12 @@ public class ExecutableTests
     [InlineData("--warp", "unknown option '--warp'")]
     [InlineData("--frames x", "--frames wants a positive whole number")]
     [InlineData("--headless --frames 5 --level Sluvia:999", "Sluvia has no level 999 (it has {Sluvia})")]
-    [InlineData("--headless --frames 5 --play-solution WaterPipe:2", "WaterPipe has no level 2 (it has 1)")]
+    [InlineData("--headless --frames 5 --play-solution WaterPipe:99", "WaterPipe has no level 99 (it has {WaterPipe})")]
     public void A_bad_command_line_exits_with_2_and_says_why(string args, string message)
     {
         // The catalogue is the run of level files, so the count the message gives is read from them too.
-        message = message.Replace("{Sluvia}", Resources.CountNumbered("Sluvia/Levels/Level ({0})").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        message = message.Replace("{Sluvia}", Resources.CountNumbered("Sluvia/Levels/Level ({0})").ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("{WaterPipe}", Resources.CountNumbered("WaterPipe/Levels/Level ({0})").ToString(System.Globalization.CultureInfo.InvariantCulture));
         var run = ExeRunner.Run(args.Split(' '), withDisplay: false);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Errors);

@@ -12,6 +12,8 @@ public sealed record SpriteDef(string Id, int Width, int Height, Action<Painter>
 {
     /// <summary>White drawings are meant to be tinted by the renderer's colour.</summary>
     public bool Tintable { get; init; }
+    /// <summary>A tile that joins its neighbours (a pipe piece reaching its cell's edges): it may touch its box.</summary>
+    public bool IsTile { get; init; }
 }
 
 /// <summary>
@@ -183,6 +185,7 @@ public static class SpriteCatalogue
             p.Stroke(s, 5, Tone(RockDark, -0.4f));
         });
         Add("pipe", 128, 64, p => DrawPipe(p, false), slice: 0);
+        PipeArt.AddAll((id, w, h, draw, slice, tile) => Add(new SpriteDef(id, w, h, draw, slice) { IsTile = tile }));
         Add("pipe_corner", 128, 128, DrawPipeCorner);
         Add("pipe_end", 64, 96, p =>
         {

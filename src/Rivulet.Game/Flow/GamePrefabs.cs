@@ -18,6 +18,7 @@ public static class GamePrefabs
         // The root of a level: "SluviaLevel" counts tanks; "Level" serves the modes with no rules of their own yet.
         Prefabs.Register("SluviaLevel", o => o.AddComponent<SluviaLevel>());
         Prefabs.Register("Level", o => o.AddComponent<Level>());
+        Prefabs.Register("PipeLevel", o => o.AddComponent<Rivulet.Game.Modes.WaterPipe.PipeLevel>());
 
         // A block the player taps away.
         Prefabs.Register("TapBlock", o =>
@@ -62,6 +63,7 @@ public static class GamePrefabs
         Prefabs.Register("TrackPin", BuildTrackPin);
         RegisterHazards();
         RegisterMechanisms();
+        Rivulet.Game.Modes.WaterPipe.PipePrefabs.Register();
         WaterFishPrefabs.Register();
 
         // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
@@ -388,7 +390,7 @@ public static class GamePrefabs
 
     /// <summary>A glass pot two units wide: a trigger mouth that counts the water, walls, the rising pot
     /// water, the percentage badge, the character beside it, a fish, a duck and three decorations.</summary>
-    private static void BuildTank(SceneObject o)
+    internal static void BuildTank(SceneObject o)
     {
         var scene = o.Scene;
         o.AddComponent<Tank>();

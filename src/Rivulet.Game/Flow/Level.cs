@@ -48,7 +48,13 @@ public class Level : GameComponent
         var frame = LevelFrame.Extent(root) is { } extent
             ? LevelFrame.Fit(extent, CameraZoom.ReferenceAspect, MinCameraSize)
             : new CameraFrame(centre, CameraSize);
-        // What the level shows, and never less than its own camera size asked for (its water was laid out for that).
+        FitCamera(frame, centre);
+    }
+
+    /// <summary>Points the camera at <paramref name="frame"/>; the play area is what it shows, and never less than the
+    /// level's own camera size asked for around <paramref name="centre"/> (its water was laid out for that).</summary>
+    protected void FitCamera(CameraFrame frame, Vector2 centre)
+    {
         _playArea = frame.Visible(CameraZoom.ReferenceAspect).Union(WorldRect.Around(centre, new Vector2(CameraSize * CameraZoom.ReferenceAspect, CameraSize)));
         Game.Zoom?.ZoomTo(frame);
     }

@@ -36,6 +36,10 @@ public enum LossReason
     SpoiledWater = 2,
     /// <summary>The water came to rest where it can reach no tank, and no move is left that could set it going.</summary>
     StuckWater = 3,
+    /// <summary>Water of another colour than a tank's reached it.</summary>
+    WrongWater = 4,
+    /// <summary>Water ran out of an open pipe end.</summary>
+    SpilledWater = 5,
 }
 
 /// <summary>One level end, as a mode controller reports it and the end panels show it.</summary>

@@ -6,7 +6,7 @@ namespace Rivulet.Game.Presentation;
 public enum Cue
 {
     WaterDrop, WaterDestroy, FanChop, Teleport, Dig, FireGrow, MineBlast, LaserCharge, ButtonSwitch, CollectKey,
-    PipeRotate, WaterMove, BoltSlide, TrackPinSlide, DuckSwim, DuckFull,
+    PipeRotate, PipeFlow, WaterMove, BoltSlide, TrackPinSlide, DuckSwim, DuckFull,
     TankBubble, TankError, TankThirst, TankCorrect, TankHalf, TankFull, TankFail, TankDried,
     AquariumBuild, AquariumOpen,
 }

@@ -106,6 +106,8 @@ public sealed class EndPanel : Panel
             {
                 LossReason.SpoiledWater => "The water was spoiled!",
                 LossReason.StuckWater => "The water is stuck: it can reach no tank.",
+                LossReason.WrongWater => "Water of the wrong colour reached the tank.",
+                LossReason.SpilledWater => "The water ran out of an open pipe.",
                 _ => "Not enough clean water reached the tank.",
             };
         }

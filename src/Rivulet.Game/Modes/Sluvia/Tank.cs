@@ -28,14 +28,18 @@ public sealed class Tank : GameComponent
     public event Action<TankDrop, WaterDrop>? DropCounted;
     /// <summary>The tank's counting started afresh for a new level.</summary>
     public event Action<bool>? Created;
+    /// <summary>The tank has become full or failed (after every drop while it stays so): what a level without a
+    /// <see cref="SluviaLevel"/> listens to.</summary>
+    public event Action<Tank>? Settled;
 
     private bool _started;
 
     public bool IsFull => Rules.IsFull;
     public bool HasFailed => Rules.HasFailed;
 
-    /// <summary>A new level: the counts start from zero; <paramref name="wearsPlayerSkin"/> picks the character.</summary>
-    public void OnCreate(SluviaLevel level, bool wearsPlayerSkin)
+    /// <summary>A new level: the counts start from zero; <paramref name="wearsPlayerSkin"/> picks the character.
+    /// A tank of another mode has no Sluvia level and tells its own through <see cref="Settled"/>.</summary>
+    public void OnCreate(SluviaLevel? level, bool wearsPlayerSkin)
     {
         _started = false;
         Level = level;
@@ -66,7 +70,7 @@ public sealed class Tank : GameComponent
                 break;
             default: return;
         }
-        if (Rules.HasSettled) Level?.CheckTanks();
+        if (Rules.HasSettled) { Level?.CheckTanks(); Settled?.Invoke(this); }
     }
 
     /// <summary>A drop was destroyed or spoiled somewhere in the level: one of this tank's colour is lost to it.</summary>
@@ -75,7 +79,7 @@ public sealed class Tank : GameComponent
         if (!_started || drop.ColorId != ColorId) return;
         Rules.CountLost();
         DropCounted?.Invoke(TankDrop.Lost, drop);
-        if (Rules.HasSettled) Level?.CheckTanks();
+        if (Rules.HasSettled) { Level?.CheckTanks(); Settled?.Invoke(this); }
     }
 
     private void Counted(TankDrop kind, WaterDrop drop)
