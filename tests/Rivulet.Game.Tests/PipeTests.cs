@@ -439,6 +439,9 @@ public class PipeLevelTests
         Assert.True(Turns(h, level, 2, 2));
         Assert.True(Turns(h, level, 2, 2));                   // back to 0
         Assert.True(level.Tutorial.IsDone);
+        // The hand now shows the valve: a stray tap cannot break the road it says to open.
+        Assert.False(Turns(h, level, 2, 2));
+        Assert.False(Turns(h, level, 1, 2));
         TapCell(h, level, 0, 2);
         Assert.True(PlayOut(h, 10f) is { IsWin: true });
     }

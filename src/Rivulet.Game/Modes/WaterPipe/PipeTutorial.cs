@@ -90,9 +90,12 @@ public sealed class PipeTutorial
         }
         else
         {
-            // The lesson's last pipe stays free; now the source.
+            // Now the source. A last step that names its turn has put its pipe right, so every pipe is held
+            // still (a stray tap must not break the road the hand now says to open); one that takes any turn
+            // leaves its pipe free, for the water to say whether it was right.
             var last = _steps[^1];
-            _level.LockAllBut(last.X, last.Y);
+            if (last.Turn >= 0) _level.LockAllBut(-1, -1);
+            else _level.LockAllBut(last.X, last.Y);
             var source = _level.Network?.Sources.FirstOrDefault();
             if (source == null) return;
             at = _level.CellCentre(source.X, source.Y);
