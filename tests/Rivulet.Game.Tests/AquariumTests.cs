@@ -179,15 +179,22 @@ public class AquariumTests
         Assert.Equal(100, Coins(h));
     }
 
-    [Fact]
-    public void The_advert_button_pays_once_the_advert_is_watched_and_leaves_the_wait_running()
+    /// <summary>The reef built and collected ten minutes ago, adverts on with the network filling <paramref name="fill"/> percent.</summary>
+    private static (GameHarness H, Aquarium Reef, TimeSpan Left) ReefWaiting(int fill)
     {
         var clock = new TestClock(2027, 5, 1);
-        using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock, new AdOptions { Off = false, FillPercent = 100, LoadSeconds = 0 });
+        var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock, new AdOptions { Off = false, FillPercent = fill, LoadSeconds = 0 });
         var reef = Aquarium(h, Reef);
         reef.CollectFree();
         Pass(h, clock, TimeSpan.FromMinutes(10));
-        var left = reef.WaitLeft;
+        return (h, reef, reef.WaitLeft);
+    }
+
+    [Fact]
+    public void The_advert_button_pays_once_the_advert_is_watched_and_leaves_the_wait_running()
+    {
+        var (h, reef, left) = ReefWaiting(fill: 100);
+        using var _ = h;
         var ui = h.Game.UI!;
         Assert.True(h.Click("Advert Button 2"));
         h.Run(0.3f);
@@ -206,12 +213,8 @@ public class AquariumTests
     [Fact]
     public void Without_an_advert_the_button_says_so_and_pays_nothing()
     {
-        var clock = new TestClock(2027, 5, 1);
-        using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock, new AdOptions { Off = false, FillPercent = 0, LoadSeconds = 0 });
-        var reef = Aquarium(h, Reef);
-        reef.CollectFree();
-        Pass(h, clock, TimeSpan.FromMinutes(10));
-        var left = reef.WaitLeft;
+        var (h, reef, left) = ReefWaiting(fill: 0);
+        using var _ = h;
         Assert.True(h.Click("Advert Button 2"));
         h.Run(0.3f);
         Assert.Equal(("Notice", 50), (h.Game.UI!.CurrentPanel, Coins(h)));
