@@ -16,6 +16,7 @@ public sealed class AquariumCard : GameComponent
     public const string WaitFormat = "Wait for <size=42><color=#1F6FD1>{0}</color></size> or";
 
     public Aquarium Aquarium = null!;
+    public AquariumColumn Column = null!;
     public UIRect Rect = null!;
     public UIText Title = null!, Pays = null!, Progress = null!, Wait = null!;
     public UIButton Build = null!, Collect = null!, Advert = null!;
@@ -24,6 +25,7 @@ public sealed class AquariumCard : GameComponent
     /// <summary>Where the header's band ends (canvas units from the bottom): what goes above it fades.</summary>
     public const float HeaderLine = 1920f - 300f, FadeDistance = 90f;
     private UIText _buildLabel = null!;
+    private UIRect _plateRect = null!, _buttonRect = null!;
     private long _shownSeconds = -1;
     private int _shownCount = -1;
 
@@ -36,7 +38,7 @@ public sealed class AquariumCard : GameComponent
         if (play?.ModeLayer is not { } layer) return;
         RemoveAll(column);
         var cards = new List<AquariumCard>();
-        foreach (var a in column.Aquaria) cards.Add(Make(layer, a, Scale(column)));
+        foreach (var a in column.Aquaria) cards.Add(Make(layer, column, a, Scale(column)));
         // Enter presses the button of the aquarium the column rests on.
         play.ModeMainButton = () => column.CurrentIndex < cards.Count ? cards[column.CurrentIndex].ShownButton : null;
     }
@@ -52,17 +54,19 @@ public sealed class AquariumCard : GameComponent
     /// <summary>The one button it shows now: build, collect or the advert.</summary>
     public UIButton ShownButton => Aquarium.IsLock ? Build : Aquarium.IsReady ? Collect : Advert;
 
-    private static AquariumCard Make(SceneObject layer, Aquarium a, float k)
+    private static AquariumCard Make(SceneObject layer, AquariumColumn column, Aquarium a, float k)
     {
         int n = a.Index + 1;
         var root = Widgets.Element(layer, $"Aquarium Card {n}", Vector2.Zero, Vector2.Zero, new Vector2(a.GlassSize.X * k, a.Height * k));
-        var card = root.AddComponent<AquariumCard>(c => { c.Aquarium = a; c.Rect = root.GetComponent<UIRect>()!; });
+        var card = root.AddComponent<AquariumCard>(c => { c.Aquarium = a; c.Column = column; c.Rect = root.GetComponent<UIRect>()!; });
         float top = a.GlassSize.Y * 0.5f * k, bottom = -(a.GlassSize.Y * 0.5f + 1.15f) * k;
 
         var plateRow = Widgets.Element(root, "Plate Row", Widgets.Middle, new Vector2(0, top + 78), new Vector2(720, 124));
         card.PlateRow = plateRow.AddComponent<CanvasGroup>();
+        card._plateRect = plateRow.GetComponent<UIRect>()!;
         var row = Widgets.Element(root, "Button Row", Widgets.Middle, new Vector2(0, bottom), new Vector2(a.GlassSize.X * k, 124));
         card.ButtonRow = row.AddComponent<CanvasGroup>();
+        card._buttonRect = row.GetComponent<UIRect>()!;
         var plate = Widgets.Element(plateRow, "Name Plate", Widgets.Middle, Vector2.Zero, new Vector2(720, 124));
         plate.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Sliced = true; i.Color = a.FrameColor; i.RaycastTarget = false; });
         card.Title = Widgets.Label(plate, "Name", Widgets.Middle, new Vector2(0, 20), new Vector2(680, 70), a.Title.ToUpperInvariant(), 52, Color.White, bold: true);
@@ -142,16 +146,15 @@ public sealed class AquariumCard : GameComponent
         var screen = cam.WorldToScreenPoint(Aquarium.Transform.Position).XY();
         float k = 1920f / Math.Max(1, Scene.ScreenHeight);
         Rect.AnchoredPosition = screen * k;
-        float scale = Scene.MainCamera.OrthographicSize > 0 && Aquarium.SceneObject.GetComponentInParent<AquariumColumn>() is { } column
-            ? column.CameraSize / cam.OrthographicSize : 1f;
+        float scale = cam.OrthographicSize > 0 ? Column.CameraSize / cam.OrthographicSize : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1);
-        Fade(PlateRow);
-        Fade(ButtonRow);
+        Fade(PlateRow, _plateRect);
+        Fade(ButtonRow, _buttonRect);
     }
 
-    private static void Fade(CanvasGroup group)
+    private static void Fade(CanvasGroup group, UIRect rect)
     {
-        float y = group.SceneObject.GetComponent<UIRect>()!.Layout.LocalToCanvas(Vector2.Zero).Y;
+        float y = rect.Layout.LocalToCanvas(Vector2.Zero).Y;
         float alpha = Math.Clamp((HeaderLine - y) / FadeDistance, 0f, 1f);
         group.Alpha = alpha;
         group.Interactable = group.BlocksRaycasts = alpha > 0.5f;
