@@ -12,7 +12,7 @@ namespace Rivulet.Game.UI;
 /// </summary>
 public sealed class DailyGiftPanel : Panel
 {
-    public const string WaitFormat = "NEXT GIFT IN {0:00}:{1:00}:{2:00}", SkinText = "RANDOM\nCHARACTER";
+    public const string WaitFormat = "NEXT GIFT IN {0}", SkinText = "RANDOM\nCHARACTER";
 
     public override bool IsPopup => true;
     public override string ScreenName => "DailyGift";
@@ -82,7 +82,7 @@ public sealed class DailyGiftPanel : Panel
         long second = (long)left.TotalSeconds;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        WaitText.Text = string.Format(CultureInfo.InvariantCulture, WaitFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
+        WaitText.Text = string.Format(CultureInfo.InvariantCulture, WaitFormat, Widgets.Clock(second));
     }
 
     private void OnClaim()

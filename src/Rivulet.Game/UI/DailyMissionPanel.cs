@@ -12,7 +12,7 @@ namespace Rivulet.Game.UI;
 /// </summary>
 public sealed class DailyMissionPanel : Panel
 {
-    public const string TimeFormat = "{0:00}:{1:00}:{2:00}", ProgressFormat = "{0}/{1}";
+    public const string ProgressFormat = "{0}/{1}";
     public const string RefreshText = "Please wait <color=#FF1719>{0}</color> OR\nwatch an advert to refresh the missions";
 
     public override bool IsPopup => true;
@@ -93,7 +93,7 @@ public sealed class DailyMissionPanel : Panel
         long second = (long)left.TotalSeconds;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        string time = string.Format(CultureInfo.InvariantCulture, TimeFormat, (int)left.TotalHours, left.Minutes, left.Seconds);
+        string time = Widgets.Clock(second);
         TimeText.Text = "NEW MISSIONS IN " + time;
         RefreshMessage.Text = string.Format(CultureInfo.InvariantCulture, RefreshText, time);
     }

@@ -105,6 +105,9 @@ public static class Widgets
 
     /// <summary>"12,345" for a coin count, as every header shows it.</summary>
     public static string Coins(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>A countdown as hours, minutes and seconds ("07:59:03"); the hours run past 24.</summary>
+    public static string Clock(long seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
 }
 
 /// <summary>The coin counter of a header: shows the displayed balance and gives a little bounce when coins land.</summary>

@@ -26,11 +26,7 @@ public static class CollectTimer
     }
 
     /// <summary>"01:05:09": whole hours (past 99 too), minutes and seconds of a wait, rounded up to the second.</summary>
-    public static string Caption(TimeSpan left)
-    {
-        long seconds = WholeSeconds(left);
-        return $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}";
-    }
+    public static string Caption(TimeSpan left) => Widgets.Clock(WholeSeconds(left));
 
     /// <summary>The seconds a caption shows for a wait (rounded up, never below 0).</summary>
     public static long WholeSeconds(TimeSpan left) => Math.Max(0, (left.Ticks + TimeSpan.TicksPerSecond - 1) / TimeSpan.TicksPerSecond);
