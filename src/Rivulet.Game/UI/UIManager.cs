@@ -242,15 +242,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (!Started) return;
         var input = Scene.Input;
         var top = Top;
-        if (HouseAd.IsShown)
+        if (AdvertOnScreen is { } advert)
         {
-            // The house advert owns the back key while it is up: it closes it, and nothing under it hears it.
-            if (input.BackPressed) HouseAd.OnBack();
-        }
-        else if (AdvertOnScreen is { } advert)
-        {
-            // An advert has the keys: the back key goes to a notice over it, else to the advert; nothing reaches the screens under it.
-            if (BackEnabled && input.BackPressed) { if (Noti.IsShown) Noti.OnBack(); else advert.OnBack(); }
+            // An advert has the keys: the back key goes to a notice over it, else to the advert; nothing reaches
+            // the screens under it. The house advert holds the screens' back key off while it is up, but the
+            // key is its own.
+            if (input.BackPressed && (BackEnabled || advert == HouseAd)) { if (Noti.IsShown) Noti.OnBack(); else advert.OnBack(); }
         }
         else if (BackEnabled && input.BackPressed && top != null) top.OnBack();
         else if (top != null && top.IsShown)
