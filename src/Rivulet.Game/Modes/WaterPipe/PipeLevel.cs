@@ -297,6 +297,9 @@ public sealed class PipeLevel : Level
         if (allFull) mode.Win();
     }
 
+    /// <summary>Holds every pipe still.</summary>
+    public void LockAll() => LockAllBut(-1, -1);
+
     /// <summary>Every piece of the layout but the one in cell (<paramref name="x"/>, <paramref name="y"/>) is held still.</summary>
     public void LockAllBut(int x, int y)
     {

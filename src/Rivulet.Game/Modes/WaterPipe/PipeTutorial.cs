@@ -94,7 +94,7 @@ public sealed class PipeTutorial
             // still (a stray tap must not break the road the hand now says to open); one that takes any turn
             // leaves its pipe free, for the water to say whether it was right.
             var last = _steps[^1];
-            if (last.Turn >= 0) _level.LockAllBut(-1, -1);
+            if (last.Turn >= 0) _level.LockAll();
             else _level.LockAllBut(last.X, last.Y);
             var source = _level.Network?.Sources.FirstOrDefault();
             if (source == null) return;
