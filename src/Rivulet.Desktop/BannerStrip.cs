@@ -37,10 +37,20 @@ public static class BannerStrip
         Raylib.DrawRectangleRounded(tagBox, 0.5f, 6, new Color(0, 0, 0, 90));
         fonts.DrawLine(tag, Affine.Identity, tagBox.X + pad, tagBox.Y + tagSize * 0.1f, tagSize, true, Color.White);
 
-        float room = tagBox.X - x - pad;
-        fonts.DrawLine(Fit(fonts, ad.Title, titleSize, true, room), Affine.Identity, x, card.Y + card.Height * 0.14f, titleSize, true, Color.White);
-        fonts.DrawLine(Fit(fonts, ad.Text, textSize, false, card.X + card.Width - x - pad), Affine.Identity, x, card.Y + card.Height * 0.56f, textSize, false, new Color(255, 255, 255, 225));
+        // The lines are cut to fit once per banner and strip size, not measured again every frame.
+        if (!ReferenceEquals(ad, fittedFor) || h != fittedHeight || box.WindowWidth != fittedWidth)
+        {
+            (fittedFor, fittedHeight, fittedWidth) = (ad, h, box.WindowWidth);
+            fittedTitle = Fit(fonts, ad.Title, titleSize, true, tagBox.X - x - pad);
+            fittedText = Fit(fonts, ad.Text, textSize, false, card.X + card.Width - x - pad);
+        }
+        fonts.DrawLine(fittedTitle, Affine.Identity, x, card.Y + card.Height * 0.14f, titleSize, true, Color.White);
+        fonts.DrawLine(fittedText, Affine.Identity, x, card.Y + card.Height * 0.56f, textSize, false, new Color(255, 255, 255, 225));
     }
+
+    private static BannerAd? fittedFor;
+    private static int fittedHeight, fittedWidth;
+    private static string fittedTitle = "", fittedText = "";
 
     /// <summary>The text, shortened with an ellipsis until it fits <paramref name="width"/>.</summary>
     private static string Fit(Fonts fonts, string text, float size, bool bold, float width)
