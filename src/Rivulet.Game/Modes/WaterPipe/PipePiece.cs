@@ -185,7 +185,8 @@ public abstract class PipePiece : GameComponent
         if (Graphic != null)
         {
             Graphic.LocalRotation = ShownAngle + wobble;
-            Graphic.LocalScale = new Vector3(1 + IdlePulse(), 1 + IdlePulse(), 1);
+            float swell = 1 + IdlePulse();
+            Graphic.LocalScale = new Vector3(swell, swell, 1);
         }
         if (Gear != null) Gear.Transform.LocalRotation = -ShownAngle * 1.5f;
         _a.Step(FlowA, dt);
