@@ -13,13 +13,7 @@ public class AdTests
     private static GameHarness Player(AdOptions ads, int highest = 5, Action<StoredSettings>? settings = null, LinkOpener? links = null, bool testMode = false,
         ServiceOptions? services = null)
     {
-        var dir = Directory.CreateTempSubdirectory("rivulet-ads-").FullName;
-        using (var first = new GameHarness(dir))
-        {
-            first.Data.SluviaData!.HighestLevelIndex = highest;
-            first.Data.SluviaData.LevelIndex = highest;
-            first.Game.Records!.Save();
-        }
+        var dir = GameHarness.SavedPlayer("rivulet-ads-", first => first.Data.SluviaData!.HighestLevelIndex = first.Data.SluviaData.LevelIndex = highest);
         var h = new GameHarness(dir, ads: ads, settings: settings, links: links, testMode: testMode, services: services);
         h.Run(0.5f);
         Assert.Equal("Home", h.Game.UI!.CurrentPanel);

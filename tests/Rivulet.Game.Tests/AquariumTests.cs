@@ -13,13 +13,12 @@ public class AquariumTests
     /// <summary>A returning player with the mode open (Sluvia level 11 reached) and <paramref name="coins"/>; the clock is the test's.</summary>
     private static string Player(TestClock clock, int coins, Action<PlayerRecord>? record = null)
     {
-        var dir = Directory.CreateTempSubdirectory("rivulet-fish-").FullName;
-        using var first = new GameHarness(dir, clock: clock);
-        first.Data.SluviaData!.HighestLevelIndex = first.Data.SluviaData.LevelIndex = 10;
-        first.Game.Coins!.Add(coins - first.Game.Coins.GetBalance(), false);
-        record?.Invoke(first.Data);
-        first.Game.Records!.Save();
-        return dir;
+        return GameHarness.SavedPlayer("rivulet-fish-", first =>
+        {
+            first.Data.SluviaData!.HighestLevelIndex = first.Data.SluviaData.LevelIndex = 10;
+            first.Game.Coins!.Add(coins - first.Game.Coins.GetBalance(), false);
+            record?.Invoke(first.Data);
+        }, clock);
     }
 
     /// <summary>Launches the game on <paramref name="dir"/> and opens the aquariums from home's card.</summary>

@@ -8,15 +8,13 @@ public class EconomyPanelTests
     /// <summary>A returning player on home (a save exists) with <paramref name="coins"/> coins, time settled.</summary>
     internal static GameHarness Returning(int coins = 100, Action<PlayerRecord>? progress = null, TestClock? clock = null, AdOptions? ads = null)
     {
-        var dir = Directory.CreateTempSubdirectory("rivulet-economy-").FullName;
         clock ??= new TestClock(2027, 3, 10);
-        using (var first = new GameHarness(dir, clock: clock))
+        var dir = GameHarness.SavedPlayer("rivulet-economy-", first =>
         {
             progress?.Invoke(first.Data);
             first.Game.Chests!.OnStart(); // keys given in the record are the chest manager's to save
             first.Game.Coins!.Add(coins - first.Game.Coins.GetBalance(), false);
-            first.Game.Records!.Save();
-        }
+        }, clock);
         var h = new GameHarness(dir, clock: clock, ads: ads);
         h.Run(0.5f);
         Assert.Equal("Home", h.Game.UI!.CurrentPanel);

@@ -9,14 +9,12 @@ public class ShellTests
     /// <summary>A returning player on home (a save exists), time settled.</summary>
     private static GameHarness Returning(Action<PlayerRecord>? progress = null, int? coins = null, Action<StoredSettings>? settings = null, AdOptions? ads = null)
     {
-        var dir = Directory.CreateTempSubdirectory("rivulet-shell-").FullName;
-        using (var first = new GameHarness(dir))
+        var dir = GameHarness.SavedPlayer("rivulet-shell-", first =>
         {
             if (settings != null) { settings(first.Settings); first.Settings.Save(); }
             progress?.Invoke(first.Data);
             if (coins is { } c) first.Game.Coins!.Add(c - first.Game.Coins.GetBalance(), false);
-            first.Game.Records!.Save();
-        }
+        });
         var h = new GameHarness(dir, ads: ads);
         h.Run(0.5f);
         return h;

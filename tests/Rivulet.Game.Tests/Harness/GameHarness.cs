@@ -19,6 +19,19 @@ public sealed class GameHarness : IDisposable
     public StoredSettings Settings { get; }
     private readonly bool _ownsDir;
 
+    /// <summary>
+    /// A data folder holding a returning player: a first run on it is shaped by <paramref name="setup"/>
+    /// (progress, coins, settings) and saved, ready for a second launch.
+    /// </summary>
+    public static string SavedPlayer(string prefix, Action<GameHarness> setup, IClock? clock = null)
+    {
+        var dir = Directory.CreateTempSubdirectory(prefix).FullName;
+        using var first = new GameHarness(dir, clock: clock);
+        setup(first);
+        first.Game.Records!.Save();
+        return dir;
+    }
+
     /// <param name="beforeStart">Runs on the data directory before the game reads it (to plant files).</param>
     /// <param name="startLevel">A level to go straight into, as --level asks.</param>
     /// <param name="services">How the outside services run; by default reminders show in the game, never on this desktop.</param>
