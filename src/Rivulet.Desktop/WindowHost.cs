@@ -106,9 +106,9 @@ public sealed unsafe class WindowHost : IDisposable
     public void FeedInput(Scene scene)
     {
         var input = scene.Input;
-        // Keys struck and let go between two frames (quick typing, xdotool) are up at both looks; the
-        // window's queue of presses still has them.
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // Presses come from the window's queue: a key struck and let go between two frames (quick typing,
+        // xdotool) is up at both looks, but the queue still has it.
+        bool back = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key == KeyboardKey.Escape) back = true;
