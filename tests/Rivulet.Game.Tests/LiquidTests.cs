@@ -178,7 +178,7 @@ public class LiquidTests
         Assert.Equal(400, pool.Positions.Count());
     }
 
-    [Fact(Skip = "not reached yet: the water comes to rest 2.5 to 3.3 drop radii higher in the right vessel and stays so, holding a step as a packing of grains does; the spread of rest densities makes the packing glassy and the calm drag that stills a pool in time takes the motion that would let it give (without both, the vessels level to 0.4 r, but a sloshing pool is not flat after 10 s)")]
+    [Fact]
     public void Two_connected_vessels_fill_to_the_same_height()
     {
         using var pool = new Pool();

@@ -33,6 +33,18 @@ public sealed class FluidKind
     public float CalmSpeed { get; set; } = 3;
     /// <summary>How much each drop's rest density differs from the next (0–0.3): a still pool stays liquid instead of packing into a lattice.</summary>
     public float RestSpread { get; set; } = 0.1f;
+    /// <summary>
+    /// The cell of the grid the water's pressure is solved on (0: none, the drops alone carry it). About
+    /// one to two rest spacings.
+    /// </summary>
+    public float PressureCell { get; set; }
+    /// <summary>
+    /// How much of the water's weight the grid carries (0–1). The rest presses on the drops, which keeps
+    /// them at their rest density; the drops' packing holds a share of that as a heap of grains would.
+    /// </summary>
+    public float PressureShare { get; set; } = 0.9f;
+    /// <summary>How far below its rest density (a share, 0–0.3) a drop is still drawn back toward it; 0: drops only push.</summary>
+    public float Pull { get; set; }
     /// <summary>Relaxation passes per step; more is stiffer and dearer.</summary>
     public int Iterations { get; set; } = 6;
 
@@ -150,6 +162,9 @@ public sealed class ParticleFluid
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private (float Radius, float Spacing)[] wallTableOf = [];
     private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
+    private readonly PressureGrid pressure = new();
+    private readonly PressureGrid.SolidTest solidAt;
+    private Fixture[] shapeFixtures = new Fixture[16];
 
     public ParticleFluid()
     {
@@ -157,7 +172,11 @@ public sealed class ParticleFluid
         viscosityBody = ViscosityOf;
         densityBody = DensityOf;
         pushBody = PushOf;
+        solidAt = SolidAt;
     }
+
+    /// <summary>The last step's pressure solve: water cells, passes, and the largest flow left through a cell.</summary>
+    public (int Cells, int Iterations, float Residual) PressureSolve => (pressure.WaterCells, pressure.Iterations, pressure.Residual);
 
     /// <summary>Pairs of drops closer than <see cref="TouchDistance"/> where the first is watched; filled each step.</summary>
     public IReadOnlyList<(Rigidbody2D A, Rigidbody2D B)> Touches => touches;
@@ -238,7 +257,9 @@ public sealed class ParticleFluid
 
         for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt);
         Run(viscosityBody);
-        for (int i = 0; i < n; i++) { vel[i] += change[i]; start[i] = pos[i]; pos[i] += vel[i] * dt; }
+        for (int i = 0; i < n; i++) vel[i] += change[i];
+        ApplyPressure();
+        for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
         {
             pruning = it == 0;
@@ -266,6 +287,39 @@ public sealed class ParticleFluid
             }
             b.LinearVelocity = new AVec(v.X, v.Y);
         }
+    }
+
+    private void ApplyPressure()
+    {
+        FluidKind? grid = null;
+        foreach (var k in kinds) if (k.PressureCell > 0 && (grid == null || k.PressureCell > grid.PressureCell)) grid = k;
+        if (grid == null) return;
+        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f, grid.PressureShare, solidAt);
+    }
+
+    /// <summary>Whether a point is inside a solid shape the water meets, and that shape's velocity there.</summary>
+    private bool SolidAt(Vector2 p, out Vector2 velocity)
+    {
+        velocity = Vector2.Zero;
+        int c = CellIndex(p), shape = -1;
+        var point = new AVec(p.X, p.Y);
+        uint category = dropCategory[0], mask = dropMask[0];
+        for (int e = solidCellStart[c], end = solidCellStart[c + 1]; e < end; e++)
+        {
+            ref var sg = ref segments[solidCell[e]];
+            if (sg.Shape == shape) continue;
+            shape = sg.Shape;
+            if ((sg.Category & mask) == 0 || (sg.Mask & category) == 0) continue;
+            var f = shapeFixtures[shape];
+            if (!f.TestPoint(ref point)) continue;
+            if (f.Body.BodyType != BodyType.Static)
+            {
+                var moving = f.Body.GetLinearVelocityFromWorldPoint(point);
+                velocity = new Vector2(moving.X, moving.Y);
+            }
+            return true;
+        }
+        return false;
     }
 
     private void Run(Action<int> body)
@@ -399,6 +453,8 @@ public sealed class ParticleFluid
                     segments[kept++] = sg;
                 }
                 segmentCount = kept;
+                if (shape == shapeFixtures.Length) Array.Resize(ref shapeFixtures, shape * 2);
+                shapeFixtures[shape] = f;
                 shape++;
             }
         }
@@ -636,7 +692,10 @@ public sealed class ParticleFluid
         // How far the density is from rest, and how much one pass can take out of that: the
         // position-based form, which stays stiff under a deep column without a stiff spring.
         float error = d0 / rest - 1;
-        if (error < 0) error = 0; // drops only push: a thin sheet or a lone drop is not pulled together
+        // Drops only push, except a little inside a body of water, so that it keeps its rest density
+        // when something other than its own weight holds it up; a thin sheet, a surface or a lone drop
+        // is not pulled together.
+        if (error < 0) error = k.Pull > 0 ? error * MathF.Max(0, 1 + error / k.Pull) : 0;
         sumSq += grad.LengthSquared();
         press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq / rest : 0; // kept over the rest density, as the push uses it
         pressNear[i] = k.NearStiffness * MathF.Max(0, dn / nearRestOf[kindAt[i]] - 1);

@@ -1,0 +1,370 @@
+using System.Numerics;
+
+namespace Rivulet.Engine.Physics;
+
+/// <summary>
+/// The pressure of water in bulk, solved on a grid once a step. The drops' velocities are spread onto
+/// the faces of square cells; cells full enough of water get a pressure that makes the flow through
+/// their faces add up to nothing (incompressible), with zero pressure at the free surface, found
+/// between a full cell and an empty one from how full each is. A face partly inside a solid lets water
+/// through its open part only (and the solid's own velocity through the rest), so a sloping wall is a
+/// slope and not a staircase. Each drop then takes on the change the pressure made to the open faces
+/// around it.
+///
+/// The drops' own density relaxation keeps them spaced and apart; this carries the weight of the water
+/// and the push from one side of a vessel to the other. Carried by drops alone, that push has to pass
+/// through their packing, which holds some of it as a heap of grains would: two joined vessels would
+/// come to rest at different heights.
+/// </summary>
+internal sealed class PressureGrid
+{
+    private const byte Air = 0, Water = 1;
+    private const byte Unknown = 0, Open = 1, Inside = 2;
+    /// <summary>How full a cell must be (of its area at the rest spacing) to count as water.</summary>
+    private const float FullAt = 0.5f;
+    /// <summary>The free surface is never taken nearer a cell's centre than this share of a cell.</summary>
+    private const float NearestSurface = 0.25f;
+    private const int MaxCells = 1 << 18;
+    private const int MaxIterations = 120;
+
+    private float dx, inv;
+    private int ox, oy, w, h;
+    private byte[] type = [];
+    private float[] fill = [];
+    // x faces: w + 1 per row, face i of row j at x = (ox + i) dx; y faces: w per row, h + 1 rows.
+    private float[] u = [], uWeight = [], uChange = [], uOpen = [], uSolid = [];
+    private float[] v = [], vWeight = [], vChange = [], vOpen = [], vSolid = [];
+    private bool[] uSet = [], vSet = [];
+    // The cells' corners, w + 1 per row: inside a solid or not (tested only next to water), and its velocity.
+    private byte[] corner = [];
+    private Vector2[] cornerVelocity = [];
+    private float[] phi = [], residual = [], search = [], product = [], diagonal = [], rhs = [];
+    private int[] waterCells = [];
+    private int waterCount;
+    private float[] lastPhi = [];
+    private int lastOx, lastOy, lastW, lastH;
+
+    /// <summary>Passes the last solve took, and the largest flow it left through a cell (units/s).</summary>
+    public int Iterations { get; private set; }
+    public float Residual { get; private set; }
+    public int WaterCells => waterCount;
+
+    /// <summary>Whether a point lies inside a solid that stops water, and that solid's velocity there.</summary>
+    public delegate bool SolidTest(Vector2 point, out Vector2 velocity);
+
+    /// <summary>
+    /// Adds the pressure's change to the drops' velocities (which already hold this step's gravity):
+    /// <paramref name="share"/> of it, the rest of the weight being left to the drops.
+    /// </summary>
+    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, float cellSize, float dropArea, float share, SolidTest solidAt)
+    {
+        Iterations = 0; Residual = 0; waterCount = 0;
+        int n = pos.Length;
+        if (n == 0 || cellSize <= 0) return;
+        dx = cellSize; inv = 1 / cellSize;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < n; k++)
+        {
+            var p = pos[k];
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        ox = (int)MathF.Floor(minX * inv) - 2; oy = (int)MathF.Floor(minY * inv) - 2;
+        w = (int)MathF.Floor(maxX * inv) - ox + 3; h = (int)MathF.Floor(maxY * inv) - oy + 3;
+        // Drops strewn over a whole level have no bulk to speak of.
+        if ((long)w * h > MaxCells) { lastW = 0; return; }
+        Prepare();
+        Spread(pos, vel);
+        Classify(dropArea);
+        if (waterCount == 0) { lastW = 0; return; }
+        SetFaces(solidAt);
+        Solve();
+        Remember();
+        FaceChanges();
+        Gather(pos, vel, share);
+    }
+
+    private void Prepare()
+    {
+        int cells = w * h, uFaces = (w + 1) * h, vFaces = w * (h + 1), corners = (w + 1) * (h + 1);
+        if (type.Length < cells)
+        {
+            int size = Math.Max(cells, type.Length * 2);
+            type = new byte[size]; fill = new float[size]; waterCells = new int[size];
+            phi = new float[size]; residual = new float[size]; search = new float[size]; product = new float[size];
+            diagonal = new float[size]; rhs = new float[size];
+        }
+        if (u.Length < uFaces)
+        {
+            int size = Math.Max(uFaces, u.Length * 2);
+            u = new float[size]; uWeight = new float[size]; uChange = new float[size]; uOpen = new float[size]; uSolid = new float[size]; uSet = new bool[size];
+        }
+        if (v.Length < vFaces)
+        {
+            int size = Math.Max(vFaces, v.Length * 2);
+            v = new float[size]; vWeight = new float[size]; vChange = new float[size]; vOpen = new float[size]; vSolid = new float[size]; vSet = new bool[size];
+        }
+        if (corner.Length < corners) { int size = Math.Max(corners, corner.Length * 2); corner = new byte[size]; cornerVelocity = new Vector2[size]; }
+        Array.Clear(type, 0, cells); Array.Clear(fill, 0, cells);
+        Array.Clear(u, 0, uFaces); Array.Clear(uWeight, 0, uFaces); Array.Clear(uSet, 0, uFaces);
+        Array.Clear(v, 0, vFaces); Array.Clear(vWeight, 0, vFaces); Array.Clear(vSet, 0, vFaces);
+        Array.Clear(corner, 0, corners);
+    }
+
+    /// <summary>Each drop's velocity onto the four nearest faces of each direction, and its share of water onto the four nearest cells.</summary>
+    private void Spread(ReadOnlySpan<Vector2> pos, ReadOnlySpan<Vector2> vel)
+    {
+        int uRow = w + 1;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            float x = pos[k].X * inv - ox, y = pos[k].Y * inv - oy;
+            var vk = vel[k];
+            Bilinear(x - 0.5f, y - 0.5f, out int i, out int j, out float fx, out float fy);
+            int c = j * w + i;
+            fill[c] += (1 - fx) * (1 - fy); fill[c + 1] += fx * (1 - fy);
+            fill[c + w] += (1 - fx) * fy; fill[c + w + 1] += fx * fy;
+
+            Bilinear(x, y - 0.5f, out i, out j, out fx, out fy);
+            int f = j * uRow + i;
+            Add(u, uWeight, f, (1 - fx) * (1 - fy), vk.X); Add(u, uWeight, f + 1, fx * (1 - fy), vk.X);
+            Add(u, uWeight, f + uRow, (1 - fx) * fy, vk.X); Add(u, uWeight, f + uRow + 1, fx * fy, vk.X);
+
+            Bilinear(x - 0.5f, y, out i, out j, out fx, out fy);
+            f = j * w + i;
+            Add(v, vWeight, f, (1 - fx) * (1 - fy), vk.Y); Add(v, vWeight, f + 1, fx * (1 - fy), vk.Y);
+            Add(v, vWeight, f + w, (1 - fx) * fy, vk.Y); Add(v, vWeight, f + w + 1, fx * fy, vk.Y);
+        }
+    }
+
+    private static void Bilinear(float x, float y, out int i, out int j, out float fx, out float fy)
+    {
+        i = (int)x; j = (int)y; // x, y > 0 by the margin
+        fx = x - i; fy = y - j;
+    }
+
+    private static void Add(float[] sum, float[] weight, int at, float wt, float value)
+    {
+        sum[at] += wt * value;
+        weight[at] += wt;
+    }
+
+    /// <summary>Water where a cell is full enough of drops.</summary>
+    private void Classify(float dropArea)
+    {
+        float perDrop = dropArea * inv * inv;
+        int cells = w * h;
+        for (int c = 0; c < cells; c++) fill[c] *= perDrop;
+        waterCount = 0;
+        for (int j = 1; j < h - 1; j++)
+            for (int i = 1; i < w - 1; i++)
+            {
+                int c = j * w + i;
+                if (fill[c] < FullAt) continue;
+                type[c] = Water;
+                waterCells[waterCount++] = c;
+            }
+    }
+
+    /// <summary>The drops' mean velocity on every face of a water cell, and how open the face is.</summary>
+    private void SetFaces(SolidTest solidAt)
+    {
+        int uRow = w + 1;
+        float half = dx / 2;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k], i = c % w, j = c / w;
+            float x = (ox + i) * dx, y = (oy + j) * dx;
+            int f = j * uRow + i;
+            if (Mean(u, uWeight, uSet, f)) Openness(i, j, i, j + 1, new Vector2(x, y + half), true, solidAt, out uOpen[f], out uSolid[f]);
+            if (Mean(u, uWeight, uSet, f + 1)) Openness(i + 1, j, i + 1, j + 1, new Vector2(x + dx, y + half), true, solidAt, out uOpen[f + 1], out uSolid[f + 1]);
+            f = j * w + i;
+            if (Mean(v, vWeight, vSet, f)) Openness(i, j, i + 1, j, new Vector2(x + half, y), false, solidAt, out vOpen[f], out vSolid[f]);
+            if (Mean(v, vWeight, vSet, f + w)) Openness(i, j + 1, i + 1, j + 1, new Vector2(x + half, y + dx), false, solidAt, out vOpen[f + w], out vSolid[f + w]);
+        }
+    }
+
+    /// <summary>Turns a face's sums into the drops' mean velocity there, once; false when that was done already.</summary>
+    private static bool Mean(float[] sum, float[] weight, bool[] set, int f)
+    {
+        if (set[f]) return false;
+        set[f] = true;
+        sum[f] = weight[f] > 0 ? sum[f] / weight[f] : 0;
+        return true;
+    }
+
+    /// <summary>
+    /// The open share of a face, from its two ends and its middle (the trapezoid rule), and the solid's
+    /// velocity across the face where it is closed.
+    /// </summary>
+    private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, SolidTest solidAt, out float open, out float solid)
+    {
+        bool a = CornerInside(i0, j0, solidAt, out var va), b = CornerInside(i1, j1, solidAt, out var vb);
+        bool m = solidAt(middle, out var vm);
+        float closed = (a ? 0.25f : 0) + (b ? 0.25f : 0) + (m ? 0.5f : 0);
+        open = 1 - closed;
+        if (closed == 0) { solid = 0; return; }
+        var sum = (a ? va * 0.25f : Vector2.Zero) + (b ? vb * 0.25f : Vector2.Zero) + (m ? vm * 0.5f : Vector2.Zero);
+        solid = (across ? sum.X : sum.Y) / closed;
+    }
+
+    private bool CornerInside(int i, int j, SolidTest solidAt, out Vector2 velocity)
+    {
+        int k = j * (w + 1) + i;
+        if (corner[k] == Unknown)
+            corner[k] = solidAt(new Vector2((ox + i) * dx, (oy + j) * dx), out cornerVelocity[k]) ? Inside : Open;
+        velocity = cornerVelocity[k];
+        return corner[k] == Inside;
+    }
+
+    /// <summary>The flow through a face: the drops' through its open part, the solid's through the rest.</summary>
+    private static float Flow(float[] mean, float[] open, float[] solid, int f) => open[f] * mean[f] + (1 - open[f]) * solid[f];
+
+    /// <summary>Where the free surface lies between water cell c and the empty cell e, in shares of a cell from c.</summary>
+    private float SurfaceAt(int c, int e)
+    {
+        float full = fill[c], empty = fill[e];
+        float at = (full - FullAt) / MathF.Max(full - empty, 1e-6f);
+        return Math.Clamp(at, NearestSurface, 1);
+    }
+
+    /// <summary>What cell c's neighbour e adds to c's diagonal through a face this open (water adds a link as well).</summary>
+    private float Link(int c, int e, float open) => open <= 0 ? 0 : type[e] == Water ? open : open / SurfaceAt(c, e);
+
+    /// <summary>Conjugate gradients on the water cells (the diagonal as preconditioner), started from the last step's pressure.</summary>
+    private void Solve()
+    {
+        int uRow = w + 1;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k], i = c % w, j = c / w, left = j * uRow + i, below = j * w + i;
+            float divergence = Flow(u, uOpen, uSolid, left + 1) - Flow(u, uOpen, uSolid, left)
+                + Flow(v, vOpen, vSolid, below + w) - Flow(v, vOpen, vSolid, below);
+            rhs[c] = -divergence * dx;
+            // A pool sealed on all sides would leave its pressure free; a trace on the diagonal pins it.
+            diagonal[c] = Link(c, c - 1, uOpen[left]) + Link(c, c + 1, uOpen[left + 1])
+                + Link(c, c - w, vOpen[below]) + Link(c, c + w, vOpen[below + w]) + 1e-4f;
+            int li = ox + i - lastOx, lj = oy + j - lastOy;
+            phi[c] = li >= 0 && lj >= 0 && li < lastW && lj < lastH ? lastPhi[lj * lastW + li] : 0;
+        }
+        Multiply(phi, product);
+        float rz = 0, worst = 0;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k];
+            float r = rhs[c] - product[c];
+            residual[c] = r;
+            search[c] = r / diagonal[c];
+            rz += r * search[c];
+            worst = MathF.Max(worst, MathF.Abs(r));
+        }
+        // Solved when no cell lets through more than a few thousandths of a unit a second.
+        float tolerance = 0.002f * dx;
+        int it = 0;
+        while (worst > tolerance && it < MaxIterations)
+        {
+            Multiply(search, product);
+            float pAp = 0;
+            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; pAp += search[c] * product[c]; }
+            if (pAp <= 0) break;
+            float alpha = rz / pAp, rzNext = 0;
+            worst = 0;
+            for (int k = 0; k < waterCount; k++)
+            {
+                int c = waterCells[k];
+                phi[c] += alpha * search[c];
+                residual[c] -= alpha * product[c];
+                worst = MathF.Max(worst, MathF.Abs(residual[c]));
+                rzNext += residual[c] * residual[c] / diagonal[c];
+            }
+            float beta = rzNext / rz;
+            rz = rzNext;
+            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = residual[c] / diagonal[c] + beta * search[c]; }
+            it++;
+        }
+        Iterations = it;
+        Residual = worst * inv;
+    }
+
+    private void Multiply(float[] x, float[] result)
+    {
+        int uRow = w + 1;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k], i = c % w, j = c / w, left = j * uRow + i, below = j * w + i;
+            float sum = diagonal[c] * x[c];
+            if (type[c - 1] == Water) sum -= uOpen[left] * x[c - 1];
+            if (type[c + 1] == Water) sum -= uOpen[left + 1] * x[c + 1];
+            if (type[c - w] == Water) sum -= vOpen[below] * x[c - w];
+            if (type[c + w] == Water) sum -= vOpen[below + w] * x[c + w];
+            result[c] = sum;
+        }
+    }
+
+    private void Remember()
+    {
+        int cells = w * h;
+        if (lastPhi.Length < cells) lastPhi = new float[Math.Max(cells, lastPhi.Length * 2)];
+        Array.Clear(lastPhi, 0, cells);
+        for (int k = 0; k < waterCount; k++) lastPhi[waterCells[k]] = phi[waterCells[k]];
+        lastOx = ox; lastOy = oy; lastW = w; lastH = h;
+    }
+
+    /// <summary>What the pressure did to each open face next to water.</summary>
+    private void FaceChanges()
+    {
+        int uRow = w + 1;
+        for (int j = 0; j < h; j++)
+            for (int i = 1; i < w; i++)
+            {
+                int f = j * uRow + i;
+                if (uSet[f] && uOpen[f] > 0) uChange[f] = Change(j * w + i - 1, j * w + i);
+            }
+        for (int j = 1; j < h; j++)
+            for (int i = 0; i < w; i++)
+            {
+                int f = j * w + i;
+                if (vSet[f] && vOpen[f] > 0) vChange[f] = Change(f - w, f);
+            }
+    }
+
+    /// <summary>The change on the face from cell a to cell b (left to right, or bottom to top).</summary>
+    private float Change(int a, int b)
+    {
+        float pa = type[a] == Water ? phi[a] : 0, pb = type[b] == Water ? phi[b] : 0;
+        float gap = type[a] == Water && type[b] == Water ? 1 : type[a] == Water ? SurfaceAt(a, b) : SurfaceAt(b, a);
+        return -(pb - pa) / (gap * dx);
+    }
+
+    /// <summary>Each drop takes on the open faces' changes around it, read back with the weights it spread with.</summary>
+    private void Gather(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, float share)
+    {
+        int uRow = w + 1;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            float x = pos[k].X * inv - ox, y = pos[k].Y * inv - oy;
+            Bilinear(x, y - 0.5f, out int i, out int j, out float fx, out float fy);
+            int f = j * uRow + i;
+            float sum = 0, weight = 0;
+            Read(uChange, uSet, uOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(uChange, uSet, uOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
+            Read(uChange, uSet, uOpen, f + uRow, (1 - fx) * fy, ref sum, ref weight); Read(uChange, uSet, uOpen, f + uRow + 1, fx * fy, ref sum, ref weight);
+            float changeX = weight > 0 ? sum / weight : 0;
+
+            Bilinear(x - 0.5f, y, out i, out j, out fx, out fy);
+            f = j * w + i;
+            sum = 0; weight = 0;
+            Read(vChange, vSet, vOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(vChange, vSet, vOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
+            Read(vChange, vSet, vOpen, f + w, (1 - fx) * fy, ref sum, ref weight); Read(vChange, vSet, vOpen, f + w + 1, fx * fy, ref sum, ref weight);
+            float changeY = weight > 0 ? sum / weight : 0;
+            vel[k] += new Vector2(changeX, changeY) * share;
+        }
+    }
+
+    private static void Read(float[] change, bool[] set, float[] open, int at, float wt, ref float sum, ref float weight)
+    {
+        if (!set[at]) return;
+        wt *= open[at];
+        if (wt <= 0) return;
+        sum += change[at] * wt;
+        weight += wt;
+    }
+}
