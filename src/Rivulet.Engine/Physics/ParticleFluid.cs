@@ -31,6 +31,12 @@ public sealed class FluidKind
     /// </summary>
     public float CalmDrag { get; set; }
     public float CalmSpeed { get; set; } = 3;
+    /// <summary>
+    /// For water within a cell or so of its free surface, thin water running down a slope included,
+    /// the share of <see cref="CalmSpeed"/> by which the calm drag has faded out: such water comes to
+    /// rest as well, but runs free sooner (with <see cref="PressureCell"/> only; 1: the same everywhere).
+    /// </summary>
+    public float SurfaceCalm { get; set; } = 1;
     /// <summary>How much each drop's rest density differs from the next (0–0.3): a still pool stays liquid instead of packing into a lattice.</summary>
     public float RestSpread { get; set; } = 0.1f;
     /// <summary>
@@ -43,8 +49,6 @@ public sealed class FluidKind
     /// them at their rest density; the drops' packing holds a share of that as a heap of grains would.
     /// </summary>
     public float PressureShare { get; set; } = 0.9f;
-    /// <summary>How far below its rest density (a share, 0–0.3) a drop is still drawn back toward it; 0: drops only push.</summary>
-    public float Pull { get; set; }
     /// <summary>Relaxation passes per step; more is stiffer and dearer.</summary>
     public int Iterations { get; set; } = 6;
 
@@ -131,6 +135,8 @@ public sealed class ParticleFluid
     private Vector2[] pairDirection = new Vector2[64 * MaxNeighbours];
     private bool pruning;
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
+    // how much of a body of water each drop is in (its neighbours' weight, up to 1), and how deep (1 deep down)
+    private float[] body = new float[64], depth = new float[64];
     private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
@@ -259,6 +265,7 @@ public sealed class ParticleFluid
         Run(viscosityBody);
         for (int i = 0; i < n; i++) vel[i] += change[i];
         ApplyPressure();
+        Calm(dt);
         for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
         {
@@ -289,12 +296,26 @@ public sealed class ParticleFluid
         }
     }
 
+    /// <summary>The calm drag: slow water in a body comes to rest, the sooner the nearer its surface it is.</summary>
+    private void Calm(float dt)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var k = kinds[kindAt[i]];
+            if (k.CalmDrag <= 0) continue;
+            var v = vel[i];
+            float fade = MathF.Max(0, 1 - v.Length() / (k.CalmSpeed * depth[i]));
+            vel[i] = v * (1 - MathF.Min(1, k.CalmDrag * dt * body[i] * fade));
+        }
+    }
+
     private void ApplyPressure()
     {
         FluidKind? grid = null;
         foreach (var k in kinds) if (k.PressureCell > 0 && (grid == null || k.PressureCell > grid.PressureCell)) grid = k;
-        if (grid == null) return;
-        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f, grid.PressureShare, solidAt);
+        if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
+        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), depth.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
+            grid.PressureShare, grid.SurfaceCalm, solidAt);
     }
 
     /// <summary>Whether a point is inside a solid shape the water meets, and that shape's velocity there.</summary>
@@ -337,6 +358,7 @@ public sealed class ParticleFluid
             nb = new int[size * MaxNeighbours]; gathered = new int[size];
             pairDistance = new float[size * MaxNeighbours]; pairDirection = new Vector2[size * MaxNeighbours];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
+            body = new float[size]; depth = new float[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
             press = new float[size]; pressNear = new float[size];
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
@@ -628,10 +650,10 @@ public sealed class ParticleFluid
             float smoothing = k.Smoothing * MathF.Min(1, weight);
             smoothing = MathF.Min(1, smoothing + k.Turbulence * (mean - v).Length());
             dv += (mean - v) * smoothing;
-            // Only water in a body calms down: a lone drop keeps its way.
-            if (k.CalmDrag > 0)
-                dv -= v * (k.CalmDrag * dt * MathF.Min(1, weight) * MathF.Max(0, 1 - v.Length() / k.CalmSpeed));
         }
+        // Only water in a body calms down: a lone drop keeps its way. The drag itself is taken once the
+        // pressure has said how deep in the water the drop is.
+        body[i] = MathF.Min(1, weight);
         change[i] = dv;
     }
 
@@ -692,10 +714,7 @@ public sealed class ParticleFluid
         // How far the density is from rest, and how much one pass can take out of that: the
         // position-based form, which stays stiff under a deep column without a stiff spring.
         float error = d0 / rest - 1;
-        // Drops only push, except a little inside a body of water, so that it keeps its rest density
-        // when something other than its own weight holds it up; a thin sheet, a surface or a lone drop
-        // is not pulled together.
-        if (error < 0) error = k.Pull > 0 ? error * MathF.Max(0, 1 + error / k.Pull) : 0;
+        if (error < 0) error = 0; // drops only push: a thin sheet or a lone drop is not pulled together
         sumSq += grad.LengthSquared();
         press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq / rest : 0; // kept over the rest density, as the push uses it
         pressNear[i] = k.NearStiffness * MathF.Max(0, dn / nearRestOf[kindAt[i]] - 1);

@@ -26,10 +26,12 @@ internal sealed class PressureGrid
     private const float NearestSurface = 0.25f;
     private const int MaxCells = 1 << 18;
     private const int MaxIterations = 120;
+    /// <summary>From this many cells below the free surface, water counts as deep.</summary>
+    private const byte Deep = 4;
 
     private float dx, inv;
     private int ox, oy, w, h;
-    private byte[] type = [];
+    private byte[] type = [], level = [], centre = [];
     private float[] fill = [];
     // x faces: w + 1 per row, face i of row j at x = (ox + i) dx; y faces: w per row, h + 1 rows.
     private float[] u = [], uWeight = [], uChange = [], uOpen = [], uSolid = [];
@@ -43,6 +45,7 @@ internal sealed class PressureGrid
     private int waterCount;
     private float[] lastPhi = [];
     private int lastOx, lastOy, lastW, lastH;
+    private SolidTest? solidAt;
 
     /// <summary>Passes the last solve took, and the largest flow it left through a cell (units/s).</summary>
     public int Iterations { get; private set; }
@@ -54,12 +57,15 @@ internal sealed class PressureGrid
 
     /// <summary>
     /// Adds the pressure's change to the drops' velocities (which already hold this step's gravity):
-    /// <paramref name="share"/> of it, the rest of the weight being left to the drops.
+    /// <paramref name="share"/> of it, the rest of the weight being left to the drops. Each drop's
+    /// <paramref name="depth"/> is set from 1 deep in the water down to <paramref name="surface"/> at
+    /// its free surface, in thin water and outside it.
     /// </summary>
-    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, float cellSize, float dropArea, float share, SolidTest solidAt)
+    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, Span<float> depth, float cellSize, float dropArea, float share, float surface, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0;
         int n = pos.Length;
+        depth.Fill(surface);
         if (n == 0 || cellSize <= 0) return;
         dx = cellSize; inv = 1 / cellSize;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -73,16 +79,47 @@ internal sealed class PressureGrid
         w = (int)MathF.Floor(maxX * inv) - ox + 3; h = (int)MathF.Floor(maxY * inv) - oy + 3;
         // Drops strewn over a whole level have no bulk to speak of.
         if ((long)w * h > MaxCells) { lastW = 0; return; }
+        this.solidAt = solidAt;
         Prepare();
         Spread(pos, vel);
-        Classify(dropArea);
+        Classify(dropArea, solidAt);
         if (waterCount == 0) { lastW = 0; return; }
         SetFaces(solidAt);
         Solve();
         Remember();
         FaceChanges();
         Gather(pos, vel, share);
+        Depths(pos, depth, surface);
     }
+
+    /// <summary>Cells counted from the free surface: 1 next to air, then one more each cell deeper, up to <see cref="Deep"/>.</summary>
+    private void Depths(ReadOnlySpan<Vector2> pos, Span<float> depth, float surface)
+    {
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k];
+            level[c] = Deep;
+            if (IsAir(c - 1) || IsAir(c + 1) || IsAir(c - w) || IsAir(c + w)) level[c] = 1;
+        }
+        for (byte d = 2; d < Deep; d++)
+            for (int k = 0; k < waterCount; k++)
+            {
+                int c = waterCells[k];
+                if (level[c] != Deep) continue;
+                byte up = (byte)(d - 1);
+                if (level[c - 1] == up && type[c - 1] == Water || level[c + 1] == up && type[c + 1] == Water
+                    || level[c - w] == up && type[c - w] == Water || level[c + w] == up && type[c + w] == Water) level[c] = d;
+            }
+        for (int k = 0; k < pos.Length; k++)
+        {
+            int i = (int)(pos[k].X * inv - ox), j = (int)(pos[k].Y * inv - oy), c = j * w + i;
+            if (type[c] != Water) continue;
+            depth[k] = surface + (1 - surface) * (level[c] - 1) / (Deep - 1f);
+        }
+    }
+
+    /// <summary>A cell with no water in it and open to the air (its centre outside any solid).</summary>
+    private bool IsAir(int c) => type[c] != Water && !CentreInside(c);
 
     private void Prepare()
     {
@@ -90,7 +127,7 @@ internal sealed class PressureGrid
         if (type.Length < cells)
         {
             int size = Math.Max(cells, type.Length * 2);
-            type = new byte[size]; fill = new float[size]; waterCells = new int[size];
+            type = new byte[size]; level = new byte[size]; centre = new byte[size]; fill = new float[size]; waterCells = new int[size];
             phi = new float[size]; residual = new float[size]; search = new float[size]; product = new float[size];
             diagonal = new float[size]; rhs = new float[size];
         }
@@ -105,7 +142,7 @@ internal sealed class PressureGrid
             v = new float[size]; vWeight = new float[size]; vChange = new float[size]; vOpen = new float[size]; vSolid = new float[size]; vSet = new bool[size];
         }
         if (corner.Length < corners) { int size = Math.Max(corners, corner.Length * 2); corner = new byte[size]; cornerVelocity = new Vector2[size]; }
-        Array.Clear(type, 0, cells); Array.Clear(fill, 0, cells);
+        Array.Clear(type, 0, cells); Array.Clear(fill, 0, cells); Array.Clear(centre, 0, cells);
         Array.Clear(u, 0, uFaces); Array.Clear(uWeight, 0, uFaces); Array.Clear(uSet, 0, uFaces);
         Array.Clear(v, 0, vFaces); Array.Clear(vWeight, 0, vFaces); Array.Clear(vSet, 0, vFaces);
         Array.Clear(corner, 0, corners);
@@ -148,17 +185,23 @@ internal sealed class PressureGrid
         weight[at] += wt;
     }
 
-    /// <summary>Water where a cell is full enough of drops.</summary>
-    private void Classify(float dropArea)
+    /// <summary>
+    /// Water where a cell's open part is full enough of drops: a cell cut by a sloping floor holds its
+    /// water above the floor, so how full it is is reckoned over the part that is not solid.
+    /// </summary>
+    private void Classify(float dropArea, SolidTest solidAt)
     {
         float perDrop = dropArea * inv * inv;
-        int cells = w * h;
-        for (int c = 0; c < cells; c++) fill[c] *= perDrop;
         waterCount = 0;
         for (int j = 1; j < h - 1; j++)
             for (int i = 1; i < w - 1; i++)
             {
                 int c = j * w + i;
+                if (fill[c] <= 0) continue;
+                float open = 1 - (CornerInside(i, j, solidAt, out _) ? 0.125f : 0) - (CornerInside(i + 1, j, solidAt, out _) ? 0.125f : 0)
+                    - (CornerInside(i, j + 1, solidAt, out _) ? 0.125f : 0) - (CornerInside(i + 1, j + 1, solidAt, out _) ? 0.125f : 0)
+                    - (CentreInside(c) ? 0.5f : 0);
+                fill[c] = open > 0 ? fill[c] * perDrop / open : 0;
                 if (fill[c] < FullAt) continue;
                 type[c] = Water;
                 waterCells[waterCount++] = c;
@@ -205,6 +248,13 @@ internal sealed class PressureGrid
         if (closed == 0) { solid = 0; return; }
         var sum = (a ? va * 0.25f : Vector2.Zero) + (b ? vb * 0.25f : Vector2.Zero) + (m ? vm * 0.5f : Vector2.Zero);
         solid = (across ? sum.X : sum.Y) / closed;
+    }
+
+    private bool CentreInside(int c)
+    {
+        if (centre[c] == Unknown)
+            centre[c] = solidAt!(new Vector2((ox + c % w + 0.5f) * dx, (oy + c / w + 0.5f) * dx), out _) ? Inside : Open;
+        return centre[c] == Inside;
     }
 
     private bool CornerInside(int i, int j, SolidTest solidAt, out Vector2 velocity)
