@@ -28,6 +28,9 @@ public class FluidStepBench
     public int ParallelFrom;
 
     private Scene scene = null!;
+    private FluidKind kind = null!;
+    private readonly List<Rigidbody2D> drops = new();
+    private Vector2[] settled = [];
 
     [GlobalSetup]
     public void Setup()
@@ -37,8 +40,9 @@ public class FluidStepBench
         scene.Physics.Layers.SetCollision(Water, Water, false);
         scene.Physics.Fluid.ParallelFrom = ParallelFrom;
         var water = WaterTemplates.Load()?.Templates[0] ?? throw new InvalidOperationException("content/Water/Templates.json not found");
-        int kind = scene.Physics.Fluid.AddKind(water.Fluid!);
-        foreach (var (c, s) in new[] { (new Vector2(0, -0.5f), new Vector2(12, 1)), (new Vector2(-5.5f, 10), new Vector2(1, 22)), (new Vector2(5.5f, 10), new Vector2(1, 22)) })
+        kind = water.Fluid!;
+        int kindIndex = scene.Physics.Fluid.AddKind(kind);
+        foreach (var (c, s) in new[] { (new Vector2(0, -0.5f), new Vector2(12, 1)), (new Vector2(-5.5f, 21), new Vector2(1, 44)), (new Vector2(5.5f, 21), new Vector2(1, 44)) })
         {
             var wall = scene.CreateObject("wall");
             wall.Transform.Position = new Vector3(c, 0);
@@ -51,16 +55,49 @@ public class FluidStepBench
             o.Transform.Position = new Vector3(-4.8f + (i % 42) * 0.23f, 0.2f + (i / 42) * 0.23f, 0);
             var rb = o.AddComponent<Rigidbody2D>(r => { r.AllowSleep = false; r.FreezeRotation = true; r.MaxSpeed = water.MaxSpeed; r.Mass = water.Mass; r.Drag = water.LinearDrag; });
             o.AddComponent<CircleCollider2D>(c => { c.Radius = Radius; c.Friction = water.Friction; });
-            scene.Physics.Fluid.Add(rb, kind);
+            scene.Physics.Fluid.Add(rb, kindIndex);
+            drops.Add(rb);
         }
         for (int i = 0; i < SettleSteps; i++) scene.Physics.Step(Step);
+        settled = drops.Select(d => d.Velocity).ToArray();
+    }
+
+    /// <summary>Back to the settled pool's velocities: the fluid pass alone only sets velocities, and run
+    /// again and again on its own output it would drift from any state the game meets.</summary>
+    private void Settled()
+    {
+        for (int i = 0; i < drops.Count; i++) drops[i].Velocity = settled[i];
+    }
+
+    /// <summary>How the settled pool moves, and the last pressure solve: for the quick look.</summary>
+    public string State()
+    {
+        var speeds = drops.Select(r => r.Velocity.Length()).ToList();
+        var (cells, passes, left) = scene.Physics.Fluid.PressureSolve;
+        return $"rms {MathF.Sqrt(speeds.Average(v => v * v)):F3} units/s, fastest {speeds.Max():F2}; grid {cells} cells, {passes} passes, {left:F4} units/s left";
     }
 
     [Benchmark]
     public void PhysicsStep() => scene.Physics.Step(Step);
 
-    /// <summary>The fluid pass alone (it only sets velocities, so the pool stays as it is): the rest of
-    /// <see cref="PhysicsStep"/> is Aether's solid step and the pose write-back.</summary>
+    /// <summary>The fluid pass alone from the settled pool (it only sets velocities, so the pool stays as
+    /// it is; setting them back costs a few microseconds): the rest of <see cref="PhysicsStep"/> is Aether's
+    /// solid step and the pose write-back.</summary>
     [Benchmark]
-    public void FluidPass() => scene.Physics.Fluid.Step(Step, scene.Physics.world);
+    public void FluidPass()
+    {
+        Settled();
+        scene.Physics.Fluid.Step(Step, scene.Physics.world);
+    }
+
+    /// <summary>The fluid pass without the pressure grid: the difference to <see cref="FluidPass"/> is the grid's share.</summary>
+    [Benchmark]
+    public void FluidPassWithoutGrid()
+    {
+        float cell = kind.PressureCell;
+        kind.PressureCell = 0;
+        Settled();
+        scene.Physics.Fluid.Step(Step, scene.Physics.world);
+        kind.PressureCell = cell;
+    }
 }

@@ -25,14 +25,24 @@ public static class Program
             {
                 long t0 = Stopwatch.GetTimestamp();
                 bench.PhysicsStep();
-                long t1 = Stopwatch.GetTimestamp();
-                bench.FluidPass();
-                long t2 = Stopwatch.GetTimestamp();
-                step.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                fluid.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                step.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            step.Sort(); fluid.Sort();
-            Console.WriteLine($"{n} drops: step {step[step.Count / 2]:F2} ms, fluid pass {fluid[fluid.Count / 2]:F2} ms (medians)");
+            string state = bench.State();
+            for (int i = 0; i < 60; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bench.FluidPass();
+                fluid.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            var bare = new List<double>();
+            for (int i = 0; i < 60; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bench.FluidPassWithoutGrid();
+                bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            step.Sort(); fluid.Sort(); bare.Sort();
+            Console.WriteLine($"{n} drops: step {step[step.Count / 2]:F2} ms, fluid pass {fluid[fluid.Count / 2]:F2} ms, of which the pressure grid {fluid[fluid.Count / 2] - bare[bare.Count / 2]:F2} ms (medians); {state}");
         }
     }
 }

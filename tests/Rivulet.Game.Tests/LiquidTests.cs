@@ -178,17 +178,24 @@ public class LiquidTests
         Assert.Equal(400, pool.Positions.Count());
     }
 
-    [Fact]
-    public void Two_connected_vessels_fill_to_the_same_height()
+    [Theory]
+    [InlineData(2f, false)] // all at once into the left vessel
+    [InlineData(2f, true)]  // poured in slowly, so the water that runs through comes to rest before the rest arrives
+    [InlineData(3f, false)]
+    public void Two_connected_vessels_fill_to_the_same_height(float width, bool slowly)
     {
         using var pool = new Pool();
-        // Two 2-wide vessels joined under a wall that stops a unit above the shared floor.
-        const float L = -66, Rt = -60;
-        pool.Box(L, Rt);
-        pool.Wall((L + Rt) / 2, 8, 2, 14); // the middle wall, from y = 1 up
-        pool.Fill(L, 0, 2, 300);            // all poured into the left vessel
+        // Two vessels joined under a 2-wide wall that stops a unit above the shared floor.
+        const float L = -66;
+        float right = L + 2 * width + 2;
+        pool.Box(L, right);
+        pool.Wall((L + right) / 2, 8, 2, 14); // the middle wall, from y = 1 up
+        int count = (int)(150 * width);
+        if (slowly)
+            for (int poured = 0; poured < count; poured += 4) { pool.Fill(L + 0.5f, 9, 1, 4); pool.H.Run(0.1f); }
+        else pool.Fill(L, 0, width, count);
         pool.H.Run(15f);
-        float left = pool.Surface(L, L + 2).Average(), right = pool.Surface(Rt - 2, Rt).Average();
-        Assert.True(MathF.Abs(left - right) <= R, $"left {left:F2}, right {right:F2}");
+        float a = pool.Surface(L, L + width).Average(), b = pool.Surface(right - width, right).Average();
+        Assert.True(MathF.Abs(a - b) <= R, $"left {a:F2}, right {b:F2}: {(a - b) / R:F2} drop radii apart");
     }
 }

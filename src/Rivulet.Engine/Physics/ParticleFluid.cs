@@ -314,7 +314,7 @@ public sealed class ParticleFluid
         FluidKind? grid = null;
         foreach (var k in kinds) if (k.PressureCell > 0 && (grid == null || k.PressureCell > grid.PressureCell)) grid = k;
         if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
-        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), depth.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
+        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), depth.AsSpan(0, n), nbCount.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
             grid.PressureShare, grid.SurfaceCalm, solidAt);
     }
 
@@ -776,6 +776,7 @@ public sealed class ParticleFluid
     {
         for (int i = 0; i < count; i++) if (bodies[i] is { } b) b.fluidIndex = -1;
         Array.Clear(bodies, 0, count);
+        Array.Clear(shapeFixtures);
         count = 0;
         n = 0;
         touches.Clear();

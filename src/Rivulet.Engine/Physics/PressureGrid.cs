@@ -28,6 +28,8 @@ internal sealed class PressureGrid
     private const int MaxIterations = 120;
     /// <summary>From this many cells below the free surface, water counts as deep.</summary>
     private const byte Deep = 4;
+    /// <summary>Drops with fewer neighbours than this are spray, not water in bulk.</summary>
+    public const int FewestNeighbours = 4;
 
     private float dx, inv;
     private int ox, oy, w, h;
@@ -59,26 +61,20 @@ internal sealed class PressureGrid
     /// Adds the pressure's change to the drops' velocities (which already hold this step's gravity):
     /// <paramref name="share"/> of it, the rest of the weight being left to the drops. Each drop's
     /// <paramref name="depth"/> is set from 1 deep in the water down to <paramref name="surface"/> at
-    /// its free surface, in thin water and outside it.
+    /// its free surface, in thin water and outside it. When drops gone astray would stretch the grid
+    /// too far, it covers those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
     /// </summary>
-    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, Span<float> depth, float cellSize, float dropArea, float share, float surface, SolidTest solidAt)
+    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, Span<float> depth, ReadOnlySpan<int> neighbours,
+        float cellSize, float dropArea, float share, float surface, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0;
         int n = pos.Length;
         depth.Fill(surface);
         if (n == 0 || cellSize <= 0) return;
         dx = cellSize; inv = 1 / cellSize;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int k = 0; k < n; k++)
-        {
-            var p = pos[k];
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-        }
-        ox = (int)MathF.Floor(minX * inv) - 2; oy = (int)MathF.Floor(minY * inv) - 2;
-        w = (int)MathF.Floor(maxX * inv) - ox + 3; h = (int)MathF.Floor(maxY * inv) - oy + 3;
-        // Drops strewn over a whole level have no bulk to speak of.
-        if ((long)w * h > MaxCells) { lastW = 0; return; }
+        // The grid covers every drop, unless a few gone astray would stretch it too far: then the drops
+        // with neighbours, and the strays are left out.
+        if (!Bounds(pos, neighbours, 0) && !Bounds(pos, neighbours, FewestNeighbours)) { lastW = 0; return; }
         this.solidAt = solidAt;
         Prepare();
         Spread(pos, vel);
@@ -112,6 +108,7 @@ internal sealed class PressureGrid
             }
         for (int k = 0; k < pos.Length; k++)
         {
+            if (!Covers(pos[k])) continue;
             int i = (int)(pos[k].X * inv - ox), j = (int)(pos[k].Y * inv - oy), c = j * w + i;
             if (type[c] != Water) continue;
             depth[k] = surface + (1 - surface) * (level[c] - 1) / (Deep - 1f);
@@ -154,6 +151,7 @@ internal sealed class PressureGrid
         int uRow = w + 1;
         for (int k = 0; k < pos.Length; k++)
         {
+            if (!Covers(pos[k])) continue;
             float x = pos[k].X * inv - ox, y = pos[k].Y * inv - oy;
             var vk = vel[k];
             Bilinear(x - 0.5f, y - 0.5f, out int i, out int j, out float fx, out float fy);
@@ -171,6 +169,30 @@ internal sealed class PressureGrid
             Add(v, vWeight, f, (1 - fx) * (1 - fy), vk.Y); Add(v, vWeight, f + 1, fx * (1 - fy), vk.Y);
             Add(v, vWeight, f + w, (1 - fx) * fy, vk.Y); Add(v, vWeight, f + w + 1, fx * fy, vk.Y);
         }
+    }
+
+    /// <summary>The grid's cells around the drops with at least <paramref name="fewest"/> neighbours; false when there are none or too many cells.</summary>
+    private bool Bounds(ReadOnlySpan<Vector2> pos, ReadOnlySpan<int> neighbours, int fewest)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            if (neighbours[k] < fewest) continue;
+            var p = pos[k];
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        if (minX > maxX) return false;
+        ox = (int)MathF.Floor(minX * inv) - 2; oy = (int)MathF.Floor(minY * inv) - 2;
+        w = (int)MathF.Floor(maxX * inv) - ox + 3; h = (int)MathF.Floor(maxY * inv) - oy + 3;
+        return (long)w * h <= MaxCells;
+    }
+
+    /// <summary>Whether a drop lies inside the grid, a cell clear of its edge.</summary>
+    private bool Covers(Vector2 p)
+    {
+        float x = p.X * inv - ox, y = p.Y * inv - oy;
+        return x >= 1 && y >= 1 && x < w - 1 && y < h - 1;
     }
 
     private static void Bilinear(float x, float y, out int i, out int j, out float fx, out float fy)
@@ -391,6 +413,7 @@ internal sealed class PressureGrid
         int uRow = w + 1;
         for (int k = 0; k < pos.Length; k++)
         {
+            if (!Covers(pos[k])) continue;
             float x = pos[k].X * inv - ox, y = pos[k].Y * inv - oy;
             Bilinear(x, y - 0.5f, out int i, out int j, out float fx, out float fy);
             int f = j * uRow + i;

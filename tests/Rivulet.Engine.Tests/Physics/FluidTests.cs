@@ -63,8 +63,13 @@ public class FluidTests
         Assert.Equal(new Vector2(5, 0), c.Position);
     }
 
-    [Fact]
-    public void Spread_over_the_cores_the_fluid_moves_every_drop_exactly_as_on_one()
+    /// <summary>Water whose weight a pressure grid carries, as the game's clean water.</summary>
+    private static FluidKind WithGrid() => new() { PressureCell = 0.25f, PressureShare = 0.9f };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Spread_over_the_cores_the_fluid_moves_every_drop_exactly_as_on_one(bool grid)
     {
         static Vector2 Start(int i) => new(-5 + (i % 50) * 0.2f, 0.2f + (i / 50) * 0.2f);
         List<Vector2> Run(int parallelFrom)
@@ -72,7 +77,7 @@ public class FluidTests
             var scene = new Scene { ThrowOnCallbackErrors = true };
             scene.Physics.Layers.SetCollision(Water, Water, false);
             scene.Physics.Fluid.ParallelFrom = parallelFrom;
-            int kind = scene.Physics.Fluid.AddKind(new FluidKind());
+            int kind = scene.Physics.Fluid.AddKind(grid ? WithGrid() : new FluidKind());
             var floor = scene.CreateObject("floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(20, 1));
@@ -86,17 +91,74 @@ public class FluidTests
     }
 
     [Theory]
-    [InlineData(false, true)] // a wall holds the water up
-    [InlineData(true, false)] // a trigger lets it through
-    public void Only_solid_shapes_hold_the_water(bool trigger, bool held)
+    [InlineData(false, false, true)] // a wall holds the water up
+    [InlineData(true, false, false)] // a trigger lets it through
+    [InlineData(false, true, true)]  // and so with the pressure grid
+    [InlineData(true, true, false)]
+    public void Only_solid_shapes_hold_the_water(bool trigger, bool grid, bool held)
     {
         var scene = new Scene { ThrowOnCallbackErrors = true };
         scene.Physics.Layers.SetCollision(Water, Water, false);
-        int kind = scene.Physics.Fluid.AddKind(new FluidKind());
+        int kind = scene.Physics.Fluid.AddKind(grid ? WithGrid() : new FluidKind());
         var shelf = scene.CreateObject("shelf");
         shelf.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(20, 0.5f); b.IsTrigger = trigger; });
         var drops = Enumerable.Range(0, 30).Select(i => Drop(scene, kind, new Vector2(-1 + (i % 10) * 0.22f, 0.4f + (i / 10) * 0.22f))).ToList();
         for (int i = 0; i < 100; i++) scene.Frame(0.02f);
         Assert.Equal(held, drops.All(d => d.Position.Y > 0.25f));
+    }
+
+    [Fact]
+    public void Water_sealed_in_a_full_box_stays_still_and_a_lone_drop_falls_as_without_the_grid()
+    {
+        // A box filled to its lid has no free surface, which leaves the pressure free; it must not run away.
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        int kind = scene.Physics.Fluid.AddKind(WithGrid());
+        foreach (var (c, size) in new[] { (new Vector2(0, -0.5f), new Vector2(4, 1)), (new Vector2(0, 2.5f), new Vector2(4, 1)), (new Vector2(-1.5f, 1), new Vector2(1, 4)), (new Vector2(1.5f, 1), new Vector2(1, 4)) })
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(c, 0);
+            wall.AddComponent<BoxCollider2D>(b => b.Size = size);
+        }
+        const float S = 0.225f, Row = S * 0.8660254f;
+        var drops = new List<Rigidbody2D>();
+        for (int j = 0; (j + 0.5f) * Row <= 2; j++)
+            for (int i = 0; (i + 0.5f + (j & 1) * 0.5f) * S <= 2; i++)
+                drops.Add(Drop(scene, kind, new Vector2(-1 + (i + 0.5f + (j & 1) * 0.5f) * S, (j + 0.5f) * Row)));
+        for (int i = 0; i < 250; i++) scene.Frame(0.02f);
+        Assert.True(scene.Physics.Fluid.PressureSolve.Cells > 0, "the grid took no part");
+        Assert.All(drops, d => { Assert.InRange(d.Position.X, -1, 1); Assert.InRange(d.Position.Y, 0, 2); });
+        float rms = MathF.Sqrt(drops.Average(d => d.Velocity.LengthSquared()));
+        Assert.True(rms < 0.05f, $"the sealed water moves at {rms:F3} units/s");
+
+        // Too little water to fill a cell is left to the drops: one falls exactly as it would without the grid.
+        Vector2 Fall(FluidKind k)
+        {
+            var world = new Scene { ThrowOnCallbackErrors = true };
+            var drop = Drop(world, world.Physics.Fluid.AddKind(k), new Vector2(0, 5));
+            for (int i = 0; i < 30; i++) world.Frame(0.02f);
+            return drop.Position;
+        }
+        Assert.Equal(Fall(new FluidKind()), Fall(WithGrid()));
+    }
+
+    [Fact]
+    public void A_step_of_settled_water_allocates_nothing()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        scene.Physics.Fluid.ParallelFrom = int.MaxValue; // all on this thread, where the count is kept
+        int kind = scene.Physics.Fluid.AddKind(WithGrid());
+        foreach (var (c, size) in new[] { (new Vector2(0, -0.5f), new Vector2(6, 1)), (new Vector2(-2.5f, 3), new Vector2(1, 8)), (new Vector2(2.5f, 3), new Vector2(1, 8)) })
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(c, 0);
+            wall.AddComponent<BoxCollider2D>(b => b.Size = size);
+        }
+        for (int i = 0; i < 400; i++) Drop(scene, kind, new Vector2(-1.9f + (i % 20) * 0.2f, 0.2f + (i / 20) * 0.2f));
+        for (int i = 0; i < 100; i++) scene.Physics.Step(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) scene.Physics.Step(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
