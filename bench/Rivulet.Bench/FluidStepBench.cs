@@ -74,7 +74,7 @@ public class FluidStepBench
     {
         var speeds = drops.Select(r => r.Velocity.Length()).ToList();
         var (cells, passes, left) = scene.Physics.Fluid.PressureSolve;
-        return $"rms {MathF.Sqrt(speeds.Average(v => v * v)):F3} units/s, fastest {speeds.Max():F2}; grid {cells} cells, {passes} passes, {left:F4} units/s left";
+        return $"rms {MathF.Sqrt(speeds.Average(v => v * v)):F3} units/s, fastest {speeds.Max():F2}; {scene.Physics.ContactCount} contacts; grid {cells} cells, {passes} passes, {left:F4} units/s left";
     }
 
     [Benchmark]

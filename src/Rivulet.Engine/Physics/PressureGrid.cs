@@ -42,7 +42,9 @@ internal sealed class PressureGrid
     // The cells' corners, w + 1 per row: inside a solid or not (tested only next to water), and its velocity.
     private byte[] corner = [];
     private Vector2[] cornerVelocity = [];
-    private float[] phi = [], residual = [], search = [], product = [], diagonal = [], rhs = [];
+    private float[] phi = [], residual = [], search = [], product = [], diagonal = [], rhs = [], precon = [], applied = [];
+    // The links between water cells, to the right and above (0 where either side is not water).
+    private float[] right = [], up = [];
     private int[] waterCells = [];
     private int waterCount;
     private float[] lastPhi = [];
@@ -126,7 +128,8 @@ internal sealed class PressureGrid
             int size = Math.Max(cells, type.Length * 2);
             type = new byte[size]; level = new byte[size]; centre = new byte[size]; fill = new float[size]; waterCells = new int[size];
             phi = new float[size]; residual = new float[size]; search = new float[size]; product = new float[size];
-            diagonal = new float[size]; rhs = new float[size];
+            diagonal = new float[size]; rhs = new float[size]; precon = new float[size]; applied = new float[size];
+            right = new float[size]; up = new float[size];
         }
         if (u.Length < uFaces)
         {
@@ -302,13 +305,16 @@ internal sealed class PressureGrid
     /// <summary>What cell c's neighbour e adds to c's diagonal through a face this open (water adds a link as well).</summary>
     private float Link(int c, int e, float open) => open <= 0 ? 0 : type[e] == Water ? open : open / SurfaceAt(c, e);
 
-    /// <summary>Conjugate gradients on the water cells (the diagonal as preconditioner), started from the last step's pressure.</summary>
+    /// <summary>Conjugate gradients on the water cells (preconditioned by a modified incomplete Cholesky factor), started from the last step's pressure.</summary>
     private void Solve()
     {
         int uRow = w + 1;
+        Array.Clear(right, 0, w * h); Array.Clear(up, 0, w * h);
         for (int k = 0; k < waterCount; k++)
         {
             int c = waterCells[k], i = c % w, j = c / w, left = j * uRow + i, below = j * w + i;
+            if (type[c + 1] == Water) right[c] = uOpen[left + 1];
+            if (type[c + w] == Water) up[c] = vOpen[below + w];
             float divergence = Flow(u, uOpen, uSolid, left + 1) - Flow(u, uOpen, uSolid, left)
                 + Flow(v, vOpen, vSolid, below + w) - Flow(v, vOpen, vSolid, below);
             rhs[c] = -divergence * dx;
@@ -318,17 +324,18 @@ internal sealed class PressureGrid
             int li = ox + i - lastOx, lj = oy + j - lastOy;
             phi[c] = li >= 0 && lj >= 0 && li < lastW && lj < lastH ? lastPhi[lj * lastW + li] : 0;
         }
+        Factor();
         Multiply(phi, product);
-        float rz = 0, worst = 0;
+        float worst = 0;
         for (int k = 0; k < waterCount; k++)
         {
             int c = waterCells[k];
-            float r = rhs[c] - product[c];
-            residual[c] = r;
-            search[c] = r / diagonal[c];
-            rz += r * search[c];
-            worst = MathF.Max(worst, MathF.Abs(r));
+            residual[c] = rhs[c] - product[c];
+            worst = MathF.Max(worst, MathF.Abs(residual[c]));
         }
+        Precondition(residual, applied);
+        float rz = 0;
+        for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = applied[c]; rz += residual[c] * applied[c]; }
         // Solved when no cell lets through more than a few thousandths of a unit a second.
         float tolerance = 0.002f * dx;
         int it = 0;
@@ -346,29 +353,61 @@ internal sealed class PressureGrid
                 phi[c] += alpha * search[c];
                 residual[c] -= alpha * product[c];
                 worst = MathF.Max(worst, MathF.Abs(residual[c]));
-                rzNext += residual[c] * residual[c] / diagonal[c];
             }
+            if (worst <= tolerance) { it++; break; }
+            Precondition(residual, applied);
+            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; rzNext += residual[c] * applied[c]; }
             float beta = rzNext / rz;
             rz = rzNext;
-            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = residual[c] / diagonal[c] + beta * search[c]; }
+            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = applied[c] + beta * search[c]; }
             it++;
         }
         Iterations = it;
         Residual = worst * inv;
     }
 
-    private void Multiply(float[] x, float[] result)
+    /// <summary>
+    /// The modified incomplete Cholesky factor of the pressure equations (Bridson's MIC(0), tuning 0.97,
+    /// safety 0.25). The water cells are listed row by row, so a cell's left and lower neighbours come first.
+    /// </summary>
+    private void Factor()
     {
-        int uRow = w + 1;
+        const float Tune = 0.97f, Safety = 0.25f;
         for (int k = 0; k < waterCount; k++)
         {
-            int c = waterCells[k], i = c % w, j = c / w, left = j * uRow + i, below = j * w + i;
-            float sum = diagonal[c] * x[c];
-            if (type[c - 1] == Water) sum -= uOpen[left] * x[c - 1];
-            if (type[c + 1] == Water) sum -= uOpen[left + 1] * x[c + 1];
-            if (type[c - w] == Water) sum -= vOpen[below] * x[c - w];
-            if (type[c + w] == Water) sum -= vOpen[below + w] * x[c + w];
-            result[c] = sum;
+            int c = waterCells[k];
+            float e = diagonal[c];
+            float a = right[c - 1] * precon[c - 1], b = up[c - 1] * precon[c - 1];
+            e -= a * a + Tune * a * b;
+            a = up[c - w] * precon[c - w]; b = right[c - w] * precon[c - w];
+            e -= a * a + Tune * a * b;
+            if (e < Safety * diagonal[c]) e = diagonal[c];
+            precon[c] = 1 / MathF.Sqrt(e);
+        }
+    }
+
+    /// <summary>Solves with the factor: forward through the cells, then back. (The links are the sizes of
+    /// the matrix's negative entries, so they add here.)</summary>
+    private void Precondition(float[] r, float[] z)
+    {
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k];
+            z[c] = (r[c] + right[c - 1] * precon[c - 1] * z[c - 1] + up[c - w] * precon[c - w] * z[c - w]) * precon[c];
+        }
+        for (int k = waterCount - 1; k >= 0; k--)
+        {
+            int c = waterCells[k];
+            z[c] = (z[c] + (right[c] * z[c + 1] + up[c] * z[c + w]) * precon[c]) * precon[c];
+        }
+    }
+
+    private void Multiply(float[] x, float[] result)
+    {
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k];
+            result[c] = diagonal[c] * x[c] - right[c - 1] * x[c - 1] - right[c] * x[c + 1] - up[c - w] * x[c - w] - up[c] * x[c + w];
         }
     }
 
