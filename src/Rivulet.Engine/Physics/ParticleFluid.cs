@@ -261,10 +261,14 @@ public sealed class ParticleFluid
         GatherSolids(world);
         Run(listBody);
 
-        for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt);
+        // The grid carries its share of the weight; the drops' own density carries the rest.
+        float carried = GridKind() is { } grid ? grid.PressureShare : 0;
+        for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * carried);
         Run(viscosityBody);
         for (int i = 0; i < n; i++) vel[i] += change[i];
         ApplyPressure();
+        if (carried < 1)
+            for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * (1 - carried));
         Calm(dt);
         for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
@@ -309,13 +313,20 @@ public sealed class ParticleFluid
         }
     }
 
-    private void ApplyPressure()
+    /// <summary>The kind whose pressure cell the grid takes (the largest), or null when no kind has one.</summary>
+    private FluidKind? GridKind()
     {
         FluidKind? grid = null;
         foreach (var k in kinds) if (k.PressureCell > 0 && (grid == null || k.PressureCell > grid.PressureCell)) grid = k;
+        return grid;
+    }
+
+    private void ApplyPressure()
+    {
+        var grid = GridKind();
         if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
         pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), depth.AsSpan(0, n), nbCount.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
-            grid.PressureShare, grid.SurfaceCalm, solidAt);
+            grid.SurfaceCalm, solidAt);
     }
 
     /// <summary>Whether a point is inside a solid shape the water meets, and that shape's velocity there.</summary>

@@ -60,14 +60,14 @@ internal sealed class PressureGrid
     public delegate bool SolidTest(Vector2 point, out Vector2 velocity);
 
     /// <summary>
-    /// Adds the pressure's change to the drops' velocities (which already hold this step's gravity):
-    /// <paramref name="share"/> of it, the rest of the weight being left to the drops. Each drop's
+    /// Adds the pressure's change to the drops' velocities (which already hold the share of this step's
+    /// gravity the grid is to carry). Each drop's
     /// <paramref name="depth"/> is set from 1 deep in the water down to <paramref name="surface"/> at
     /// its free surface, in thin water and outside it. When drops gone astray would stretch the grid
     /// too far, it covers those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
     /// </summary>
     public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, Span<float> depth, ReadOnlySpan<int> neighbours,
-        float cellSize, float dropArea, float share, float surface, SolidTest solidAt)
+        float cellSize, float dropArea, float surface, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0;
         int n = pos.Length;
@@ -86,7 +86,7 @@ internal sealed class PressureGrid
         Solve();
         Remember();
         FaceChanges();
-        Gather(pos, vel, share);
+        Gather(pos, vel);
         Depths(pos, depth, surface);
     }
 
@@ -447,7 +447,7 @@ internal sealed class PressureGrid
     }
 
     /// <summary>Each drop takes on the open faces' changes around it, read back with the weights it spread with.</summary>
-    private void Gather(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, float share)
+    private void Gather(ReadOnlySpan<Vector2> pos, Span<Vector2> vel)
     {
         int uRow = w + 1;
         for (int k = 0; k < pos.Length; k++)
@@ -467,7 +467,7 @@ internal sealed class PressureGrid
             Read(vChange, vSet, vOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(vChange, vSet, vOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
             Read(vChange, vSet, vOpen, f + w, (1 - fx) * fy, ref sum, ref weight); Read(vChange, vSet, vOpen, f + w + 1, fx * fy, ref sum, ref weight);
             float changeY = weight > 0 ? sum / weight : 0;
-            vel[k] += new Vector2(changeX, changeY) * share;
+            vel[k] += new Vector2(changeX, changeY);
         }
     }
 
