@@ -28,7 +28,7 @@ internal sealed class PressureGrid
     private const int MaxIterations = 120;
     /// <summary>From this many cells below the free surface, water counts as deep.</summary>
     private const byte Deep = 4;
-    /// <summary>Drops with fewer neighbours than this are spray, not water in bulk.</summary>
+    /// <summary>When strays would stretch the grid too far, it covers only drops with this many neighbours.</summary>
     public const int FewestNeighbours = 4;
 
     private float dx, inv;
@@ -80,9 +80,9 @@ internal sealed class PressureGrid
         this.solidAt = solidAt;
         Prepare();
         Spread(pos, vel);
-        Classify(dropArea, solidAt);
+        Classify(dropArea);
         if (waterCount == 0) { lastW = 0; return; }
-        SetFaces(solidAt);
+        SetFaces();
         Solve();
         Remember();
         FaceChanges();
@@ -214,7 +214,7 @@ internal sealed class PressureGrid
     /// Water where a cell's open part is full enough of drops: a cell cut by a sloping floor holds its
     /// water above the floor, so how full it is is reckoned over the part that is not solid.
     /// </summary>
-    private void Classify(float dropArea, SolidTest solidAt)
+    private void Classify(float dropArea)
     {
         float perDrop = dropArea * inv * inv;
         waterCount = 0;
@@ -223,8 +223,8 @@ internal sealed class PressureGrid
             {
                 int c = j * w + i;
                 if (fill[c] <= 0) continue;
-                float open = 1 - (CornerInside(i, j, solidAt, out _) ? 0.125f : 0) - (CornerInside(i + 1, j, solidAt, out _) ? 0.125f : 0)
-                    - (CornerInside(i, j + 1, solidAt, out _) ? 0.125f : 0) - (CornerInside(i + 1, j + 1, solidAt, out _) ? 0.125f : 0)
+                float open = 1 - (CornerInside(i, j, out _) ? 0.125f : 0) - (CornerInside(i + 1, j, out _) ? 0.125f : 0)
+                    - (CornerInside(i, j + 1, out _) ? 0.125f : 0) - (CornerInside(i + 1, j + 1, out _) ? 0.125f : 0)
                     - (CentreInside(c) ? 0.5f : 0);
                 fill[c] = open > 0 ? fill[c] * perDrop / open : 0;
                 if (fill[c] < FullAt) continue;
@@ -234,7 +234,7 @@ internal sealed class PressureGrid
     }
 
     /// <summary>The drops' mean velocity on every face of a water cell, and how open the face is.</summary>
-    private void SetFaces(SolidTest solidAt)
+    private void SetFaces()
     {
         int uRow = w + 1;
         float half = dx / 2;
@@ -243,11 +243,11 @@ internal sealed class PressureGrid
             int c = waterCells[k], i = c % w, j = c / w;
             float x = (ox + i) * dx, y = (oy + j) * dx;
             int f = j * uRow + i;
-            if (Mean(u, uWeight, uSet, f)) Openness(i, j, i, j + 1, new Vector2(x, y + half), true, solidAt, out uOpen[f], out uSolid[f]);
-            if (Mean(u, uWeight, uSet, f + 1)) Openness(i + 1, j, i + 1, j + 1, new Vector2(x + dx, y + half), true, solidAt, out uOpen[f + 1], out uSolid[f + 1]);
+            if (Mean(u, uWeight, uSet, f)) Openness(i, j, i, j + 1, new Vector2(x, y + half), true, out uOpen[f], out uSolid[f]);
+            if (Mean(u, uWeight, uSet, f + 1)) Openness(i + 1, j, i + 1, j + 1, new Vector2(x + dx, y + half), true, out uOpen[f + 1], out uSolid[f + 1]);
             f = j * w + i;
-            if (Mean(v, vWeight, vSet, f)) Openness(i, j, i + 1, j, new Vector2(x + half, y), false, solidAt, out vOpen[f], out vSolid[f]);
-            if (Mean(v, vWeight, vSet, f + w)) Openness(i, j + 1, i + 1, j + 1, new Vector2(x + half, y + dx), false, solidAt, out vOpen[f + w], out vSolid[f + w]);
+            if (Mean(v, vWeight, vSet, f)) Openness(i, j, i + 1, j, new Vector2(x + half, y), false, out vOpen[f], out vSolid[f]);
+            if (Mean(v, vWeight, vSet, f + w)) Openness(i, j + 1, i + 1, j + 1, new Vector2(x + half, y + dx), false, out vOpen[f + w], out vSolid[f + w]);
         }
     }
 
@@ -264,10 +264,10 @@ internal sealed class PressureGrid
     /// The open share of a face, from its two ends and its middle (the trapezoid rule), and the solid's
     /// velocity across the face where it is closed.
     /// </summary>
-    private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, SolidTest solidAt, out float open, out float solid)
+    private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, out float open, out float solid)
     {
-        bool a = CornerInside(i0, j0, solidAt, out var va), b = CornerInside(i1, j1, solidAt, out var vb);
-        bool m = solidAt(middle, out var vm);
+        bool a = CornerInside(i0, j0, out var va), b = CornerInside(i1, j1, out var vb);
+        bool m = solidAt!(middle, out var vm);
         float closed = (a ? 0.25f : 0) + (b ? 0.25f : 0) + (m ? 0.5f : 0);
         open = 1 - closed;
         if (closed == 0) { solid = 0; return; }
@@ -282,11 +282,11 @@ internal sealed class PressureGrid
         return centre[c] == Inside;
     }
 
-    private bool CornerInside(int i, int j, SolidTest solidAt, out Vector2 velocity)
+    private bool CornerInside(int i, int j, out Vector2 velocity)
     {
         int k = j * (w + 1) + i;
         if (corner[k] == Unknown)
-            corner[k] = solidAt(new Vector2((ox + i) * dx, (oy + j) * dx), out cornerVelocity[k]) ? Inside : Open;
+            corner[k] = solidAt!(new Vector2((ox + i) * dx, (oy + j) * dx), out cornerVelocity[k]) ? Inside : Open;
         velocity = cornerVelocity[k];
         return corner[k] == Inside;
     }
