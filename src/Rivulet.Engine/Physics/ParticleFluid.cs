@@ -325,7 +325,7 @@ public sealed class ParticleFluid
     {
         var grid = GridKind();
         if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
-        pressure.Apply(pos.AsSpan(0, n), vel.AsSpan(0, n), depth.AsSpan(0, n), nbCount.AsSpan(0, n), grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
+        pressure.Apply(pos, vel, depth, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
             grid.SurfaceCalm, solidAt);
     }
 

@@ -66,32 +66,73 @@ internal sealed class PressureGrid
     /// its free surface, in thin water and outside it. When drops gone astray would stretch the grid
     /// too far, it covers those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
     /// </summary>
-    public void Apply(ReadOnlySpan<Vector2> pos, Span<Vector2> vel, Span<float> depth, ReadOnlySpan<int> neighbours,
+    /// The per-drop and per-cell work runs on the workers when <paramref name="parallel"/>; the result is the same.
+    public void Apply(Vector2[] pos, Vector2[] vel, float[] depth, int[] neighbours, int n, bool parallel,
         float cellSize, float dropArea, float surface, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0;
-        int n = pos.Length;
-        depth.Fill(surface);
+        Array.Fill(depth, surface, 0, n);
         if (n == 0 || cellSize <= 0) return;
+        drops = pos; velocities = vel; depths = depth; count = n; surfaceShare = surface; this.parallel = parallel;
         dx = cellSize; inv = 1 / cellSize;
         // The grid covers every drop, unless a few gone astray would stretch it too far: then the drops
         // with neighbours, and the strays are left out.
-        if (!Bounds(pos, neighbours, 0) && !Bounds(pos, neighbours, FewestNeighbours)) { lastW = 0; return; }
+        if (!Bounds(pos.AsSpan(0, n), neighbours.AsSpan(0, n), 0) && !Bounds(pos.AsSpan(0, n), neighbours.AsSpan(0, n), FewestNeighbours)) { lastW = 0; return; }
         this.solidAt = solidAt;
         Prepare();
-        Spread(pos, vel);
+        Spread(pos.AsSpan(0, n), vel.AsSpan(0, n));
+        Run(w * h, testBody); // the solid tests the cells with water need, cached for what follows
         Classify(dropArea);
         if (waterCount == 0) { lastW = 0; return; }
         SetFaces();
         Solve();
         Remember();
         FaceChanges();
-        Gather(pos, vel);
-        Depths(pos, depth, surface);
+        Levels();
+        Run(n, dropBody);
+    }
+
+    private Vector2[] drops = [], velocities = [];
+    private float[] depths = [];
+    private int count;
+    private float surfaceShare;
+    private bool parallel;
+    private readonly Action<int> testBody, dropBody;
+
+    public PressureGrid()
+    {
+        testBody = TestCell;
+        dropBody = Drop;
+    }
+
+    private void Run(int n, Action<int> body)
+    {
+        if (parallel) WorkerPool.Shared.For(n, body);
+        else for (int i = 0; i < n; i++) body(i);
+    }
+
+    /// <summary>A cell with drops in it: whether its corners and centre are inside a solid.</summary>
+    private void TestCell(int c)
+    {
+        if (fill[c] <= 0) return;
+        int i = c % w, j = c / w;
+        if (i < 1 || j < 1 || i >= w - 1 || j >= h - 1) return;
+        CornerInside(i, j, out _); CornerInside(i + 1, j, out _); CornerInside(i, j + 1, out _); CornerInside(i + 1, j + 1, out _);
+        CentreInside(c);
+    }
+
+    /// <summary>One drop takes on the pressure's change around it and learns how deep it is.</summary>
+    private void Drop(int k)
+    {
+        var p = drops[k];
+        if (!Covers(p)) return;
+        velocities[k] += ChangeAt(p);
+        int c = (int)(p.Y * inv - oy) * w + (int)(p.X * inv - ox);
+        if (type[c] == Water) depths[k] = surfaceShare + (1 - surfaceShare) * (level[c] - 1) / (Deep - 1f);
     }
 
     /// <summary>Cells counted from the free surface: 1 next to air, then one more each cell deeper, up to <see cref="Deep"/>.</summary>
-    private void Depths(ReadOnlySpan<Vector2> pos, Span<float> depth, float surface)
+    private void Levels()
     {
         for (int k = 0; k < waterCount; k++)
         {
@@ -108,13 +149,6 @@ internal sealed class PressureGrid
                 if (level[c - 1] == up && type[c - 1] == Water || level[c + 1] == up && type[c + 1] == Water
                     || level[c - w] == up && type[c - w] == Water || level[c + w] == up && type[c + w] == Water) level[c] = d;
             }
-        for (int k = 0; k < pos.Length; k++)
-        {
-            if (!Covers(pos[k])) continue;
-            int i = (int)(pos[k].X * inv - ox), j = (int)(pos[k].Y * inv - oy), c = j * w + i;
-            if (type[c] != Water) continue;
-            depth[k] = surface + (1 - surface) * (level[c] - 1) / (Deep - 1f);
-        }
     }
 
     /// <summary>A cell with no water in it and open to the air (its centre outside any solid).</summary>
@@ -446,29 +480,25 @@ internal sealed class PressureGrid
         return -(pb - pa) / (gap * dx);
     }
 
-    /// <summary>Each drop takes on the open faces' changes around it, read back with the weights it spread with.</summary>
-    private void Gather(ReadOnlySpan<Vector2> pos, Span<Vector2> vel)
+    /// <summary>The open faces' changes around a drop, read back with the weights it spread with.</summary>
+    private Vector2 ChangeAt(Vector2 p)
     {
         int uRow = w + 1;
-        for (int k = 0; k < pos.Length; k++)
-        {
-            if (!Covers(pos[k])) continue;
-            float x = pos[k].X * inv - ox, y = pos[k].Y * inv - oy;
-            Bilinear(x, y - 0.5f, out int i, out int j, out float fx, out float fy);
-            int f = j * uRow + i;
-            float sum = 0, weight = 0;
-            Read(uChange, uSet, uOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(uChange, uSet, uOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
-            Read(uChange, uSet, uOpen, f + uRow, (1 - fx) * fy, ref sum, ref weight); Read(uChange, uSet, uOpen, f + uRow + 1, fx * fy, ref sum, ref weight);
-            float changeX = weight > 0 ? sum / weight : 0;
+        float x = p.X * inv - ox, y = p.Y * inv - oy;
+        Bilinear(x, y - 0.5f, out int i, out int j, out float fx, out float fy);
+        int f = j * uRow + i;
+        float sum = 0, weight = 0;
+        Read(uChange, uSet, uOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(uChange, uSet, uOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
+        Read(uChange, uSet, uOpen, f + uRow, (1 - fx) * fy, ref sum, ref weight); Read(uChange, uSet, uOpen, f + uRow + 1, fx * fy, ref sum, ref weight);
+        float changeX = weight > 0 ? sum / weight : 0;
 
-            Bilinear(x - 0.5f, y, out i, out j, out fx, out fy);
-            f = j * w + i;
-            sum = 0; weight = 0;
-            Read(vChange, vSet, vOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(vChange, vSet, vOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
-            Read(vChange, vSet, vOpen, f + w, (1 - fx) * fy, ref sum, ref weight); Read(vChange, vSet, vOpen, f + w + 1, fx * fy, ref sum, ref weight);
-            float changeY = weight > 0 ? sum / weight : 0;
-            vel[k] += new Vector2(changeX, changeY);
-        }
+        Bilinear(x - 0.5f, y, out i, out j, out fx, out fy);
+        f = j * w + i;
+        sum = 0; weight = 0;
+        Read(vChange, vSet, vOpen, f, (1 - fx) * (1 - fy), ref sum, ref weight); Read(vChange, vSet, vOpen, f + 1, fx * (1 - fy), ref sum, ref weight);
+        Read(vChange, vSet, vOpen, f + w, (1 - fx) * fy, ref sum, ref weight); Read(vChange, vSet, vOpen, f + w + 1, fx * fy, ref sum, ref weight);
+        float changeY = weight > 0 ? sum / weight : 0;
+        return new Vector2(changeX, changeY);
     }
 
     private static void Read(float[] change, bool[] set, float[] open, int at, float wt, ref float sum, ref float weight)
