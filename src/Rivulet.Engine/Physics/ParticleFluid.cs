@@ -262,11 +262,12 @@ public sealed class ParticleFluid
         Run(listBody);
 
         // The grid carries its share of the weight; the drops' own density carries the rest.
-        float carried = GridKind() is { } grid ? grid.PressureShare : 0;
+        var grid = GridKind();
+        float carried = grid?.PressureShare ?? 0;
         for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * carried);
         Run(viscosityBody);
         for (int i = 0; i < n; i++) vel[i] += change[i];
-        ApplyPressure();
+        ApplyPressure(grid);
         if (carried < 1)
             for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * (1 - carried));
         Calm(dt);
@@ -321,9 +322,8 @@ public sealed class ParticleFluid
         return grid;
     }
 
-    private void ApplyPressure()
+    private void ApplyPressure(FluidKind? grid)
     {
-        var grid = GridKind();
         if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
         pressure.Apply(pos, vel, depth, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
             grid.SurfaceCalm, solidAt);
@@ -354,11 +354,7 @@ public sealed class ParticleFluid
         return false;
     }
 
-    private void Run(Action<int> body)
-    {
-        if (n >= ParallelFrom) WorkerPool.Shared.For(n, body);
-        else for (int i = 0; i < n; i++) body(i);
-    }
+    private void Run(Action<int> body) => WorkerPool.For(n, body, n >= ParallelFrom);
 
     private void Gather()
     {

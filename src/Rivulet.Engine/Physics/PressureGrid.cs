@@ -18,7 +18,7 @@ namespace Rivulet.Engine.Physics;
 /// </summary>
 internal sealed class PressureGrid
 {
-    private const byte Air = 0, Water = 1;
+    private const byte Water = 1; // a cleared cell (0) is air
     private const byte Unknown = 0, Open = 1, Inside = 2;
     /// <summary>How full a cell must be (of its area at the rest spacing) to count as water.</summary>
     private const float FullAt = 0.5f;
@@ -29,7 +29,7 @@ internal sealed class PressureGrid
     /// <summary>From this many cells below the free surface, water counts as deep.</summary>
     private const byte Deep = 4;
     /// <summary>When strays would stretch the grid too far, it covers only drops with this many neighbours.</summary>
-    public const int FewestNeighbours = 4;
+    private const int FewestNeighbours = 4;
 
     private float dx, inv;
     private int ox, oy, w, h;
@@ -105,11 +105,7 @@ internal sealed class PressureGrid
         dropBody = Drop;
     }
 
-    private void Run(int n, Action<int> body)
-    {
-        if (parallel) WorkerPool.Shared.For(n, body);
-        else for (int i = 0; i < n; i++) body(i);
-    }
+    private void Run(int n, Action<int> body) => WorkerPool.For(n, body, parallel);
 
     /// <summary>A cell with drops in it: whether its corners and centre are inside a solid.</summary>
     private void TestCell(int c)

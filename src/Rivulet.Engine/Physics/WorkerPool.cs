@@ -29,6 +29,13 @@ internal sealed class WorkerPool
     /// <summary>The process's pool: up to seven workers beside the caller.</summary>
     public static WorkerPool Shared => shared.Value;
 
+    /// <summary>The loop on the workers when <paramref name="parallel"/>, else here; the result is the same.</summary>
+    public static void For(int n, Action<int> loopBody, bool parallel)
+    {
+        if (parallel) Shared.For(n, loopBody);
+        else for (int i = 0; i < n; i++) loopBody(i);
+    }
+
     public void For(int n, Action<int> loopBody)
     {
         if (workers == 0 || n <= Chunk) { for (int i = 0; i < n; i++) loopBody(i); return; }
