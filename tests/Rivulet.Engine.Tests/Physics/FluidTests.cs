@@ -15,6 +15,16 @@ public class FluidTests
         return (scene, scene.Physics.Fluid.AddKind(new FluidKind()));
     }
 
+    private static void Walls(Scene scene, params (Vector2 Centre, Vector2 Size)[] walls)
+    {
+        foreach (var (c, size) in walls)
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(c, 0);
+            wall.AddComponent<BoxCollider2D>(b => b.Size = size);
+        }
+    }
+
     private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
     {
         var o = scene.CreateObject("drop");
@@ -78,9 +88,7 @@ public class FluidTests
             scene.Physics.Layers.SetCollision(Water, Water, false);
             scene.Physics.Fluid.ParallelFrom = parallelFrom;
             int kind = scene.Physics.Fluid.AddKind(grid ? WithGrid() : new FluidKind());
-            var floor = scene.CreateObject("floor");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(20, 1));
+            Walls(scene, (new Vector2(0, -0.5f), new Vector2(20, 1)));
             var drops = Enumerable.Range(0, 1000).Select(i => Drop(scene, kind, Start(i))).ToList();
             for (int i = 0; i < 20; i++) scene.Frame(0.02f);
             return drops.Select(d => d.Position).ToList();
@@ -114,12 +122,7 @@ public class FluidTests
         var scene = new Scene { ThrowOnCallbackErrors = true };
         scene.Physics.Layers.SetCollision(Water, Water, false);
         int kind = scene.Physics.Fluid.AddKind(WithGrid());
-        foreach (var (c, size) in new[] { (new Vector2(0, -0.5f), new Vector2(4, 1)), (new Vector2(0, 2.5f), new Vector2(4, 1)), (new Vector2(-1.5f, 1), new Vector2(1, 4)), (new Vector2(1.5f, 1), new Vector2(1, 4)) })
-        {
-            var wall = scene.CreateObject("wall");
-            wall.Transform.Position = new Vector3(c, 0);
-            wall.AddComponent<BoxCollider2D>(b => b.Size = size);
-        }
+        Walls(scene, (new Vector2(0, -0.5f), new Vector2(4, 1)), (new Vector2(0, 2.5f), new Vector2(4, 1)), (new Vector2(-1.5f, 1), new Vector2(1, 4)), (new Vector2(1.5f, 1), new Vector2(1, 4)));
         const float S = 0.225f, Row = S * 0.8660254f;
         var drops = new List<Rigidbody2D>();
         for (int j = 0; (j + 0.5f) * Row <= 2; j++)
@@ -149,12 +152,7 @@ public class FluidTests
         scene.Physics.Layers.SetCollision(Water, Water, false);
         scene.Physics.Fluid.ParallelFrom = int.MaxValue; // all on this thread, where the count is kept
         int kind = scene.Physics.Fluid.AddKind(WithGrid());
-        foreach (var (c, size) in new[] { (new Vector2(0, -0.5f), new Vector2(6, 1)), (new Vector2(-2.5f, 3), new Vector2(1, 8)), (new Vector2(2.5f, 3), new Vector2(1, 8)) })
-        {
-            var wall = scene.CreateObject("wall");
-            wall.Transform.Position = new Vector3(c, 0);
-            wall.AddComponent<BoxCollider2D>(b => b.Size = size);
-        }
+        Walls(scene, (new Vector2(0, -0.5f), new Vector2(6, 1)), (new Vector2(-2.5f, 3), new Vector2(1, 8)), (new Vector2(2.5f, 3), new Vector2(1, 8)));
         for (int i = 0; i < 400; i++) Drop(scene, kind, new Vector2(-1.9f + (i % 20) * 0.2f, 0.2f + (i / 20) * 0.2f));
         for (int i = 0; i < 100; i++) scene.Physics.Step(0.02f);
         long before = GC.GetAllocatedBytesForCurrentThread();
