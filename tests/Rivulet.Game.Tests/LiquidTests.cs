@@ -9,7 +9,7 @@ namespace Rivulet.Game.Tests;
 /// jitter, holds behind a pin under a deep column, and stands equally high in connected vessels.
 /// Drops are the game's own (lent by the registry); the vessels stand far left of the level.
 /// </summary>
-public class LiquidTests
+public partial class LiquidTests
 {
     private const float R = 0.1125f; // a clean drop's radius: template radius 0.25 at the spawner scale 0.45
     private static readonly Color Blue = Color.FromBytes(0x29, 0x90, 0xF5);
@@ -53,6 +53,41 @@ public class LiquidTests
             d.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Blue, false, false);
             d.Active = true;
             Drops.Add(d);
+        }
+
+        /// <summary>A dynamic box of the given share of water's density, on the ground layer the water meets.</summary>
+        public Rigidbody2D Crate(Vector2 at, Vector2 size, float densityShare)
+        {
+            var o = H.Scene.CreateObject("crate");
+            o.Layer = GameLayers.Ground;
+            o.Transform.Position = new Vector3(at, 0);
+            var rb = o.AddComponent<Rigidbody2D>();
+            o.AddComponent<BoxCollider2D>(b => b.Size = size);
+            rb.Mass = densityShare * WaterDensity * size.X * size.Y;
+            return rb;
+        }
+
+        /// <summary>A drop's mass over the area it fills at rest: the water's density (kg per square unit).</summary>
+        public float WaterDensity => DropMass / RestArea;
+
+        public float DropMass => Drops[0].GetRigidbody2D()!.Mass;
+
+        /// <summary>The mean of what the water pushes each collider with, over the next <paramref name="seconds"/>.</summary>
+        public Vector2[] MeanWaterForce(float seconds, params SceneObject[] on)
+        {
+            var sum = new Vector2[on.Length];
+            var fluid = H.Scene.Physics.Fluid;
+            int steps = 0, last = fluid.Steps;
+            for (int frames = (int)(seconds * 60); frames > 0; frames--)
+            {
+                H.Step();
+                if (fluid.Steps == last) continue; // a frame without a physics step
+                if (fluid.Steps != last + 1) throw new InvalidOperationException("sample every physics step");
+                last = fluid.Steps;
+                steps++;
+                for (int i = 0; i < on.Length; i++) sum[i] += on[i].GetComponent<Collider2D>()!.WaterForce;
+            }
+            return sum.Select(f => f / steps).ToArray();
         }
 
         public IEnumerable<Vector2> Velocities => Drops.Where(d => d.IsActive()).Select(d => d.GetRigidbody2D()!.Velocity);
@@ -138,6 +173,56 @@ public class LiquidTests
     private const float RestArea = 2 * R * 2 * R * 0.8660254f;
 
     /// <summary>
+    /// Still water presses on what holds it: the floor carries the whole weight, each side wall the
+    /// pressure ρgy summed over its wetted height, ρgh²/2.
+    /// </summary>
+    [Fact]
+    public void A_settled_tank_lays_its_weight_on_the_floor_and_rho_g_h_squared_over_two_on_each_wall()
+    {
+        using var pool = new Pool();
+        const float L = -64, W = 4;
+        var floor = pool.Wall(L + W / 2, -0.5f, W + 2, 1);
+        var left = pool.Wall(L - 0.5f, 7, 1, 16);
+        var right = pool.Wall(L + W + 0.5f, 7, 1, 16);
+        pool.FillAtRest(L, 0, W, 10);
+        pool.H.Run(8f);
+        var forces = pool.MeanWaterForce(1f, floor, left, right);
+        float weight = pool.Drops.Count * pool.DropMass * 9.81f;
+        float h = pool.Surface(L, L + W).Average() + R;
+        float side = pool.WaterDensity * 9.81f * h * h / 2;
+        Assert.True(MathF.Abs(-forces[0].Y / weight - 1) <= 0.05f, $"the floor carries {-forces[0].Y:F1} N of {weight:F1} N");
+        Assert.True(MathF.Abs(-forces[1].X / side - 1) <= 0.10f, $"the left wall takes {-forces[1].X:F1} N, ρgh²/2 = {side:F1} N (h = {h:F2})");
+        Assert.True(MathF.Abs(forces[2].X / side - 1) <= 0.10f, $"the right wall takes {forces[2].X:F1} N, ρgh²/2 = {side:F1} N (h = {h:F2})");
+    }
+
+    /// <summary>
+    /// Archimedes: a floating box of density share f stands with f of its height under the surface; a
+    /// light one let go on the floor rises to it; one twice as dense as water sinks and stays down.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.3f, true)]
+    [InlineData(2f, false)]
+    public void A_crate_floats_at_the_depth_its_density_gives(float share, bool onTheFloor)
+    {
+        using var pool = new Pool();
+        const float L = -66, W = 6, Size = 1;
+        pool.Box(L, L + W, 12);
+        pool.FillAtRest(L, 0, W, 5);
+        pool.H.Run(3f);
+        float surface = pool.Surface(L, L + W).Average() + R;
+        var crate = pool.Crate(new Vector2(L + W / 2, onTheFloor ? Size / 2 : share > 1 ? 3 : surface + Size / 2 - share * Size), new Vector2(Size, Size), share);
+        var heights = new List<float>();
+        for (int i = 0; i < (onTheFloor ? 50 : 25); i++) { pool.H.Run(0.2f); heights.Add(crate.Position.Y); }
+        surface = pool.Surface(L, L + 1.5f).Concat(pool.Surface(L + W - 1.5f, L + W)).Average() + R;
+        float under = (surface - (crate.Position.Y - Size / 2)) / Size;
+        string track = string.Join(" ", heights.Select(y => y.ToString("F2")));
+        // Down means on the floor but for the last film of water under it, a drop or so thick.
+        if (share > 1) Assert.True(crate.Position.Y - Size / 2 < 4 * R && heights[^1] - heights[^6] < 0.02f, $"the heavy crate stands at {crate.Position.Y:F2}: {track}");
+        else Assert.True(MathF.Abs(under - share) <= 0.10f, $"{under:P0} of the crate is under the surface ({surface:F2}); heights: {track}");
+    }
+
+    /// <summary>
     /// Martin and Moyce (1952), a column of width a and height 2a let go against a back wall: the front's
     /// distance from the wall Z = x/a at the time T = t·sqrt(2g/a). T = 1.0 lies between their first two
     /// points (0.84, 1.22) and (1.19, 1.44).
@@ -179,23 +264,71 @@ public class LiquidTests
     }
 
     [Theory]
-    [InlineData(2f, false)] // all at once into the left vessel
-    [InlineData(2f, true)]  // poured in slowly, so the water that runs through comes to rest before the rest arrives
-    [InlineData(3f, false)]
-    public void Two_connected_vessels_fill_to_the_same_height(float width, bool slowly)
+    [InlineData(2f, 2f, false)] // all at once into the left vessel
+    [InlineData(2f, 2f, true)]  // poured in slowly, so the water that runs through comes to rest before the rest arrives
+    [InlineData(3f, 3f, false)]
+    [InlineData(4f, 1f, false)] // from the wide side into a narrow one
+    [InlineData(1f, 4f, true)]  // into the narrow one, slowly (all at once it would stand higher than the walls)
+    public void Two_connected_vessels_fill_to_the_same_height(float filled, float other, bool slowly)
     {
         using var pool = new Pool();
-        // Two vessels joined under a 2-wide wall that stops a unit above the shared floor.
+        // Two vessels joined under a 2-wide wall that stops a unit above the shared floor; the water goes into the left one.
         const float L = -66;
-        float right = L + 2 * width + 2;
+        float right = L + filled + other + 2;
         pool.Box(L, right);
-        pool.Wall((L + right) / 2, 8, 2, 14); // the middle wall, from y = 1 up
-        int count = (int)(150 * width);
+        pool.Wall(L + filled + 1, 8, 2, 14); // the middle wall, from y = 1 up
+        int count = (int)(75 * (filled + other));
         if (slowly)
-            for (int poured = 0; poured < count; poured += 4) { pool.Fill(L + 0.5f, 9, 1, 4); pool.H.Run(0.1f); }
-        else pool.Fill(L, 0, width, count);
+            for (int poured = 0; poured < count; poured += 4) { pool.Fill(L + filled / 2 - 0.5f, 9, 1, 4); pool.H.Run(0.1f); }
+        else pool.Fill(L, 0, filled, count);
         pool.H.Run(15f);
-        float a = pool.Surface(L, L + width).Average(), b = pool.Surface(right - width, right).Average();
+        float a = pool.Surface(L, L + filled).Average(), b = pool.Surface(right - other, right).Average();
         Assert.True(MathF.Abs(a - b) <= R, $"left {a:F2}, right {b:F2}: {(a - b) / R:F2} drop radii apart");
+    }
+
+    /// <summary>
+    /// A U-tube let go with one leg higher swings about the mean level as a pendulum of the water column's
+    /// length L along its middle: ω² = 2g/L, so the period is π·√(2L/g). Damped, it comes to rest.
+    /// </summary>
+    [Fact]
+    public void Water_in_a_u_tube_swings_with_the_period_of_its_column_and_comes_to_rest()
+    {
+        using var pool = new Pool();
+        const float L = -70, Gap = 2.2f, High = 5.85f, Low = 2f, G = 9.81f;
+        float rightLeg = L + 1 + Gap;
+        pool.Box(L, rightLeg + 1, 10);
+        pool.Wall(L + 1 + Gap / 2, 5.5f, Gap, 9); // between the legs, from y = 1 up
+        var gate = pool.Wall(L + 1.05f, 0.5f, 0.1f, 1);
+        pool.FillAtRest(L, 0, 1, High);
+        pool.FillAtRest(L + 1.1f, 0, Gap - 0.1f, 1);
+        pool.FillAtRest(rightLeg, 0, 1, Low);
+        pool.H.Run(1.5f);
+        float Level(float x0) => pool.Positions.Where(p => p.X >= x0 && p.X < x0 + 1 && p.Y > 1.2f).Select(p => p.Y).DefaultIfEmpty(1).Max() + R;
+        float left0 = Level(L), right0 = Level(rightLeg), mean = (left0 + right0) / 2;
+        pool.H.Scene.DestroyNow(gate);
+
+        // The column runs up the middle of each leg from the channel's middle (y = 0.5) and across between the legs' middles.
+        float column = 2 * (mean - 0.5f) + 1 + Gap, period = MathF.PI * MathF.Sqrt(2 * column / G);
+        var crossings = new List<float>();
+        var track = new List<(float T, float Offset)>();
+        // A crossing counts once the level has gone half a drop radius past the middle (the surface ripples);
+        // its time is when the offset last changed sign.
+        float last = left0 - right0, side = MathF.Sign(last), zero = 0;
+        for (int frame = 1; frame <= 20 * 60; frame++)
+        {
+            pool.H.Step();
+            float offset = Level(L) - Level(rightLeg);
+            if (frame % 30 == 0) track.Add((frame / 60f, offset));
+            if (MathF.Sign(offset) != MathF.Sign(last)) zero = frame / 60f;
+            if (offset * side < -R / 2) { crossings.Add(zero); side = -side; }
+            last = offset;
+        }
+        string seen = string.Join(" ", track.Select(t => $"{t.T:F1}:{t.Offset:F2}"));
+        Assert.True(crossings.Count >= 2, $"{crossings.Count} crossings; heads {left0:F2}/{right0:F2}; offsets {seen}");
+        float measured = crossings[1] - crossings[0];
+        Assert.True(MathF.Abs(measured / (period / 2) - 1) <= 0.10f, $"half period {measured:F2} s against π·√(2L/g)/2 = {period / 2:F2} s (L = {column:F2}); offsets {seen}");
+        Assert.True(MathF.Abs(last) <= 2 * R, $"still {last / R:F1} drop radii apart after 20 s; offsets {seen}");
+        float rms = MathF.Sqrt(pool.Velocities.Average(v => v.LengthSquared()));
+        Assert.True(rms < 0.05f, $"the water still moves at {rms:F3} units/s after 20 s");
     }
 }

@@ -24,6 +24,8 @@ public abstract class Collider2D : Component
     [NonSerialized] internal Rigidbody2D? attachedRigidbody;
     [NonSerialized] internal AetherBody? ownBody;
     [NonSerialized] internal int id;
+    [NonSerialized] internal Vector2 waterForce;
+    [NonSerialized] internal int waterStep = -1;
 
     /// <summary>A trigger reports what enters and leaves it and stops nothing.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
@@ -33,6 +35,12 @@ public abstract class Collider2D : Component
     public float Density { get => density; set { density = value; Rebuild(); } }
     /// <summary>Triggers weigh nothing: a sensor on a body must not change how it moves.</summary>
     internal float ShapeDensity => isTrigger ? 0f : density;
+
+    /// <summary>
+    /// What the water pushed this collider with in the last physics step (newtons): its pressure and the
+    /// drops it held off. A dynamic body moves by it; a static one only reports it.
+    /// </summary>
+    public Vector2 WaterForce => fixtures != null && waterStep == Scene.Physics.Fluid.Steps ? waterForce : Vector2.Zero;
 
     /// <summary>The body this collider is a shape of, or null when it stands on its own static body.</summary>
     public Rigidbody2D? AttachedRigidbody => attachedRigidbody;

@@ -26,8 +26,10 @@ public sealed class FluidKind
     /// <summary>Extra smoothing per unit of speed a drop has against its neighbours: churned water loses its energy.</summary>
     public float Turbulence { get; set; }
     /// <summary>
-    /// A drag (per second) on slow water that fades out toward <see cref="CalmSpeed"/>: a pool stops
-    /// sloshing soon, while falling and pouring water runs free.
+    /// A drag (per second) on water in a body running sideways (across gravity) slower than half of
+    /// <see cref="CalmSpeed"/>, fading out by <see cref="CalmSpeed"/>: a pool's slosh dies down within a
+    /// few swings, while water rising and falling under its own weight (a U-tube, joined vessels) is
+    /// left to the pressure, and falling and pouring water runs free.
     /// </summary>
     public float CalmDrag { get; set; }
     public float CalmSpeed { get; set; } = 3;
@@ -37,6 +39,7 @@ public sealed class FluidKind
     /// rest as well, but runs free sooner (with <see cref="PressureCell"/> only; 1: the same everywhere).
     /// </summary>
     public float SurfaceCalm { get; set; } = 1;
+
     /// <summary>How much each drop's rest density differs from the next (0–0.3): a still pool stays liquid instead of packing into a lattice.</summary>
     public float RestSpread { get; set; } = 0.1f;
     /// <summary>
@@ -109,7 +112,7 @@ public sealed class FluidKind
 /// them. Drops of a fluid should not collide with each other in the solid solver: turn their layer off
 /// against itself.
 /// </summary>
-public sealed class ParticleFluid
+public sealed partial class ParticleFluid
 {
     private const int MaxNeighbours = 64;
     /// <summary>Neighbours are listed a little beyond the interaction radius, as drops move within a step.</summary>
@@ -165,6 +168,21 @@ public sealed class ParticleFluid
     private int[] wallCount = new int[64];
     private Vector2[] wallNormal = new Vector2[64 * MaxWalls], listedAt = new Vector2[64];
     private float[] wallDistance = new float[64 * MaxWalls];
+    // per wall slot: the shape it belongs to, and how far this step's passes pushed the drop off it
+    private int[] wallShape = new int[64 * MaxWalls];
+    private float[] wallPush = new float[64 * MaxWalls];
+    private float[] massAt = new float[64];
+    // per gathered shape: what the water pushed it with this step (force, and torque about the body's centre)
+    private int shapeCount;
+    private Vector2[] shapeForce = new Vector2[16];
+    private float[] shapeTorque = new float[16];
+    // per gathered shape: which loose body it is a shape of (−1: static, kinematic), and per loose body its
+    // Aether body and the velocity it would have at the end of the step if the water did nothing
+    private int[] shapeLoose = new int[16];
+    private Body[] looseBody = new Body[4];
+    private Vector2[] looseVelocity = new Vector2[4];
+    private float[] looseTurn = new float[4];
+    private float waterDensity, stepGravityY, stepGravityX;
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private (float Radius, float Spacing)[] wallTableOf = [];
     private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
@@ -228,8 +246,12 @@ public sealed class ParticleFluid
         if (i >= 0 && i < count && bodies[i] == body) watched[i] = watch;
     }
 
+    /// <summary>Physics steps the fluid has taken; <see cref="Collider2D.WaterForce"/> holds for the last.</summary>
+    public int Steps { get; private set; }
+
     internal void Step(float dt, World world)
     {
+        Steps++;
         touches.Clear();
         if (kinds.Count == 0) { n = 0; return; }
         Gather();
@@ -258,19 +280,29 @@ public sealed class ParticleFluid
             }
         }
         SortByCell();
+        var grid = GridKind();
+        if (grid != null)
+        {
+            // The grid's pressure is kept as pressure · step / density; the water's density is the drops' mass over the area each fills.
+            float mass = 0;
+            for (int i = 0; i < n; i++) mass += massAt[i];
+            waterDensity = mass / n / (grid.Spacing * grid.Spacing * 0.8660254f);
+        }
+        stepGravityX = g.X * dt; stepGravityY = g.Y * dt;
         GatherSolids(world);
         Run(listBody);
 
         // The grid carries its share of the weight; the drops' own density carries the rest.
-        var grid = GridKind();
         float carried = grid?.PressureShare ?? 0;
         for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * carried);
         Run(viscosityBody);
         for (int i = 0; i < n; i++) vel[i] += change[i];
-        ApplyPressure(grid);
+        ApplyPressure(grid, g * (dt * carried));
+        MoveLooseBodies(dt);
+        PressOnSolids(grid, dt);
         if (carried < 1)
             for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * (1 - carried));
-        Calm(dt);
+        Calm(dt, g);
         for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
         {
@@ -279,6 +311,8 @@ public sealed class ParticleFluid
             Run(pushBody);
             for (int i = 0; i < n; i++) pos[i] += change[i];
         }
+        PushBackOnSolids(dt);
+        ApplySolidForces();
         FindTouches();
 
         // The velocity that carries each drop to where the fluid wants it. The solid solver adds gravity
@@ -301,16 +335,24 @@ public sealed class ParticleFluid
         }
     }
 
-    /// <summary>The calm drag: slow water in a body comes to rest, the sooner the nearer its surface it is.</summary>
-    private void Calm(float dt)
+    /// <summary>
+    /// The calm drag: slow water in a body stops running sideways, the sooner the nearer its surface it
+    /// is. Only the sideways part: a drag on all of it would hold a U-tube or two joined vessels apart
+    /// as they creep toward one level (overdamped, they never cross), while a pool's slosh is water running
+    /// sideways and back.
+    /// </summary>
+    private void Calm(float dt, Vector2 gravity)
     {
+        float g = gravity.Length();
+        var down = g > 0 ? gravity / g : new Vector2(0, -1);
         for (int i = 0; i < n; i++)
         {
             var k = kinds[kindAt[i]];
             if (k.CalmDrag <= 0) continue;
             var v = vel[i];
-            float fade = MathF.Max(0, 1 - v.Length() / (k.CalmSpeed * depth[i]));
-            vel[i] = v * (1 - MathF.Min(1, k.CalmDrag * dt * body[i] * fade));
+            float fade = Math.Clamp(2 - 2 * v.Length() / (k.CalmSpeed * depth[i]), 0, 1);
+            var sideways = v - down * Vector2.Dot(v, down);
+            vel[i] = v - sideways * MathF.Min(1, k.CalmDrag * dt * body[i] * fade);
         }
     }
 
@@ -322,17 +364,139 @@ public sealed class ParticleFluid
         return grid;
     }
 
-    private void ApplyPressure(FluidKind? grid)
+    private void ApplyPressure(FluidKind? grid, Vector2 weight)
     {
         if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
+        pressure.Density = waterDensity;
         pressure.Apply(pos, vel, depth, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
-            grid.SurfaceCalm, solidAt);
+            grid.SurfaceCalm, weight, solidAt);
+    }
+
+    /// <summary>What the solve gave each loose body: its change of velocity now, before the solid step moves it.</summary>
+    private void MoveLooseBodies(float dt)
+    {
+        for (int b = 0; b < pressure.BodyCount; b++)
+        {
+            ref var loose = ref pressure.Bodies[b];
+            if (loose.Impulse == Vector2.Zero && loose.AngularImpulse == 0) continue;
+            var body = looseBody[b];
+            var dv = loose.Impulse * loose.InverseMass;
+            body.LinearVelocity += new AVec(dv.X, dv.Y);
+            body.AngularVelocity += loose.AngularImpulse * loose.InverseInertia;
+            body.Awake = true;
+            if (body.Tag is Rigidbody2D rb) rb.AddWaterForce(loose.Impulse / dt, Steps);
+        }
+    }
+
+    /// <summary>
+    /// The pressure the grid solved, laid on every solid surface near the water: each gathered segment
+    /// sampled every half cell, the pressure there pushing along the surface's inward normal. Summed
+    /// over a body, that is the water's weight on a floor, its push on a wall and a floating body's lift.
+    /// </summary>
+    private void PressOnSolids(FluidKind? grid, float dt)
+    {
+        if (grid == null || segmentCount == 0) return;
+        float toForce = waterDensity / dt, step = grid.PressureCell * 0.5f;
+        for (int e = 0; e < segmentCount; e++)
+        {
+            ref var sg = ref segments[e];
+            if (!pressure.Meets(sg.Low, sg.High)) continue;
+            var ab = sg.B - sg.A;
+            float length = ab.Length();
+            if (length < 1e-6f)
+            {
+                // A circle: around its rim.
+                if (sg.Radius <= 0) continue;
+                int samples = Math.Max(8, (int)MathF.Ceiling(MathF.Tau * sg.Radius / step));
+                float arc = MathF.Tau * sg.Radius / samples;
+                for (int k = 0; k < samples; k++)
+                {
+                    float a = (k + 0.5f) * MathF.Tau / samples;
+                    var normal = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Press(sg.Shape, sg.A + normal * sg.Radius, normal, arc * toForce);
+                }
+                continue;
+            }
+            int count = Math.Max(1, (int)MathF.Ceiling(length / step));
+            float ds = length / count * toForce;
+            var along = ab / length;
+            for (int k = 0; k < count; k++)
+            {
+                var at = sg.A + ab * ((k + 0.5f) / count);
+                if (sg.Normal != Vector2.Zero) Press(sg.Shape, at + sg.Normal * sg.Radius, sg.Normal, ds);
+                else
+                {
+                    // An edge or a chain link has water on either side.
+                    var side = new Vector2(along.Y, -along.X);
+                    Press(sg.Shape, at, side, ds);
+                    Press(sg.Shape, at, -side, ds);
+                }
+            }
+        }
+    }
+
+    private void Press(int shape, Vector2 surface, Vector2 normal, float perPressure)
+    {
+        // Water seeps under a loose body resting on another solid; a wall standing on the floor is sealed to it.
+        float p = pressure.PressureOn(surface, normal, shapeLoose[shape] >= 0);
+        if (p <= 0) return;
+        Push(shape, surface, normal * (-p * perPressure));
+    }
+
+    /// <summary>
+    /// What the drops' own passes pushed them off the walls with this step comes back on those walls,
+    /// equal and opposite, where each drop met its wall (the drops carry the share of the weight the grid
+    /// does not, and all of it in thin water and spray).
+    /// </summary>
+    private void PushBackOnSolids(float dt)
+    {
+        float perStep = 1 / (dt * dt);
+        for (int i = 0; i < n; i++)
+            for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
+            {
+                float push = wallPush[w];
+                if (push == 0) continue;
+                var normal = wallNormal[w];
+                float d = wallDistance[w] + Vector2.Dot(pos[i] - listedAt[i], normal);
+                Push(wallShape[w], pos[i] - normal * d, normal * (-massAt[i] * push * perStep));
+            }
+    }
+
+    private void Push(int shape, Vector2 at, Vector2 force)
+    {
+        shapeForce[shape] += force;
+        var centre = shapeFixtures[shape].Body.WorldCenter;
+        shapeTorque[shape] += (at.X - centre.X) * force.Y - (at.Y - centre.Y) * force.X;
+    }
+
+    /// <summary>Hands each shape's push to its body (dynamic bodies move by it in the solid step) and to its collider, which reports it.</summary>
+    private void ApplySolidForces()
+    {
+        for (int s = 0; s < shapeCount; s++)
+        {
+            var force = shapeForce[s];
+            float torque = shapeTorque[s];
+            if (force == Vector2.Zero && torque == 0) continue;
+            shapeForce[s] = Vector2.Zero; shapeTorque[s] = 0;
+            var f = shapeFixtures[s];
+            if (f.Tag is Collider2D col)
+            {
+                if (col.waterStep != Steps) { col.waterStep = Steps; col.waterForce = Vector2.Zero; }
+                col.waterForce += force;
+            }
+            var b = f.Body;
+            if (b.Tag is Rigidbody2D rb) rb.AddWaterForce(force, Steps);
+            if (b.BodyType != BodyType.Dynamic) continue;
+            b.ApplyForce(new AVec(force.X, force.Y));
+            b.ApplyTorque(torque);
+        }
     }
 
     /// <summary>Whether a point is inside a solid shape the water meets, and that shape's velocity there.</summary>
-    private bool SolidAt(Vector2 p, out Vector2 velocity)
+    private bool SolidAt(Vector2 p, out Vector2 velocity, out int body)
     {
         velocity = Vector2.Zero;
+        body = -1;
         int c = CellIndex(p), shape = -1;
         var point = new AVec(p.X, p.Y);
         uint category = dropCategory[0], mask = dropMask[0];
@@ -344,7 +508,13 @@ public sealed class ParticleFluid
             if ((sg.Category & mask) == 0 || (sg.Mask & category) == 0) continue;
             var f = shapeFixtures[shape];
             if (!f.TestPoint(ref point)) continue;
-            if (f.Body.BodyType != BodyType.Static)
+            body = shapeLoose[shape];
+            if (body >= 0)
+            {
+                var r = p - pressure.Bodies[body].Centre;
+                velocity = looseVelocity[body] + new Vector2(-r.Y, r.X) * looseTurn[body];
+            }
+            else if (f.Body.BodyType != BodyType.Static)
             {
                 var moving = f.Body.GetLinearVelocityFromWorldPoint(point);
                 velocity = new Vector2(moving.X, moving.Y);
@@ -370,6 +540,7 @@ public sealed class ParticleFluid
             press = new float[size]; pressNear = new float[size];
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
             wallNormal = new Vector2[size * MaxWalls]; wallDistance = new float[size * MaxWalls]; listedAt = new Vector2[size];
+            wallShape = new int[size * MaxWalls]; wallPush = new float[size * MaxWalls]; massAt = new float[size];
         }
         n = 0;
         for (int i = 0; i < count; i++)
@@ -416,6 +587,7 @@ public sealed class ParticleFluid
             var f = fixtures.Count > 0 ? fixtures[0] : null;
             dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
             dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
+            massAt[slot] = bodies[gathered[i]]!.body!.Mass;
         }
         // cellStart[c] now holds where cell c ends; shift back so it holds where it starts.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
@@ -433,11 +605,13 @@ public sealed class ParticleFluid
         foreach (var k in kinds) wallReach = MathF.Max(wallReach, k.Radius);
         float left = gridX, bottom = gridY, right = gridX + gridW * cell, top = gridY + gridH * cell;
         int shape = 0;
+        pressure.BodyCount = 0;
         var bodyList = world.BodyList;
         for (int b = 0; b < bodyList.Count; b++)
         {
             var body = bodyList[b];
             if (!body.Enabled || body.Tag is Rigidbody2D { fluidIndex: >= 0 }) continue;
+            int loose = -1;
             var at = body.Position;
             float cos = MathF.Cos(body.Rotation), sin = MathF.Sin(body.Rotation);
             Vector2 World(AVec v) => new(at.X + cos * v.X - sin * v.Y, at.Y + sin * v.X + cos * v.Y);
@@ -446,6 +620,7 @@ public sealed class ParticleFluid
             {
                 var f = fixtures[fi];
                 if (f.IsSensor || f.Tag is Collider2D { IsTrigger: true }) continue; // triggers stop nothing
+                if (loose < 0 && body.BodyType == BodyType.Dynamic) loose = AddLoose(body);
                 uint category = (uint)f.CollisionCategories, mask = (uint)f.CollidesWith;
                 int first = segmentCount;
                 switch (f.Shape)
@@ -482,11 +657,18 @@ public sealed class ParticleFluid
                     segments[kept++] = sg;
                 }
                 segmentCount = kept;
-                if (shape == shapeFixtures.Length) Array.Resize(ref shapeFixtures, shape * 2);
+                if (shape == shapeFixtures.Length)
+                {
+                    Array.Resize(ref shapeFixtures, shape * 2); Array.Resize(ref shapeForce, shape * 2);
+                    Array.Resize(ref shapeTorque, shape * 2); Array.Resize(ref shapeLoose, shape * 2);
+                }
                 shapeFixtures[shape] = f;
+                shapeLoose[shape] = loose;
                 shape++;
             }
         }
+
+        shapeCount = shape;
 
         // List the segments by cell: count, running sum, fill (in segment order, so one shape's segments
         // stay together within a cell).
@@ -528,6 +710,36 @@ public sealed class ParticleFluid
         };
     }
 
+    /// <summary>
+    /// A dynamic body becomes one of the grid's loose bodies: its pressure is solved with the water's,
+    /// from the velocity it would have at the end of this step if the water did nothing (its weight added).
+    /// </summary>
+    private int AddLoose(Body body)
+    {
+        var grid = pressure;
+        int slot = grid.BodyCount++;
+        if (slot == grid.Bodies.Length)
+        {
+            Array.Resize(ref grid.Bodies, slot * 2); Array.Resize(ref looseBody, slot * 2);
+            Array.Resize(ref looseVelocity, slot * 2); Array.Resize(ref looseTurn, slot * 2);
+        }
+        float gravity = !body.IgnoreGravity ? 1 : body.Tag is Rigidbody2D rb ? rb.GravityScale : 0;
+        var v = body.LinearVelocity;
+        looseBody[slot] = body;
+        looseVelocity[slot] = new Vector2(v.X + stepGravityX * gravity, v.Y + stepGravityY * gravity);
+        looseTurn[slot] = body.AngularVelocity;
+        var centre = body.WorldCenter;
+        var local = body.LocalCenter;
+        float inertia = body.Inertia - body.Mass * (local.X * local.X + local.Y * local.Y);
+        grid.Bodies[slot] = new PressureGrid.LooseBody
+        {
+            Centre = new Vector2(centre.X, centre.Y),
+            InverseMass = body.Mass > 0 ? 1 / body.Mass : 0,
+            InverseInertia = body.FixedRotation || inertia <= 0 ? 0 : 1 / inertia,
+        };
+        return slot;
+    }
+
     private int CellX(float x) => Math.Clamp((int)((x - gridX) / cell), 0, gridW - 1);
     private int CellY(float y) => Math.Clamp((int)((y - gridY) / cell), 0, gridH - 1);
 
@@ -549,7 +761,7 @@ public sealed class ParticleFluid
             if (sg.Shape != shape)
             {
                 // A shape's segments come one after another: the nearest of them is that shape's wall.
-                if (best < reach) Keep(ref found, at, best, bestNormal);
+                if (best < reach) Keep(ref found, at, best, bestNormal, shape);
                 shape = sg.Shape;
                 best = float.MaxValue;
             }
@@ -566,12 +778,12 @@ public sealed class ParticleFluid
             best = distance;
             bestNormal = r > 1e-6f ? away / r : sg.Normal;
         }
-        if (best < reach) Keep(ref found, at, best, bestNormal);
+        if (best < reach) Keep(ref found, at, best, bestNormal, shape);
         wallCount[i] = found;
         listedAt[i] = p;
     }
 
-    private void Keep(ref int found, int at, float distance, Vector2 normal)
+    private void Keep(ref int found, int at, float distance, Vector2 normal, int shape)
     {
         if (normal == Vector2.Zero) return;
         int slot = found;
@@ -585,6 +797,8 @@ public sealed class ParticleFluid
         else found++;
         wallDistance[at + slot] = distance;
         wallNormal[at + slot] = normal;
+        wallShape[at + slot] = shape;
+        wallPush[at + slot] = 0;
     }
 
     /// <summary>A wall's share of density, near density and their slopes at distance d (the table read between samples).</summary>
@@ -748,20 +962,27 @@ public sealed class ParticleFluid
             float toward = (pi + Unsafe.Add(ref pressures, j)) * 2 * q * invH - 0.25f * (ni + Unsafe.Add(ref nearPressures, j)) * q * q;
             total += Unsafe.Add(ref directions, s) * toward;
         }
-        for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
+        int firstWall = i * MaxWalls, walls = wallCount[i];
+        Span<float> off = stackalloc float[MaxWalls];
+        for (int w = 0; w < walls; w++)
         {
             // The wall pushes as a drop of the same pressure would, and moves nothing itself.
-            float d = wallDistance[w] + Vector2.Dot(p - listedAt[i], wallNormal[w]);
+            var normal = wallNormal[firstWall + w];
+            float d = wallDistance[firstWall + w] + Vector2.Dot(p - listedAt[i], normal);
+            off[w] = 0;
             if (d >= h) continue;
             WallShare(kindAt[i], h, d, out _, out _, out float slope, out float nearSlope);
-            total += wallNormal[w] * (press[i] * slope - pressNear[i] * nearSlope * h / 6);
+            off[w] = press[i] * slope - pressNear[i] * nearSlope * h / 6;
+            total += normal * off[w];
         }
         // However hard the water presses, one pass moves a drop a fraction of its spacing: a drop
         // pressed toward a wall reaches it over several steps, and the solid solver can hold it there.
-        float most = k.Spacing * MaxShift;
+        float most = k.Spacing * MaxShift, scale = 1;
         float len2 = total.LengthSquared();
-        if (len2 > most * most) total *= most / MathF.Sqrt(len2);
-        change[i] = total;
+        if (len2 > most * most) scale = most / MathF.Sqrt(len2);
+        change[i] = total * scale;
+        // What the walls pushed, kept for their bodies to take back.
+        for (int w = 0; w < walls; w++) wallPush[firstWall + w] += off[w] * scale;
     }
 
     private void FindTouches()

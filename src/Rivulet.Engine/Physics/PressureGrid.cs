@@ -50,14 +50,49 @@ internal sealed class PressureGrid
     private float[] lastPhi = [];
     private int lastOx, lastOy, lastW, lastH;
     private SolidTest? solidAt;
+    // The pressure carried a few cells into the solids beside the water (see Extend), and which cells have it.
+    private const byte Carried = 1;
+    private const int CarriedCells = 6;
+    private float[] carried = [];
+    private byte[] carriedMark = [];
+    private int[] front = [], nextFront = [];
+    private Vector2 weight;
+    private bool solved;
 
     /// <summary>Passes the last solve took, and the largest flow it left through a cell (units/s).</summary>
     public int Iterations { get; private set; }
     public float Residual { get; private set; }
     public int WaterCells => waterCount;
 
-    /// <summary>Whether a point lies inside a solid that stops water, and that solid's velocity there.</summary>
-    public delegate bool SolidTest(Vector2 point, out Vector2 velocity);
+    /// <summary>
+    /// Whether a point lies inside a solid that stops water, that solid's velocity there, and which of
+    /// <see cref="Bodies"/> it belongs to (−1 for a solid whose motion the water cannot change).
+    /// </summary>
+    public delegate bool SolidTest(Vector2 point, out Vector2 velocity, out int body);
+
+    /// <summary>A loose body the pressure is solved together with: what it takes to move it, and what the water gave it.</summary>
+    public struct LooseBody
+    {
+        public Vector2 Centre;
+        public float InverseMass, InverseInertia;
+        /// <summary>Set by the solve: the impulse (kg·units/s) and the angular impulse the pressure gives the body this step.</summary>
+        public Vector2 Impulse;
+        public float AngularImpulse;
+    }
+
+    /// <summary>The loose bodies of this step, <see cref="BodyCount"/> of them, filled by the caller before <see cref="Apply"/>.</summary>
+    public LooseBody[] Bodies = new LooseBody[4];
+    public int BodyCount;
+    /// <summary>The water's density (kg per square unit), which turns the grid's pressure into impulses on the bodies.</summary>
+    public float Density;
+
+    // Where the pressure meets a loose body: per water cell and body, the open-face geometry that turns the
+    // cell's pressure into the body's push (x, y) and turn (z); see Couple.
+    private int[] linkCell = new int[16], linkBody = new int[16];
+    private Vector3[] linkArm = new Vector3[16];
+    private int linkCount;
+    private Vector3[] bodySum = new Vector3[4];
+    private int[] cornerBody = [], uMiddle = [], vMiddle = [];
 
     /// <summary>
     /// Adds the pressure's change to the drops' velocities (which already hold the share of this step's
@@ -67,10 +102,14 @@ internal sealed class PressureGrid
     /// too far, it covers those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
     /// </summary>
     /// The per-drop and per-cell work runs on the workers when <paramref name="parallel"/>; the result is the same.
+    /// <paramref name="weight"/> is the velocity the grid's share of gravity added this step: it says how
+    /// the pressure grows with depth, which <see cref="PressureOn"/> reads between cell centres.
     public void Apply(Vector2[] pos, Vector2[] vel, float[] depth, int[] neighbours, int n, bool parallel,
-        float cellSize, float dropArea, float surface, SolidTest solidAt)
+        float cellSize, float dropArea, float surface, Vector2 weight, SolidTest solidAt)
     {
-        Iterations = 0; Residual = 0; waterCount = 0;
+        Iterations = 0; Residual = 0; waterCount = 0; solved = false; linkCount = 0;
+        for (int b = 0; b < BodyCount; b++) { Bodies[b].Impulse = Vector2.Zero; Bodies[b].AngularImpulse = 0; }
+        this.weight = weight;
         Array.Fill(depth, surface, 0, n);
         if (n == 0 || cellSize <= 0) return;
         drops = pos; velocities = vel; depths = depth; count = n; surfaceShare = surface; this.parallel = parallel;
@@ -85,11 +124,100 @@ internal sealed class PressureGrid
         Classify(dropArea);
         if (waterCount == 0) { lastW = 0; return; }
         SetFaces();
+        Couple();
         Solve();
+        Hand();
         Remember();
         FaceChanges();
         Levels();
         Run(n, dropBody);
+        Extend();
+        solved = true;
+    }
+
+    /// <summary>
+    /// The pressure (as the grid keeps it: pressure · step / density, units²/s) on a solid's surface at
+    /// <paramref name="surface"/>, whose outward normal is <paramref name="normal"/>: read from the cell
+    /// half a cell out, corrected for the height between that cell's centre and the surface as still
+    /// water's weight says. Zero in air, off the grid, or when no water was solved this step. A
+    /// <paramref name="loose"/> body takes the water cells' pressure within the solve already: for it,
+    /// only what seeps into the solid it rests against.
+    /// </summary>
+    public float PressureOn(Vector2 surface, Vector2 normal, bool loose)
+    {
+        if (!solved) return 0;
+        var q = surface + normal * (dx * 0.5f);
+        float x = q.X * inv - ox, y = q.Y * inv - oy;
+        if (x < 1 || y < 1 || x >= w - 1 || y >= h - 1) return 0;
+        int i = (int)x, j = (int)y, c = j * w + i;
+        float at;
+        if (type[c] == Water) { if (loose) return 0; at = phi[c]; }
+        else if (loose && carriedMark[c] == Carried) at = carried[c];
+        else return 0;
+        var centre = new Vector2((ox + i + 0.5f) * dx, (oy + j + 0.5f) * dx);
+        return MathF.Max(0, at + Vector2.Dot(weight, surface - centre));
+    }
+
+    /// <summary>Whether the grid solved water this step over a box that meets low–high.</summary>
+    public bool Meets(Vector2 low, Vector2 high)
+        => solved && high.X >= (ox + 1) * dx && low.X <= (ox + w - 1) * dx && high.Y >= (oy + 1) * dx && low.Y <= (oy + h - 1) * dx;
+
+    /// <summary>
+    /// Carries the pressure a few cells into the solids next to the water, as still water's weight says
+    /// it grows downward. A body resting on the floor under water has no water cell under it, yet water
+    /// seeps under anything that is not sealed on: read from there, the pressure lifts a light body off
+    /// the floor instead of holding it down as a suction cup would.
+    /// </summary>
+    private void Extend()
+    {
+        int cells = w * h;
+        if (carried.Length < cells) { int size = Math.Max(cells, carried.Length * 2); carried = new float[size]; carriedMark = new byte[size]; front = new int[size]; nextFront = new int[size]; }
+        Array.Clear(carriedMark, 0, cells);
+        int count = 0;
+        for (int k = 0; k < waterCount; k++) front[count++] = waterCells[k];
+        for (int layer = 0; layer < CarriedCells && count > 0; layer++)
+        {
+            int next = 0;
+            for (int k = 0; k < count; k++)
+            {
+                int c = front[k];
+                Reach(c - 1, ref next); Reach(c + 1, ref next); Reach(c - w, ref next); Reach(c + w, ref next);
+            }
+            // Each new cell takes the mean of what its known neighbours say, once the whole layer is found.
+            for (int k = 0; k < next; k++)
+            {
+                int c = nextFront[k];
+                float sum = 0; int known = 0;
+                From(c - 1, -1, 0, ref sum, ref known); From(c + 1, 1, 0, ref sum, ref known);
+                From(c - w, 0, -1, ref sum, ref known); From(c + w, 0, 1, ref sum, ref known);
+                carried[c] = known > 0 ? MathF.Max(0, sum / known) : 0;
+            }
+            for (int k = 0; k < next; k++) carriedMark[nextFront[k]] = Carried;
+            (front, nextFront) = (nextFront, front);
+            count = next;
+        }
+    }
+
+    /// <summary>A cell the carried pressure reaches next: inside the grid, not water, not yet reached, its centre in a solid.</summary>
+    private void Reach(int c, ref int next)
+    {
+        int i = c % w, j = c / w;
+        if (i < 1 || j < 1 || i >= w - 1 || j >= h - 1) return;
+        if (type[c] == Water || carriedMark[c] != 0 || !CentreInside(c)) return;
+        carriedMark[c] = 2; // listed for this layer
+        nextFront[next++] = c;
+    }
+
+    /// <summary>What neighbour e (one cell away by di, dj) says of the pressure in the cell beside it.</summary>
+    private void From(int e, int di, int dj, ref float sum, ref int known)
+    {
+        float at;
+        if (type[e] == Water) at = phi[e];
+        else if (carriedMark[e] == Carried) at = carried[e];
+        else return;
+        // From the neighbour's centre back to this cell's: the height between them, as still water's weight says.
+        sum += at - (weight.X * di + weight.Y * dj) * dx;
+        known++;
     }
 
     private Vector2[] drops = [], velocities = [];
@@ -164,14 +292,14 @@ internal sealed class PressureGrid
         if (u.Length < uFaces)
         {
             int size = Math.Max(uFaces, u.Length * 2);
-            u = new float[size]; uWeight = new float[size]; uChange = new float[size]; uOpen = new float[size]; uSolid = new float[size]; uSet = new bool[size];
+            u = new float[size]; uWeight = new float[size]; uChange = new float[size]; uOpen = new float[size]; uSolid = new float[size]; uSet = new bool[size]; uMiddle = new int[size];
         }
         if (v.Length < vFaces)
         {
             int size = Math.Max(vFaces, v.Length * 2);
-            v = new float[size]; vWeight = new float[size]; vChange = new float[size]; vOpen = new float[size]; vSolid = new float[size]; vSet = new bool[size];
+            v = new float[size]; vWeight = new float[size]; vChange = new float[size]; vOpen = new float[size]; vSolid = new float[size]; vSet = new bool[size]; vMiddle = new int[size];
         }
-        if (corner.Length < corners) { int size = Math.Max(corners, corner.Length * 2); corner = new byte[size]; cornerVelocity = new Vector2[size]; }
+        if (corner.Length < corners) { int size = Math.Max(corners, corner.Length * 2); corner = new byte[size]; cornerVelocity = new Vector2[size]; cornerBody = new int[size]; }
         Array.Clear(type, 0, cells); Array.Clear(fill, 0, cells); Array.Clear(centre, 0, cells);
         Array.Clear(u, 0, uFaces); Array.Clear(uWeight, 0, uFaces); Array.Clear(uSet, 0, uFaces);
         Array.Clear(v, 0, vFaces); Array.Clear(vWeight, 0, vFaces); Array.Clear(vSet, 0, vFaces);
@@ -273,11 +401,11 @@ internal sealed class PressureGrid
             int c = waterCells[k], i = c % w, j = c / w;
             float x = (ox + i) * dx, y = (oy + j) * dx;
             int f = j * uRow + i;
-            if (Mean(u, uWeight, uSet, f)) Openness(i, j, i, j + 1, new Vector2(x, y + half), true, out uOpen[f], out uSolid[f]);
-            if (Mean(u, uWeight, uSet, f + 1)) Openness(i + 1, j, i + 1, j + 1, new Vector2(x + dx, y + half), true, out uOpen[f + 1], out uSolid[f + 1]);
+            if (Mean(u, uWeight, uSet, f)) Openness(i, j, i, j + 1, new Vector2(x, y + half), true, out uOpen[f], out uSolid[f], out uMiddle[f]);
+            if (Mean(u, uWeight, uSet, f + 1)) Openness(i + 1, j, i + 1, j + 1, new Vector2(x + dx, y + half), true, out uOpen[f + 1], out uSolid[f + 1], out uMiddle[f + 1]);
             f = j * w + i;
-            if (Mean(v, vWeight, vSet, f)) Openness(i, j, i + 1, j, new Vector2(x + half, y), false, out vOpen[f], out vSolid[f]);
-            if (Mean(v, vWeight, vSet, f + w)) Openness(i, j + 1, i + 1, j + 1, new Vector2(x + half, y + dx), false, out vOpen[f + w], out vSolid[f + w]);
+            if (Mean(v, vWeight, vSet, f)) Openness(i, j, i + 1, j, new Vector2(x + half, y), false, out vOpen[f], out vSolid[f], out vMiddle[f]);
+            if (Mean(v, vWeight, vSet, f + w)) Openness(i, j + 1, i + 1, j + 1, new Vector2(x + half, y + dx), false, out vOpen[f + w], out vSolid[f + w], out vMiddle[f + w]);
         }
     }
 
@@ -294,10 +422,11 @@ internal sealed class PressureGrid
     /// The open share of a face, from its two ends and its middle (the trapezoid rule), and the solid's
     /// velocity across the face where it is closed.
     /// </summary>
-    private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, out float open, out float solid)
+    private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, out float open, out float solid, out int middleBody)
     {
         bool a = CornerInside(i0, j0, out var va), b = CornerInside(i1, j1, out var vb);
-        bool m = solidAt!(middle, out var vm);
+        bool m = solidAt!(middle, out var vm, out middleBody);
+        if (!m) middleBody = -1;
         float closed = (a ? 0.25f : 0) + (b ? 0.25f : 0) + (m ? 0.5f : 0);
         open = 1 - closed;
         if (closed == 0) { solid = 0; return; }
@@ -308,7 +437,7 @@ internal sealed class PressureGrid
     private bool CentreInside(int c)
     {
         if (centre[c] == Unknown)
-            centre[c] = solidAt!(new Vector2((ox + c % w + 0.5f) * dx, (oy + c / w + 0.5f) * dx), out _) ? Inside : Open;
+            centre[c] = solidAt!(new Vector2((ox + c % w + 0.5f) * dx, (oy + c / w + 0.5f) * dx), out _, out _) ? Inside : Open;
         return centre[c] == Inside;
     }
 
@@ -316,7 +445,11 @@ internal sealed class PressureGrid
     {
         int k = j * (w + 1) + i;
         if (corner[k] == Unknown)
-            corner[k] = solidAt!(new Vector2((ox + i) * dx, (oy + j) * dx), out cornerVelocity[k]) ? Inside : Open;
+        {
+            bool inside = solidAt!(new Vector2((ox + i) * dx, (oy + j) * dx), out cornerVelocity[k], out int body);
+            cornerBody[k] = inside ? body : -1;
+            corner[k] = inside ? Inside : Open;
+        }
         velocity = cornerVelocity[k];
         return corner[k] == Inside;
     }
@@ -353,6 +486,13 @@ internal sealed class PressureGrid
                 + Link(c, c - w, vOpen[below]) + Link(c, c + w, vOpen[below + w]) + 1e-4f;
             int li = ox + i - lastOx, lj = oy + j - lastOy;
             phi[c] = li >= 0 && lj >= 0 && li < lastW && lj < lastH ? lastPhi[lj * lastW + li] : 0;
+        }
+        // A loose body's own answer to a cell's pressure belongs on the diagonal, for the preconditioner too.
+        for (int l = 0; l < linkCount; l++)
+        {
+            ref var body = ref Bodies[linkBody[l]];
+            var arm = linkArm[l];
+            diagonal[linkCell[l]] += Density * ((arm.X * arm.X + arm.Y * arm.Y) * body.InverseMass + arm.Z * arm.Z * body.InverseInertia);
         }
         Factor();
         Multiply(phi, product);
@@ -438,6 +578,91 @@ internal sealed class PressureGrid
         {
             int c = waterCells[k];
             result[c] = diagonal[c] * x[c] - right[c - 1] * x[c - 1] - right[c] * x[c + 1] - up[c - w] * x[c - w] - up[c] * x[c + w];
+        }
+        if (linkCount == 0) return;
+        // The loose bodies: the push the pressure x gives each, and what that push's motion does to the flow out of each cell.
+        Gather(x);
+        for (int k = 0; k < linkCount; k++) result[linkCell[k]] += Vector3.Dot(linkArm[k], bodySum[linkBody[k]]);
+    }
+
+    /// <summary>Each loose body's change of velocity (and of turn) under the pressure x, per unit density: M⁻¹ Jᵀ x, times the density.</summary>
+    private void Gather(float[] x)
+    {
+        Array.Clear(bodySum, 0, BodyCount);
+        for (int k = 0; k < linkCount; k++) bodySum[linkBody[k]] += linkArm[k] * x[linkCell[k]];
+        for (int b = 0; b < BodyCount; b++)
+        {
+            ref var body = ref Bodies[b];
+            var sum = bodySum[b];
+            bodySum[b] = new Vector3(sum.X * body.InverseMass, sum.Y * body.InverseMass, sum.Z * body.InverseInertia) * Density;
+        }
+    }
+
+    /// <summary>
+    /// Finds where the water cells meet loose bodies. The share of a face closed by a body moves with
+    /// it, so the flow out of a cell through that share is the body's velocity along the face's normal:
+    /// per cell and body, Σ share · dx · (n, r × n) over the closed samples (r from the body's centre).
+    /// The same numbers, times the cell's pressure, are the push the body takes: solved together, water
+    /// and body answer each other within the step, however light the body is.
+    /// </summary>
+    private void Couple()
+    {
+        linkCount = 0;
+        if (BodyCount == 0) return;
+        if (bodySum.Length < BodyCount) bodySum = new Vector3[Math.Max(BodyCount, bodySum.Length * 2)];
+        int uRow = w + 1;
+        float half = dx / 2;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k], i = c % w, j = c / w;
+            int first = linkCount;
+            float x = (ox + i) * dx, y = (oy + j) * dx;
+            int f = j * uRow + i;
+            // left, right, bottom, top: the face's ends, its middle sample and the normal out of the cell
+            Face(first, c, i, j, i, j + 1, uMiddle[f], uOpen[f], new Vector2(x, y + half), new Vector2(-1, 0));
+            Face(first, c, i + 1, j, i + 1, j + 1, uMiddle[f + 1], uOpen[f + 1], new Vector2(x + dx, y + half), new Vector2(1, 0));
+            f = j * w + i;
+            Face(first, c, i, j, i + 1, j, vMiddle[f], vOpen[f], new Vector2(x + half, y), new Vector2(0, -1));
+            Face(first, c, i, j + 1, i + 1, j + 1, vMiddle[f + w], vOpen[f + w], new Vector2(x + half, y + dx), new Vector2(0, 1));
+        }
+    }
+
+    private void Face(int first, int c, int i0, int j0, int i1, int j1, int middleBody, float open, Vector2 middle, Vector2 normal)
+    {
+        if (open >= 1) return;
+        var a = new Vector2((ox + i0) * dx, (oy + j0) * dx);
+        var b = new Vector2((ox + i1) * dx, (oy + j1) * dx);
+        if (corner[j0 * (w + 1) + i0] == Inside) Meet(first, c, cornerBody[j0 * (w + 1) + i0], 0.25f, a, normal);
+        if (corner[j1 * (w + 1) + i1] == Inside) Meet(first, c, cornerBody[j1 * (w + 1) + i1], 0.25f, b, normal);
+        if (middleBody >= 0) Meet(first, c, middleBody, 0.5f, middle, normal);
+    }
+
+    private void Meet(int first, int c, int body, float share, Vector2 at, Vector2 normal)
+    {
+        if (body < 0) return;
+        var r = at - Bodies[body].Centre;
+        var arm = new Vector3(normal, r.X * normal.Y - r.Y * normal.X) * (share * dx);
+        for (int l = first; l < linkCount; l++)
+            if (linkBody[l] == body) { linkArm[l] += arm; return; }
+        if (linkCount == linkCell.Length)
+        {
+            Array.Resize(ref linkCell, linkCount * 2); Array.Resize(ref linkBody, linkCount * 2); Array.Resize(ref linkArm, linkCount * 2);
+        }
+        linkCell[linkCount] = c; linkBody[linkCount] = body; linkArm[linkCount] = arm;
+        linkCount++;
+    }
+
+    /// <summary>The solved pressure's push on each loose body, as an impulse for the caller to give it.</summary>
+    private void Hand()
+    {
+        if (linkCount == 0) return;
+        Array.Clear(bodySum, 0, BodyCount);
+        for (int k = 0; k < linkCount; k++) bodySum[linkBody[k]] += linkArm[k] * phi[linkCell[k]];
+        for (int b = 0; b < BodyCount; b++)
+        {
+            var sum = bodySum[b] * Density;
+            Bodies[b].Impulse = new Vector2(sum.X, sum.Y);
+            Bodies[b].AngularImpulse = sum.Z;
         }
     }
 

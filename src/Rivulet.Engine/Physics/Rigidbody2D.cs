@@ -27,6 +27,8 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] internal Vector2 previousPosition, currentPosition;
     [NonSerialized] internal float previousRotation, currentRotation;
     [NonSerialized] internal readonly List<Collider2D> attached = new(1);
+    [NonSerialized] private Vector2 waterForce;
+    [NonSerialized] private int waterStep = -1;
 
     [ThreadStatic] private static List<Collider2D>? scratch; // scenes run on one thread each
     private PhysicsWorld World => Scene.Physics;
@@ -104,6 +106,15 @@ public sealed class Rigidbody2D : Component
     }
 
     public IReadOnlyList<Collider2D> AttachedColliders => attached;
+
+    /// <summary>Everything the water pushed this body with in the last physics step (newtons), as it moved by it.</summary>
+    public Vector2 WaterForce => body != null && waterStep == World.Fluid.Steps ? waterForce : Vector2.Zero;
+
+    internal void AddWaterForce(Vector2 force, int step)
+    {
+        if (waterStep != step) { waterStep = step; waterForce = Vector2.Zero; }
+        waterForce += force;
+    }
 
     /// <summary>Pose between the last two physics states, for smooth drawing (alpha from <see cref="GameTime.FixedAlpha"/>).</summary>
     public (Vector2 Position, float Rotation) Interpolated(float alpha)
