@@ -263,6 +263,40 @@ public partial class LiquidTests
         Assert.Equal(400, pool.Positions.Count());
     }
 
+    /// <summary>
+    /// A free wheel of two crossed bars on a hinge at its middle: a stream poured on its right side turns
+    /// it clockwise, and the water it carries keeps it turning; without water it stands still.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stream_falling_on_one_side_of_a_free_wheel_turns_it(bool pour)
+    {
+        using var pool = new Pool();
+        var at = new Vector2(-70, 4);
+        var wheel = pool.H.Scene.CreateObject("wheel");
+        wheel.Layer = GameLayers.Ground;
+        wheel.Transform.Position = new Vector3(at, 0);
+        var rb = wheel.AddComponent<Rigidbody2D>();
+        foreach (float angle in new[] { 45f, 135f })
+        {
+            var bar = pool.H.Scene.CreateObject("bar", wheel);
+            bar.Layer = GameLayers.Ground;
+            bar.Transform.LocalRotation = angle;
+            bar.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(3, 0.3f));
+        }
+        rb.Mass = 2;
+        wheel.AddComponent<HingeJoint2D>();
+        for (int i = 0; i < 40; i++)
+        {
+            if (pour) pool.Fill(at.X + 0.8f, at.Y + 2.5f, 0.5f, 2);
+            pool.H.Run(0.1f);
+        }
+        float turned = rb.Rotation;
+        if (pour) Assert.True(turned < -45, $"the wheel turned {turned:F0}°");
+        else Assert.InRange(turned, -1, 1);
+    }
+
     [Theory]
     [InlineData(2f, 2f, false)] // all at once into the left vessel
     [InlineData(2f, 2f, true)]  // poured in slowly, so the water that runs through comes to rest before the rest arrives

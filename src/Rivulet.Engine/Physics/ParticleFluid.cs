@@ -40,6 +40,13 @@ public sealed class FluidKind
     /// </summary>
     public float SurfaceCalm { get; set; } = 1;
 
+    /// <summary>
+    /// Friction (a share of the weight pressing it on the wall) on thin water lying on a wall: a film
+    /// or a scatter of drops left on a floor comes to rest, as a drop of water on a table does. Water
+    /// in bulk slides freely: there the water's pressure, not its weight, presses drops on the walls,
+    /// and friction from it would hold a U-tube's legs like a heap of sand (with <see cref="PressureCell"/>).
+    /// </summary>
+    public float FilmFriction { get; set; }
     /// <summary>How much each drop's rest density differs from the next (0–0.3): a still pool stays liquid instead of packing into a lattice.</summary>
     public float RestSpread { get; set; } = 0.1f;
     /// <summary>
@@ -140,6 +147,7 @@ public sealed partial class ParticleFluid
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
     // how much of a body of water each drop is in (its neighbours' weight, up to 1), and how deep (1 deep down)
     private float[] body = new float[64], depth = new float[64];
+    private bool[] bulk = new bool[64];
     private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
@@ -348,12 +356,32 @@ public sealed partial class ParticleFluid
         for (int i = 0; i < n; i++)
         {
             var k = kinds[kindAt[i]];
-            if (k.CalmDrag <= 0) continue;
+            if (k.CalmDrag <= 0 && k.FilmFriction <= 0) continue;
             var v = vel[i];
+            if (k.FilmFriction > 0 && !bulk[i]) v = Rub(i, v, gravity * (k.FilmFriction * dt), k.Spacing);
             float fade = Math.Clamp(2 - 2 * v.Length() / (k.CalmSpeed * depth[i]), 0, 1);
             var sideways = v - down * Vector2.Dot(v, down);
             vel[i] = v - sideways * MathF.Min(1, k.CalmDrag * dt * body[i] * fade);
         }
+    }
+
+    /// <summary>
+    /// Friction on a drop lying on a wall (its edge within reach of it): the velocity along the wall
+    /// loses what <paramref name="friction"/> (the step's share of gravity times the friction) pressing
+    /// into the wall takes, down to nothing.
+    /// </summary>
+    private Vector2 Rub(int i, Vector2 v, Vector2 friction, float spacing)
+    {
+        for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
+        {
+            var normal = wallNormal[w];
+            float load = -Vector2.Dot(friction, normal);
+            if (load <= 0 || wallDistance[w] > spacing) continue;
+            var along = v - normal * Vector2.Dot(v, normal);
+            float speed = along.Length();
+            if (speed > 0) v -= along * (MathF.Min(speed, load) / speed);
+        }
+        return v;
     }
 
     /// <summary>The kind whose pressure cell the grid takes (the largest), or null when no kind has one.</summary>
@@ -366,9 +394,9 @@ public sealed partial class ParticleFluid
 
     private void ApplyPressure(FluidKind? grid, Vector2 weight)
     {
-        if (grid == null) { Array.Fill(depth, 1, 0, n); return; }
+        if (grid == null) { Array.Fill(depth, 1, 0, n); Array.Clear(bulk, 0, n); return; }
         pressure.Density = waterDensity;
-        pressure.Apply(pos, vel, depth, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
+        pressure.Apply(pos, vel, depth, bulk, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
             grid.SurfaceCalm, weight, solidAt);
     }
 
@@ -535,7 +563,7 @@ public sealed partial class ParticleFluid
             nb = new int[size * MaxNeighbours]; gathered = new int[size];
             pairDistance = new float[size * MaxNeighbours]; pairDirection = new Vector2[size * MaxNeighbours];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
-            body = new float[size]; depth = new float[size];
+            body = new float[size]; depth = new float[size]; bulk = new bool[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
             press = new float[size]; pressNear = new float[size];
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];

@@ -104,15 +104,17 @@ internal sealed class PressureGrid
     /// The per-drop and per-cell work runs on the workers when <paramref name="parallel"/>; the result is the same.
     /// <paramref name="weight"/> is the velocity the grid's share of gravity added this step: it says how
     /// the pressure grows with depth, which <see cref="PressureOn"/> reads between cell centres.
-    public void Apply(Vector2[] pos, Vector2[] vel, float[] depth, int[] neighbours, int n, bool parallel,
+    /// <paramref name="bulk"/> says which drops lie in a water cell (the rest are spray, thin films and strays).
+    public void Apply(Vector2[] pos, Vector2[] vel, float[] depth, bool[] bulk, int[] neighbours, int n, bool parallel,
         float cellSize, float dropArea, float surface, Vector2 weight, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0; solved = false; linkCount = 0;
         for (int b = 0; b < BodyCount; b++) { Bodies[b].Impulse = Vector2.Zero; Bodies[b].AngularImpulse = 0; }
         this.weight = weight;
         Array.Fill(depth, surface, 0, n);
+        Array.Clear(bulk, 0, n);
         if (n == 0 || cellSize <= 0) return;
-        drops = pos; velocities = vel; depths = depth; count = n; surfaceShare = surface; this.parallel = parallel;
+        drops = pos; velocities = vel; depths = depth; inBulk = bulk; count = n; surfaceShare = surface; this.parallel = parallel;
         dx = cellSize; inv = 1 / cellSize;
         // The grid covers every drop, unless a few gone astray would stretch it too far: then the drops
         // with neighbours, and the strays are left out.
@@ -222,6 +224,7 @@ internal sealed class PressureGrid
 
     private Vector2[] drops = [], velocities = [];
     private float[] depths = [];
+    private bool[] inBulk = [];
     private int count;
     private float surfaceShare;
     private bool parallel;
@@ -252,7 +255,9 @@ internal sealed class PressureGrid
         if (!Covers(p)) return;
         velocities[k] += ChangeAt(p);
         int c = (int)(p.Y * inv - oy) * w + (int)(p.X * inv - ox);
-        if (type[c] == Water) depths[k] = surfaceShare + (1 - surfaceShare) * (level[c] - 1) / (Deep - 1f);
+        if (type[c] != Water) return;
+        depths[k] = surfaceShare + (1 - surfaceShare) * (level[c] - 1) / (Deep - 1f);
+        inBulk[k] = true;
     }
 
     /// <summary>Cells counted from the free surface: 1 next to air, then one more each cell deeper, up to <see cref="Deep"/>.</summary>
