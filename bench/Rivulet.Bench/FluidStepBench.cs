@@ -7,10 +7,12 @@ using Rivulet.Game.Water;
 namespace Rivulet.Bench;
 
 /// <summary>
-/// The liquid's step: N drops of the game's size (radius 0.1125) poured into a 10-unit box and left
-/// to settle, then one 0.02 s physics step per operation, fluid pass and solid solver together.
-/// Drops do not collide with each other (the fluid keeps them apart); sleeping is off so every
-/// step does the whole work. The fluid kind is the clean water of content/Water/Templates.json.
+/// The liquid's step: N drops of the game's size (radius 0.1125) poured into a 10-unit box with two
+/// crates floating on them, left until the pool is really still (its drops' rms speed under 0.02
+/// units/s), then one 0.02 s physics step per operation, fluid pass and solid solver together: the
+/// crates' pressure solved with the water's, the pressure laid on the walls. Drops do not collide
+/// with each other (the fluid keeps them apart); sleeping is off so every step does the whole work.
+/// The fluid kind is the clean water of content/Water/Templates.json.
 /// </summary>
 [MemoryDiagnoser]
 [WarmupCount(3)]
@@ -18,9 +20,10 @@ namespace Rivulet.Bench;
 public class FluidStepBench
 {
     private const float Radius = 0.1125f, Step = 0.02f;
-    private const int Water = 4, SettleSteps = 300;
+    private const int Water = 4, MostSettleSteps = 6000;
+    private const float StillSpeed = 0.02f;
 
-    [Params(500, 1000, 2000, 4000)]
+    [Params(500, 1000, 2000, 4000, 8000)]
     public int N;
 
     /// <summary>Spread the fluid over the cores from this many drops (int.MaxValue: one core).</summary>
@@ -31,6 +34,9 @@ public class FluidStepBench
     private FluidKind kind = null!;
     private readonly List<Rigidbody2D> drops = new();
     private Vector2[] settled = [];
+
+    /// <summary>How many steps the pool took to be still (rms speed under 0.02 units/s), or −1 if it never was.</summary>
+    public int SettledAfter { get; private set; } = -1;
 
     [GlobalSetup]
     public void Setup()
@@ -58,7 +64,24 @@ public class FluidStepBench
             scene.Physics.Fluid.Add(rb, kindIndex);
             drops.Add(rb);
         }
-        for (int i = 0; i < SettleSteps; i++) scene.Physics.Step(Step);
+        // The crates go in once the drops have found their level, at half the water's density.
+        for (int i = 0; i < 100; i++) scene.Physics.Step(Step);
+        float top = drops.Max(d => d.Position.Y);
+        float density = water.Mass / (kind.Spacing * kind.Spacing * 0.8660254f);
+        foreach (float x in new[] { -2.5f, 2.5f })
+        {
+            var o = scene.CreateObject("crate");
+            o.Transform.Position = new Vector3(x, top, 0);
+            var rb = o.AddComponent<Rigidbody2D>(r => r.AllowSleep = false);
+            o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.5f, 1));
+            rb.Mass = 0.5f * density * 1.5f;
+        }
+        for (int i = 100; i < MostSettleSteps; i++)
+        {
+            scene.Physics.Step(Step);
+            if (i % 10 == 0 && Rms() < StillSpeed) { SettledAfter = i + 1; break; }
+        }
+        if (SettledAfter < 0) Console.WriteLine($"{N} drops: not still after {MostSettleSteps} steps (rms {Rms():F3} units/s)");
         settled = drops.Select(d => d.Velocity).ToArray();
     }
 
@@ -69,12 +92,14 @@ public class FluidStepBench
         for (int i = 0; i < drops.Count; i++) drops[i].Velocity = settled[i];
     }
 
+    private float Rms() => MathF.Sqrt(drops.Average(r => r.Velocity.LengthSquared()));
+
     /// <summary>How the settled pool moves, and the last pressure solve: for the quick look.</summary>
     public string State()
     {
         var speeds = drops.Select(r => r.Velocity.Length()).ToList();
         var (cells, passes, left) = scene.Physics.Fluid.PressureSolve;
-        return $"rms {MathF.Sqrt(speeds.Average(v => v * v)):F3} units/s, fastest {speeds.Max():F2}; {scene.Physics.ContactCount} contacts; grid {cells} cells, {passes} passes, {left:F4} units/s left";
+        return $"still after {SettledAfter} steps; rms {MathF.Sqrt(speeds.Average(v => v * v)):F3} units/s, fastest {speeds.Max():F2}; {scene.Physics.ContactCount} contacts; grid {cells} cells, {passes} passes, {left:F4} units/s left";
     }
 
     [Benchmark]

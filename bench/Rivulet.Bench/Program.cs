@@ -15,7 +15,7 @@ public static class Program
 
     private static void Quick()
     {
-        foreach (int n in new[] { 500, 2000, 4000 })
+        foreach (int n in new[] { 500, 2000, 4000, 8000 })
         {
             var bench = new FluidStepBench { N = n, ParallelFrom = 256 };
             bench.Setup();
