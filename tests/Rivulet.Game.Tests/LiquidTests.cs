@@ -21,7 +21,28 @@ public class LiquidTests
 
         public Pool() => H.Playing();
 
-        public SceneObject Wall(float cx, float cy, float w, float h) => H.Wall(new Vector2(cx, cy), new Vector2(w, h));
+        public SceneObject Wall(float cx, float cy, float w, float h, float rotation = 0) => H.Wall(new Vector2(cx, cy), new Vector2(w, h), rotation: rotation);
+
+        /// <summary>
+        /// A shaft inside from x0 to x0 + width whose floor is a wall <paramref name="thickness"/> thick,
+        /// tilted by <paramref name="angle"/> degrees about (middle, 0), its ends buried in the shaft's
+        /// sides: water can leave only through it. Returns how far a point lies above the floor's midline.
+        /// </summary>
+        public Func<Vector2, float> Shaft(float x0, float width, float angle, float thickness, float height)
+        {
+            float t = angle * MathF.PI / 180, cx = x0 + width / 2;
+            Wall(x0 - 0.5f, height / 2 - 3, 1, height + 6);
+            Wall(x0 + width + 0.5f, height / 2 - 3, 1, height + 6);
+            Wall(cx, 0, width / MathF.Cos(t) + 1.5f, thickness, angle);
+            var up = new Vector2(-MathF.Sin(t), MathF.Cos(t));
+            return p => Vector2.Dot(p - new Vector2(cx, 0), up);
+        }
+
+        /// <summary>The drops added from <paramref name="first"/> on are set moving at <paramref name="velocity"/>.</summary>
+        public void Throw(int first, Vector2 velocity)
+        {
+            for (int i = first; i < Drops.Count; i++) Drops[i].GetRigidbody2D()!.Velocity = velocity;
+        }
 
         /// <summary>An open box, inside from x0 to x1 with its floor at y = 0; walls a unit thick.</summary>
         public void Box(float x0, float x1, float height = 14)
@@ -47,7 +68,7 @@ public class LiquidTests
                     Add(new Vector2(x0 + (i + 0.5f + (j & 1) * 0.5f) * S, y0 + (j + 0.5f) * Row));
         }
 
-        private void Add(Vector2 at)
+        public void Add(Vector2 at)
         {
             var d = H.Game.Drops!.Lend(0, 0);
             d.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, "2990F5", Blue, false, false);
@@ -197,5 +218,81 @@ public class LiquidTests
         pool.H.Run(15f);
         float a = pool.Surface(L, L + width).Average(), b = pool.Surface(right - width, right).Average();
         Assert.True(MathF.Abs(a - b) <= R, $"left {a:F2}, right {b:F2}: {(a - b) / R:F2} drop radii apart");
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    public void A_column_35_deep_on_a_thin_tilted_wall_loses_no_drop_in_a_minute(float angle)
+    {
+        using var pool = new Pool();
+        const float L = -64, W = 1.5f, Thin = 0.05f, Depth = 35;
+        var above = pool.Shaft(L, W, angle, Thin, Depth + 6);
+        // The water starts clear of the floor's high end and stands 35 deep over most of it.
+        float rise = W / 2 * MathF.Tan(angle * MathF.PI / 180);
+        pool.FillAtRest(L, rise + Thin, W, Depth);
+        pool.H.Run(60f);
+        int through = pool.Positions.Count(p => above(p) < -Thin / 2);
+        Assert.True(through == 0, $"{through} of {pool.Drops.Count} drops went through a wall {Thin} thick tilted {angle}°");
+        Assert.Equal(pool.Drops.Count, pool.Positions.Count());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    [InlineData(45f)]
+    [InlineData(70f)]
+    public void Drops_thrown_at_the_top_speed_at_a_thin_wall_do_not_pass_it(float angle)
+    {
+        using var pool = new Pool();
+        const float L = -70, W = 3, Thin = 0.05f;
+        float rise = W / 2 * MathF.Tan(angle * MathF.PI / 180);
+        var above = pool.Shaft(L, W, angle, Thin, rise + 12);
+        // Three volleys straight down at the drops' top speed, from high enough that gravity would add to it.
+        for (int volley = 0; volley < 3; volley++)
+        {
+            int first = pool.Drops.Count;
+            pool.Fill(L + 0.2f, rise + 2, W - 0.4f, 36);
+            float top = pool.Drops[first].GetRigidbody2D()!.MaxSpeed;
+            pool.Throw(first, new Vector2(0, -top));
+            pool.H.Run(0.5f);
+        }
+        pool.H.Run(1f);
+        int through = pool.Positions.Count(p => above(p) < -Thin / 2);
+        Assert.True(through == 0, $"{through} of {pool.Drops.Count} drops thrown at {pool.Drops[0].GetRigidbody2D()!.MaxSpeed} units/s went through a wall tilted {angle}°");
+        Assert.Equal(pool.Drops.Count, pool.Positions.Count());
+    }
+
+    [Fact]
+    public void Water_leaves_a_hole_at_the_speed_its_head_gives()
+    {
+        using var pool = new Pool();
+        // A tank 10 wide; a hole a unit high at the foot of its right wall, 0.5 thick, closed by a gate while the water settles.
+        const float L = -75, Rt = -65, Wall = 0.5f, G = 9.81f, HoleMiddle = 0.5f, Head = 8;
+        pool.Wall((L + Rt + Wall) / 2 - 0.5f, -0.5f, Rt - L + Wall + 1, 1);
+        pool.Wall(L - 0.5f, 7, 1, 16);
+        pool.Wall(Rt + Wall / 2, 8, Wall, 14);
+        var gate = pool.Wall(Rt + Wall / 2, HoleMiddle, Wall, 1);
+        pool.FillAtRest(L, 0, Rt - L, HoleMiddle + Head + 0.5f); // half a unit runs out before the jet is measured
+        pool.H.Run(4f);
+        pool.H.Scene.DestroyNow(gate);
+        pool.H.Run(0.6f);
+
+        // Torricelli: v = sqrt(2 g h), h from the hole's middle up to the free surface (the top drops' centres and a radius).
+        float outside = Rt + Wall + 1;
+        var ratios = new List<float>();
+        for (int sample = 0; sample < 10; sample++)
+        {
+            pool.H.Run(0.04f);
+            var jet = pool.Drops.Where(d => d.IsActive()).Select(d => d.GetRigidbody2D()!)
+                .Where(b => MathF.Abs(b.Position.X - outside) < 0.15f).Select(b => b.Velocity.X).ToList();
+            float h = pool.Surface(L, Rt - 1).Average() + R - HoleMiddle;
+            if (jet.Count > 0) ratios.Add(jet.Average() / MathF.Sqrt(2 * G * h));
+        }
+        Assert.True(ratios.Count >= 8, $"the jet reached a unit outside in only {ratios.Count} of 10 samples");
+        Assert.True(ratios.Average() >= 0.85f, $"the jet leaves at {ratios.Average():F2} of sqrt(2gh)");
     }
 }

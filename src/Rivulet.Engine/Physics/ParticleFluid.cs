@@ -109,7 +109,7 @@ public sealed class FluidKind
 /// them. Drops of a fluid should not collide with each other in the solid solver: turn their layer off
 /// against itself.
 /// </summary>
-public sealed class ParticleFluid
+public sealed partial class ParticleFluid
 {
     private const int MaxNeighbours = 64;
     /// <summary>Neighbours are listed a little beyond the interaction radius, as drops move within a step.</summary>
@@ -259,6 +259,7 @@ public sealed class ParticleFluid
         }
         SortByCell();
         GatherSolids(world);
+        RememberShapes(GridKind()?.PressureCell ?? 0);
         Run(listBody);
 
         // The grid carries its share of the weight; the drops' own density carries the rest.

@@ -59,6 +59,12 @@ internal sealed class PressureGrid
     /// <summary>Whether a point lies inside a solid that stops water, and that solid's velocity there.</summary>
     public delegate bool SolidTest(Vector2 point, out Vector2 velocity);
 
+    /// <summary>Whether the line between two points passes through a solid thinner than the samples can see, and its velocity there.</summary>
+    public delegate bool SolidCrossing(Vector2 from, Vector2 to, out Vector2 velocity);
+
+    /// <summary>Closes a face whose cells' centres a thin solid lies between (unseen by the face's samples).</summary>
+    public SolidCrossing? Between { get; set; }
+
     /// <summary>
     /// Adds the pressure's change to the drops' velocities (which already hold the share of this step's
     /// gravity the grid is to carry). Each drop's
@@ -296,6 +302,13 @@ internal sealed class PressureGrid
     /// </summary>
     private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, out float open, out float solid)
     {
+        var toCentre = across ? new Vector2(dx / 2, 0) : new Vector2(0, dx / 2);
+        if (Between != null && Between(middle - toCentre, middle + toCentre, out var through))
+        {
+            open = 0;
+            solid = across ? through.X : through.Y;
+            return;
+        }
         bool a = CornerInside(i0, j0, out var va), b = CornerInside(i1, j1, out var vb);
         bool m = solidAt!(middle, out var vm);
         float closed = (a ? 0.25f : 0) + (b ? 0.25f : 0) + (m ? 0.5f : 0);
