@@ -122,16 +122,17 @@ public sealed partial class ParticleFluid
         if (rb?.body is not { Enabled: true } b) return;
         var from = start[i];
         var to = new Vector2(b.Position.X, b.Position.Y);
-        if (from == to) return;
+        // A drop that did not move can still be crossed by a moving solid; it need not test the still ones.
+        bool still = from == to;
         float radius = b.FixtureList.Count > 0 ? b.FixtureList[0].Shape.Radius : 0;
         float best = float.MaxValue;
         int c0 = CellIndex(from), c1 = CellIndex(to);
-        PathIn(i, c0, from, to, radius, ref best);
-        if (c1 != c0) PathIn(i, c1, from, to, radius, ref best);
+        PathIn(i, c0, from, to, radius, still, ref best);
+        if (c1 != c0) PathIn(i, c1, from, to, radius, still, ref best);
     }
 
     /// <summary>Tests drop i's path against the shapes listed in one cell, keeping the earliest crossing.</summary>
-    private void PathIn(int i, int cellIndex, Vector2 from, Vector2 to, float radius, ref float best)
+    private void PathIn(int i, int cellIndex, Vector2 from, Vector2 to, float radius, bool still, ref float best)
     {
         int polygon = -1;
         for (int e = solidCellStart[cellIndex], last = solidCellStart[cellIndex + 1]; e < last; e++)
@@ -139,6 +140,7 @@ public sealed partial class ParticleFluid
             ref var sg = ref segments[solidCell[e]];
             if ((sg.Category & dropMask[i]) == 0 || (sg.Mask & dropCategory[i]) == 0) continue;
             int s = sg.Shape;
+            if (still && !shapeMoves[s]) continue;
             if (sg.Normal != Vector2.Zero)
             {
                 if (s == polygon) continue; // a polygon is tested whole, once
