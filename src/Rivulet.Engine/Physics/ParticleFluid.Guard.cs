@@ -30,6 +30,7 @@ public sealed partial class ParticleFluid
     private bool[] guardHit = new bool[64];
     private Vector2[] guardTo = new Vector2[64], guardNormal = new Vector2[64], guardSolidVelocity = new Vector2[64];
     private Action<int>? guardBody;
+    private PressureGrid.SolidCrossing? betweenTest;
 
     /// <summary>Drops the guard put back in the last step.</summary>
     public int GuardedCount { get; private set; }
@@ -46,6 +47,8 @@ public sealed partial class ParticleFluid
             shapeMoves = new bool[size];
         }
         int last = -1;
+        bool anyThin = false;
+        thinWidth = gridCell * ThinCells;
         for (int i = 0; i < segmentCount; i++)
         {
             int s = segments[i].Shape;
@@ -62,9 +65,11 @@ public sealed partial class ParticleFluid
                 CircleShape c => 2 * c.Radius,
                 _ => 0, // an edge or a chain: a line with no inside, which the grid's samples never find
             };
+            anyThin |= shapeWidth[s] < thinWidth;
         }
-        thinWidth = gridCell * ThinCells;
-        if (gridCell > 0) pressure.Between ??= SolidBetween;
+        // Only where there is a thin solid does the grid look between its cells' centres.
+        betweenTest ??= SolidBetween;
+        pressure.Between = anyThin ? betweenTest : null;
         if (guardHit.Length < n)
         {
             int size = bodies.Length;

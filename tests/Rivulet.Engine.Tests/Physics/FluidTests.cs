@@ -7,7 +7,7 @@ public class FluidTests
 {
     private const int Water = 4;
 
-    private static (Scene Scene, int Kind) World()
+    internal static (Scene Scene, int Kind) World()
     {
         var scene = new Scene { ThrowOnCallbackErrors = true };
         scene.Physics.Gravity = Vector2.Zero;
@@ -25,7 +25,7 @@ public class FluidTests
         }
     }
 
-    private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
+    internal static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
     {
         var o = scene.CreateObject("drop");
         o.Layer = Water;
@@ -159,6 +159,15 @@ public class FluidTests
         for (int i = 0; i < 20; i++) scene.Physics.Step(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+}
+
+/// <summary>Drops against solids thinner than a drop: the guard after the solid step. Chains share Aether's scratch edge, so these run alone.</summary>
+[Collection(nameof(Rivulet.Engine.Tests.Sand.ChainPhysicsCollection))]
+public class ThinSolidFluidTests
+{
+    private static (Scene Scene, int Kind) World() => FluidTests.World();
+
+    private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at) => FluidTests.Drop(scene, kind, at);
 
     /// <summary>A solid 4 long across x = 0, tilted by <paramref name="angle"/> degrees: a box 0.05 thick, an edge or a chain.</summary>
     private static SceneObject ThinSolid(Scene scene, string shape, float angle)
