@@ -115,6 +115,11 @@ public class FluidStepBench
         scene.Physics.Fluid.Step(Step, scene.Physics.world);
     }
 
+    /// <summary>The guard against drops passing through thin walls, after the settled pool's last step (it
+    /// puts back no drop a second time, so each run does the whole test and no more): part of <see cref="PhysicsStep"/>.</summary>
+    [Benchmark]
+    public void Guard() => scene.Physics.Fluid.Guard();
+
     /// <summary>The fluid pass without the pressure grid: the difference to <see cref="FluidPass"/> is the grid's share.</summary>
     [Benchmark]
     public void FluidPassWithoutGrid()

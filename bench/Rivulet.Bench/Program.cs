@@ -41,8 +41,16 @@ public static class Program
                 bench.FluidPassWithoutGrid();
                 bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            step.Sort(); fluid.Sort(); bare.Sort();
-            Console.WriteLine($"{n} drops: step {step[step.Count / 2]:F2} ms, fluid pass {fluid[fluid.Count / 2]:F2} ms, of which the pressure grid {fluid[fluid.Count / 2] - bare[bare.Count / 2]:F2} ms (medians); {state}");
+            bench.PhysicsStep();
+            var guard = new List<double>();
+            for (int i = 0; i < 60; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bench.Guard();
+                guard.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            step.Sort(); fluid.Sort(); bare.Sort(); guard.Sort();
+            Console.WriteLine($"{n} drops: step {step[step.Count / 2]:F2} ms, fluid pass {fluid[fluid.Count / 2]:F2} ms, of which the pressure grid {fluid[fluid.Count / 2] - bare[bare.Count / 2]:F2} ms; the drop guard {guard[guard.Count / 2]:F3} ms (medians); {state}");
         }
     }
 }

@@ -34,11 +34,17 @@ public sealed class FluidKind
     public float CalmDrag { get; set; }
     public float CalmSpeed { get; set; } = 3;
     /// <summary>
-    /// For water within a cell or so of its free surface, thin water running down a slope included,
-    /// the share of <see cref="CalmSpeed"/> by which the calm drag has faded out: such water comes to
-    /// rest as well, but runs free sooner (with <see cref="PressureCell"/> only; 1: the same everywhere).
+    /// The share of <see cref="CalmDrag"/> that water a unit or more below its free surface takes (with
+    /// <see cref="PressureCell"/>; 1: the same everywhere), from all of it at the surface and in thin
+    /// water. A slosh or a bore runs through the top of a pool, a U-tube's swing and the flow toward a
+    /// hole through its depths, so a low share stills the one and leaves the others to their weight.
     /// </summary>
-    public float SurfaceCalm { get; set; } = 1;
+    public float DeepCalm { get; set; } = 1;
+    /// <summary>
+    /// The calm drag fades out as the water's pressure drives it harder than this (units/s², beyond
+    /// holding it up; 0: never): water speeding toward a hole or through a slot runs free, a slosh does not.
+    /// </summary>
+    public float CalmDrive { get; set; }
 
     /// <summary>
     /// Friction (a share of the weight pressing it on the wall) on thin water lying on a wall: a film
@@ -298,19 +304,21 @@ public sealed partial class ParticleFluid
         }
         stepGravityX = g.X * dt; stepGravityY = g.Y * dt;
         GatherSolids(world);
+        RememberShapes(GridKind()?.PressureCell ?? 0);
         Run(listBody);
 
         // The grid carries its share of the weight; the drops' own density carries the rest.
         float carried = grid?.PressureShare ?? 0;
         for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * carried);
         Run(viscosityBody);
-        for (int i = 0; i < n; i++) vel[i] += change[i];
+        // Once taken on, the viscosity's change holds the velocity the pressure starts from.
+        for (int i = 0; i < n; i++) { vel[i] += change[i]; change[i] = vel[i]; }
         ApplyPressure(grid, g * (dt * carried));
         MoveLooseBodies(dt);
         PressOnSolids(grid, dt);
         if (carried < 1)
             for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * (1 - carried));
-        Calm(dt, g);
+        Calm(dt, g, carried);
         for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
         {
@@ -349,7 +357,7 @@ public sealed partial class ParticleFluid
     /// as they creep toward one level (overdamped, they never cross), while a pool's slosh is water running
     /// sideways and back.
     /// </summary>
-    private void Calm(float dt, Vector2 gravity)
+    private void Calm(float dt, Vector2 gravity, float carried)
     {
         float g = gravity.Length();
         var down = g > 0 ? gravity / g : new Vector2(0, -1);
@@ -359,9 +367,16 @@ public sealed partial class ParticleFluid
             if (k.CalmDrag <= 0 && k.FilmFriction <= 0) continue;
             var v = vel[i];
             if (k.FilmFriction > 0 && !bulk[i]) v = Rub(i, v, gravity * (k.FilmFriction * dt), k.Spacing);
-            float fade = Math.Clamp(2 - 2 * v.Length() / (k.CalmSpeed * depth[i]), 0, 1);
+            float fade = Math.Clamp(2 - 2 * v.Length() / k.CalmSpeed, 0, 1);
+            if (k.CalmDrive > 0)
+            {
+                // What the pressure did beyond holding the water up: water it drives hard (toward a hole) runs free.
+                var driven = (vel[i] - change[i]) / dt + gravity * (carried * bodies[member[i]]!.GravityScale);
+                fade *= Math.Clamp(1 - driven.Length() / k.CalmDrive, 0, 1);
+            }
+            float drag = k.CalmDrag * (1 + (k.DeepCalm - 1) * depth[i]);
             var sideways = v - down * Vector2.Dot(v, down);
-            vel[i] = v - sideways * MathF.Min(1, k.CalmDrag * dt * body[i] * fade);
+            vel[i] = v - sideways * MathF.Min(1, drag * dt * body[i] * fade);
         }
     }
 
@@ -397,7 +412,7 @@ public sealed partial class ParticleFluid
         if (grid == null) { Array.Fill(depth, 1, 0, n); Array.Clear(bulk, 0, n); return; }
         pressure.Density = waterDensity;
         pressure.Apply(pos, vel, depth, bulk, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
-            grid.SurfaceCalm, weight, solidAt);
+            0, weight, solidAt);
     }
 
     /// <summary>What the solve gave each loose body: its change of velocity now, before the solid step moves it.</summary>
@@ -536,20 +551,28 @@ public sealed partial class ParticleFluid
             if ((sg.Category & mask) == 0 || (sg.Mask & category) == 0) continue;
             var f = shapeFixtures[shape];
             if (!f.TestPoint(ref point)) continue;
-            body = shapeLoose[shape];
-            if (body >= 0)
-            {
-                var r = p - pressure.Bodies[body].Centre;
-                velocity = looseVelocity[body] + new Vector2(-r.Y, r.X) * looseTurn[body];
-            }
-            else if (f.Body.BodyType != BodyType.Static)
-            {
-                var moving = f.Body.GetLinearVelocityFromWorldPoint(point);
-                velocity = new Vector2(moving.X, moving.Y);
-            }
+            velocity = SolidVelocity(shape, p, out body);
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A solid shape's velocity at a point as the pressure grid takes it: a loose body's (which of them
+    /// it is comes out) at the end of the step if the water did nothing, a moving piece's as it moves.
+    /// </summary>
+    private Vector2 SolidVelocity(int shape, Vector2 p, out int loose)
+    {
+        loose = shapeLoose[shape];
+        if (loose >= 0)
+        {
+            var r = p - pressure.Bodies[loose].Centre;
+            return looseVelocity[loose] + new Vector2(-r.Y, r.X) * looseTurn[loose];
+        }
+        var body = shapeFixtures[shape].Body;
+        if (body.BodyType == BodyType.Static) return Vector2.Zero;
+        var moving = body.GetLinearVelocityFromWorldPoint(new AVec(p.X, p.Y));
+        return new Vector2(moving.X, moving.Y);
     }
 
     private void Run(Action<int> body) => WorkerPool.For(n, body, n >= ParallelFrom);

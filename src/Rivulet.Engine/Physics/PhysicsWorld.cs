@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld
 
         Fluid.Step(dt, world);
         world.Step(dt);
+        Fluid.Guard(); // no drop through a thin wall: before the poses are written back
 
         for (int i = 0; i < moving.Count; i++)
         {

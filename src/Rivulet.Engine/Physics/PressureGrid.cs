@@ -94,6 +94,12 @@ internal sealed class PressureGrid
     private Vector3[] bodySum = new Vector3[4];
     private int[] cornerBody = [], uMiddle = [], vMiddle = [];
 
+    /// <summary>Whether the line between two points passes through a solid thinner than the samples can see, and its velocity there.</summary>
+    public delegate bool SolidCrossing(Vector2 from, Vector2 to, out Vector2 velocity, out int body);
+
+    /// <summary>Closes a face whose cells' centres a thin solid lies between (unseen by the face's samples).</summary>
+    public SolidCrossing? Between { get; set; }
+
     /// <summary>
     /// Adds the pressure's change to the drops' velocities (which already hold the share of this step's
     /// gravity the grid is to carry). Each drop's
@@ -429,6 +435,13 @@ internal sealed class PressureGrid
     /// </summary>
     private void Openness(int i0, int j0, int i1, int j1, Vector2 middle, bool across, out float open, out float solid, out int middleBody)
     {
+        var toCentre = across ? new Vector2(dx / 2, 0) : new Vector2(0, dx / 2);
+        if (Between != null && Between(middle - toCentre, middle + toCentre, out var through, out middleBody))
+        {
+            open = 0;
+            solid = across ? through.X : through.Y;
+            return;
+        }
         bool a = CornerInside(i0, j0, out var va), b = CornerInside(i1, j1, out var vb);
         bool m = solidAt!(middle, out var vm, out middleBody);
         if (!m) middleBody = -1;
@@ -637,9 +650,12 @@ internal sealed class PressureGrid
         if (open >= 1) return;
         var a = new Vector2((ox + i0) * dx, (oy + j0) * dx);
         var b = new Vector2((ox + i1) * dx, (oy + j1) * dx);
-        if (corner[j0 * (w + 1) + i0] == Inside) Meet(first, c, cornerBody[j0 * (w + 1) + i0], 0.25f, a, normal);
-        if (corner[j1 * (w + 1) + i1] == Inside) Meet(first, c, cornerBody[j1 * (w + 1) + i1], 0.25f, b, normal);
-        if (middleBody >= 0) Meet(first, c, middleBody, 0.5f, middle, normal);
+        bool insideA = corner[j0 * (w + 1) + i0] == Inside, insideB = corner[j1 * (w + 1) + i1] == Inside;
+        if (insideA) Meet(first, c, cornerBody[j0 * (w + 1) + i0], 0.25f, a, normal);
+        if (insideB) Meet(first, c, cornerBody[j1 * (w + 1) + i1], 0.25f, b, normal);
+        // The middle sample holds half the face, or all the corners do not when a thin solid closes it between them.
+        float middleShare = open > 0 ? 0.5f : 1 - (insideA ? 0.25f : 0) - (insideB ? 0.25f : 0);
+        if (middleBody >= 0) Meet(first, c, middleBody, middleShare, middle, normal);
     }
 
     private void Meet(int first, int c, int body, float share, Vector2 at, Vector2 normal)

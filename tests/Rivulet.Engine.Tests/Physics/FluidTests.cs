@@ -7,7 +7,7 @@ public class FluidTests
 {
     private const int Water = 4;
 
-    private static (Scene Scene, int Kind) World()
+    internal static (Scene Scene, int Kind) World()
     {
         var scene = new Scene { ThrowOnCallbackErrors = true };
         scene.Physics.Gravity = Vector2.Zero;
@@ -25,7 +25,7 @@ public class FluidTests
         }
     }
 
-    private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
+    internal static Rigidbody2D Drop(Scene scene, int kind, Vector2 at)
     {
         var o = scene.CreateObject("drop");
         o.Layer = Water;
@@ -158,5 +158,75 @@ public class FluidTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) scene.Physics.Step(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+/// <summary>Drops against solids thinner than a drop: the guard after the solid step. Chains share Aether's scratch edge, so these run alone.</summary>
+[Collection(nameof(Rivulet.Engine.Tests.Sand.ChainPhysicsCollection))]
+public class ThinSolidFluidTests
+{
+    private static (Scene Scene, int Kind) World() => FluidTests.World();
+
+    private static Rigidbody2D Drop(Scene scene, int kind, Vector2 at) => FluidTests.Drop(scene, kind, at);
+
+    /// <summary>A solid 4 long across x = 0, tilted by <paramref name="angle"/> degrees: a box 0.05 thick, an edge or a chain.</summary>
+    private static SceneObject ThinSolid(Scene scene, string shape, float angle)
+    {
+        var o = scene.CreateObject("thin");
+        o.Transform.Rotation = angle;
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.05f, 4)); break;
+            case "edge": o.AddComponent<EdgeCollider2D>(e => e.Points = [new Vector2(0, -2), new Vector2(0, 2)]); break;
+            default: o.AddComponent<ChainCollider2D>(c => c.Points = [new Vector2(0, -2), new Vector2(0, -0.7f), new Vector2(0, 0.6f), new Vector2(0, 2)]); break;
+        }
+        return o;
+    }
+
+    [Theory]
+    [InlineData("box", 0f)]
+    [InlineData("box", 40f)]
+    [InlineData("edge", 0f)]
+    [InlineData("edge", 40f)]
+    [InlineData("chain", 20f)]
+    public void Drops_thrown_fast_at_a_thin_solid_stay_on_their_side(string shape, float angle)
+    {
+        var (scene, kind) = World();
+        ThinSolid(scene, shape, angle);
+        float t = angle * MathF.PI / 180;
+        var right = new Vector2(MathF.Cos(t), MathF.Sin(t)); // across the solid
+        var along = new Vector2(-right.Y, right.X);
+        var drops = new List<Rigidbody2D>();
+        for (int i = 0; i < 24; i++)
+        {
+            var d = Drop(scene, kind, -right * (0.3f + (i % 4) * 0.22f) + along * (-1.1f + (i / 4) * 0.44f));
+            d.Velocity = right * 25; // a good deal faster than any water in the game
+            drops.Add(d);
+        }
+        for (int i = 0; i < 25; i++) scene.Frame(0.02f);
+        int through = drops.Count(d => Vector2.Dot(d.Position, right) > 0);
+        Assert.True(through == 0, $"{through} of {drops.Count} drops went through the {shape}");
+    }
+
+    [Fact]
+    public void A_thin_bar_swept_fast_through_water_pushes_it_ahead()
+    {
+        var (scene, kind) = World();
+        var bar = scene.CreateObject("bar");
+        bar.Transform.Position = new Vector3(-1, 0, 0);
+        var rb = bar.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+        bar.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.05f, 3));
+        var drops = new List<Rigidbody2D>();
+        for (int i = 0; i < 40; i++) drops.Add(Drop(scene, kind, new Vector2((i % 5) * 0.22f, -0.9f + (i / 5) * 0.25f)));
+        // 20 units/s: the bar moves twice a drop's diameter a step.
+        for (int i = 0; i < 10; i++)
+        {
+            rb.Velocity = new Vector2(20, 0);
+            scene.Frame(0.02f);
+        }
+        float x = rb.Position.X;
+        Assert.True(x > 2, $"the bar is at {x:F2}");
+        int behind = drops.Count(d => d.Position.X < x);
+        Assert.True(behind == 0, $"{behind} of {drops.Count} drops were left behind the bar");
     }
 }
