@@ -7,9 +7,11 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Rivulet.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Rivulet.Bench -- quick   (a rough look at the liquid step in seconds, not a measurement)
+    // dotnet run -c Release --project bench/Rivulet.Bench -- replay [rounds]   (every recorded solution headless: times real time)
     public static void Main(string[] args)
     {
         if (args is ["quick", ..]) Quick();
+        else if (args is ["replay", ..]) SolutionPlay.ReplayAll(args.Length > 1 ? int.Parse(args[1]) : 3, args.Contains("--levels"));
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
