@@ -48,11 +48,21 @@ public sealed class SolutionPlay : IDisposable
     public void Step() => Scene.Frame(Frame);
 
     /// <summary>Replays the solution to its end; the frames it took.</summary>
-    public int PlayOut()
+    public int PlayOut(Action? afterFrame = null)
     {
         int frames = 0;
-        for (; !IsDone && frames < Solution.Timeout / Frame + 10; frames++) Step();
+        for (; !IsDone && frames < Solution.Timeout / Frame + 10; frames++) { Step(); afterFrame?.Invoke(); }
         return frames;
+    }
+
+    /// <summary>The pressure grid's size after the last step, in cells, and the water cells in it.</summary>
+    public (int Cells, int Water) GridSize()
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var fluid = Scene.Physics.Fluid;
+        var grid = typeof(Rivulet.Engine.Physics.ParticleFluid).GetField("pressure", Private)!.GetValue(fluid)!;
+        int Field(string name) => (int)grid.GetType().GetField(name, Private)!.GetValue(grid)!;
+        return (Field("lastW") * Field("lastH"), Field("waterCount"));
     }
 
     private static string Census(Scene scene)
@@ -87,13 +97,15 @@ public sealed class SolutionPlay : IDisposable
             foreach (var (mode, n) in solutions)
             {
                 using var play = new SolutionPlay(mode, n);
+                long cells = 0, water = 0, largest = 0;
+                Action? census = perLevel && round == rounds - 1 ? () => { var g = play.GridSize(); cells += g.Cells; water += g.Water; largest = Math.Max(largest, g.Cells); } : null;
                 long t0 = Stopwatch.GetTimestamp();
-                int frames = play.PlayOut();
+                int frames = play.PlayOut(census);
                 wall += Stopwatch.GetElapsedTime(t0).TotalSeconds;
                 played += frames * Frame;
                 if (play.Won) won++;
                 if (perLevel && round == rounds - 1)
-                    Console.WriteLine($"{mode} {n}: {(play.Won ? "won" : "NOT WON")}, {frames} frames, {play.Scene.Physics.Fluid.Count} drops, {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / Math.Max(1, frames):0} us a frame; {Census(play.Scene)}");
+                    Console.WriteLine($"{mode} {n}: {(play.Won ? "won" : "NOT WON")}, {frames} frames, {play.Scene.Physics.Fluid.Count} drops, {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / Math.Max(1, frames):0} us a frame; pressure grid {cells / Math.Max(1, frames)} cells on average ({water / Math.Max(1, frames)} of them water), {largest} at most; {Census(play.Scene)}");
             }
             factors.Add(played / wall);
             Console.WriteLine($"round {round + 1}: {solutions.Count} solutions, {won} won, {played:0} s of play in {wall:0.00} s: {played / wall:0.0}x real time, {GC.CollectionCount(0) - gcBefore} gen-0 collections");
