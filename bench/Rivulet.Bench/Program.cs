@@ -11,6 +11,19 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["quick", ..]) Quick();
+        else if (args is ["allocs", ..])
+        {
+            foreach (var lv in new[] { (Rivulet.Game.Flow.GameMode.Sluvia, 10), (Rivulet.Game.Flow.GameMode.Sluvia, 37) })
+            {
+                using var play = new SolutionPlay(lv.Item1, lv.Item2);
+                for (int i = 0; i < 240; i++) play.Step();
+                Rivulet.Engine.AllocProbe.PerType.Clear();
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 240; i++) play.Step();
+                Console.WriteLine($"{lv}: {(GC.GetAllocatedBytesForCurrentThread() - a) / 240} B a frame");
+                foreach (var kv in Rivulet.Engine.AllocProbe.PerType.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Key}: {kv.Value / 240} B a frame");
+            }
+        }
         else if (args is ["replay", ..]) SolutionPlay.ReplayAll(args.Length > 1 ? int.Parse(args[1]) : 3, args.Contains("--levels"));
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
