@@ -7,6 +7,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Rivulet.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Rivulet.Bench -- quick   (a rough look at the liquid step in seconds, not a measurement)
+    // dotnet run -c Release --project bench/Rivulet.Bench -- allocs   (what a frame of two real levels allocates, the water running)
     // dotnet run -c Release --project bench/Rivulet.Bench -- replay [rounds]   (every recorded solution headless: times real time)
     public static void Main(string[] args)
     {
@@ -17,11 +18,9 @@ public static class Program
             {
                 using var play = new SolutionPlay(lv.Item1, lv.Item2);
                 for (int i = 0; i < 240; i++) play.Step();
-                Rivulet.Engine.AllocProbe.PerType.Clear();
                 long a = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < 240; i++) play.Step();
                 Console.WriteLine($"{lv}: {(GC.GetAllocatedBytesForCurrentThread() - a) / 240} B a frame");
-                foreach (var kv in Rivulet.Engine.AllocProbe.PerType.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Key}: {kv.Value / 240} B a frame");
             }
         }
         else if (args is ["replay", ..]) SolutionPlay.ReplayAll(args.Length > 1 ? int.Parse(args[1]) : 3, args.Contains("--levels"));
