@@ -11,7 +11,7 @@ namespace Rivulet.Bench;
 /// measures the same stretch of play (the water let out and running).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 3, iterationCount: 25, invocationCount: 1)]
 public class LevelFrameBench
 {
     public const int Lead = 240, Measured = 240;
@@ -28,6 +28,8 @@ public class LevelFrameBench
         var parts = Level.Split(':');
         play = new SolutionPlay(Enum.Parse<GameMode>(parts[0]), int.Parse(parts[1]));
         for (int i = 0; i < Lead; i++) play.Step();
+        GC.Collect(); // the last game's garbage is not this stretch's
+        GC.WaitForPendingFinalizers();
     }
 
     [GlobalCleanup]
