@@ -7,9 +7,23 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Rivulet.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Rivulet.Bench -- quick   (a rough look at the liquid step in seconds, not a measurement)
+    // dotnet run -c Release --project bench/Rivulet.Bench -- allocs   (what a frame of two real levels allocates, the water running)
+    // dotnet run -c Release --project bench/Rivulet.Bench -- replay [rounds]   (every recorded solution headless: times real time)
     public static void Main(string[] args)
     {
         if (args is ["quick", ..]) Quick();
+        else if (args is ["allocs", ..])
+        {
+            foreach (var lv in new[] { (Rivulet.Game.Flow.GameMode.Sluvia, 10), (Rivulet.Game.Flow.GameMode.Sluvia, 37) })
+            {
+                using var play = new SolutionPlay(lv.Item1, lv.Item2);
+                for (int i = 0; i < 240; i++) play.Step();
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 240; i++) play.Step();
+                Console.WriteLine($"{lv}: {(GC.GetAllocatedBytesForCurrentThread() - a) / 240} B a frame");
+            }
+        }
+        else if (args is ["replay", ..]) SolutionPlay.ReplayAll(args.Length > 1 ? int.Parse(args[1]) : 3, args.Contains("--levels"));
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

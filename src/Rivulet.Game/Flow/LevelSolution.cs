@@ -18,6 +18,16 @@ public sealed class LevelSolution
 
     public static string PathOf(GameMode mode, int levelNumber) => $"{mode}/Solutions/Level ({levelNumber})";
 
+    /// <summary>
+    /// The same gestures, each <paramref name="seconds"/> later, with as much more time to win: a player a
+    /// little slower than the recording, which a solution should still win with.
+    /// </summary>
+    public LevelSolution Late(float seconds) => new()
+    {
+        Steps = Steps.Select(s => new SolutionStep { At = s.At + seconds, Tap = s.Tap, Down = s.Down, Move = s.Move, Up = s.Up }).ToList(),
+        Timeout = Timeout + seconds,
+    };
+
     /// <summary>The gestures as an input script, timed from the start of play.</summary>
     public InputScript ToScript()
     {

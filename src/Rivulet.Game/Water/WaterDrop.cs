@@ -46,6 +46,9 @@ public sealed class WaterDrop : GameComponent
     [NonSerialized] private Collider2D[] _contacts = new Collider2D[4];
     [NonSerialized] private Routine? _colorToBlack, _colorToAcid, _spreadBlack, _spreadAcid;
     [NonSerialized] private int _breathCount;
+    // Every drop asks for the pool twice a frame: two lookups in the scene's singletons each time otherwise.
+    [NonSerialized] private DropRegistry? _registry;
+    private DropRegistry? Registry => _registry ??= Game.Drops;
 
     public Rigidbody2D? GetRigidbody2D() => _body;
     public CircleCollider2D? GetCircleCollider2D() => _circle;
@@ -110,7 +113,7 @@ public sealed class WaterDrop : GameComponent
     // ---- per frame -------------------------------------------------------------------------
     protected override void Update()
     {
-        float p = (Game.Drops?.GlowPercent ?? 1f);
+        float p = Registry?.GlowPercent ?? 1f;
         HaloScale = MathUtil.LerpUnclamped(GlowSize, TargetSize, p);
         if (!IsTurningBlack && !IsTurningAcid) HaloColor = Color.Lerp(GlowColor, TargetColor, p);
         if (_body == null) return;
@@ -119,7 +122,7 @@ public sealed class WaterDrop : GameComponent
         if (speed2 >= TrailMinSpeed)
         {
             if (!TrailVisible) ShowTrail();
-            Game.Drops?.WaterMovement();
+            Registry?.WaterMovement();
         }
         else if (TrailVisible) HideTrail();
 

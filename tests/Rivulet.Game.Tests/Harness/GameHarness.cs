@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Physics;
+using Rivulet.Engine.Sand;
 
 namespace Rivulet.Game.Tests;
 
@@ -40,9 +42,10 @@ public sealed class GameHarness : IDisposable
     /// <param name="showPanel">A panel to open with sample content, as --panel asks.</param>
     /// <param name="ads">How adverts run; by default the game is ad-free, so tests of other things never meet an advert.</param>
     /// <param name="links">Opens outside links; by default one that opens nothing.</param>
+    /// <param name="seed">The seed of the game's randomness.</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
         (GameMode Mode, int Number)? startLevel = null, ServiceOptions? services = null, Action<StoredSettings>? settings = null,
-        IClock? clock = null, string? showPanel = null, AdOptions? ads = null, LinkOpener? links = null)
+        IClock? clock = null, string? showPanel = null, AdOptions? ads = null, LinkOpener? links = null, int seed = 1)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -53,7 +56,7 @@ public sealed class GameHarness : IDisposable
         settings?.Invoke(Settings);
         Scenes = GameBoot.NewSceneManager(new GameOptions
         {
-            TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = 1,
+            TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = seed,
             Services = services ?? new ServiceOptions { FindNotifier = () => null },
             Clock = clock ?? DeviceClock.Instance, ShowPanel = showPanel,
             Ads = ads ?? new AdOptions { Off = true }, Links = links ?? new LinkOpener(_ => false),
@@ -79,7 +82,11 @@ public sealed class GameHarness : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Scene.Frame(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (!_sharesChainScratch) Scene.Frame(Frame);
+            else lock (ChainWorlds) Scene.Frame(Frame);
+        }
     }
 
     public void Run(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
@@ -139,10 +146,12 @@ public sealed class GameHarness : IDisposable
     /// back to home through the panels' own buttons, into the mode's level grid, the level's button;
     /// then replays its recorded solution and says whether it was won.
     /// </summary>
-    public bool ReplaySolution(GameMode mode, int levelNumber)
+    /// <param name="late">Seconds every step of the solution is played later than recorded.</param>
+    public bool ReplaySolution(GameMode mode, int levelNumber, float late = 0)
     {
         var solution = LevelSolution.Load(mode, levelNumber);
         Assert.NotNull(solution);
+        if (late != 0) solution = solution.Late(late);
         GoHome();
         var ui = Game.UI!;
         Assert.True(Click(mode == GameMode.Sluvia ? "Levels Button" : "Mode " + mode), $"no way into the {mode} levels from home");
@@ -158,10 +167,21 @@ public sealed class GameHarness : IDisposable
         ui.LastLevelEnd = null;
         var replay = Game.Replay!;
         replay.Play(solution);
-        for (int i = 0; !replay.IsDone && i < solution.Timeout / Frame + 10; i++) Step();
-        Run(2f); // the end sequence opens the end panel on real time
+        _sharesChainScratch = Game.Mode(mode)?.CurrentLevel?.LevelRoot is { } root
+            && (root.GetComponentInChildren<SandBody>(true) != null || root.GetComponentInChildren<ChainCollider2D>(true) != null);
+        try
+        {
+            for (int i = 0; !replay.IsDone && i < solution.Timeout / Frame + 10; i++) Step();
+            Run(2f); // the end sequence opens the end panel on real time
+        }
+        finally { _sharesChainScratch = false; }
         return ui.LastLevelEnd?.IsWin == true;
     }
+
+    // Aether's chain contacts share one scratch edge between worlds: games whose level has chains (sand)
+    // step one at a time, so replays in games side by side do not corrupt each other.
+    private static readonly object ChainWorlds = new();
+    private bool _sharesChainScratch;
 
     /// <summary>Back to home through whatever is on screen, pressing the buttons a player would.</summary>
     public void GoHome()
