@@ -139,7 +139,7 @@ internal sealed class PressureGrid
         FaceChanges();
         Levels();
         Run(n, dropBody);
-        Extend();
+        if (BodyCount > 0) Extend(); // only a loose body reads the pressure carried into solids
         solved = true;
     }
 
@@ -160,7 +160,7 @@ internal sealed class PressureGrid
         int i = (int)x, j = (int)y, c = j * w + i;
         float at;
         if (type[c] == Water) { if (loose) return 0; at = phi[c]; }
-        else if (loose && carriedMark[c] == Carried) at = carried[c];
+        else if (loose && BodyCount > 0 && carriedMark[c] == Carried) at = carried[c];
         else return 0;
         var centre = new Vector2((ox + i + 0.5f) * dx, (oy + j + 0.5f) * dx);
         return MathF.Max(0, at + Vector2.Dot(weight, surface - centre));

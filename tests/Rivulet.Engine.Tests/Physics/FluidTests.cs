@@ -154,7 +154,14 @@ public class FluidTests
         int kind = scene.Physics.Fluid.AddKind(WithGrid());
         Walls(scene, (new Vector2(0, -0.5f), new Vector2(6, 1)), (new Vector2(-2.5f, 3), new Vector2(1, 8)), (new Vector2(2.5f, 3), new Vector2(1, 8)));
         for (int i = 0; i < 400; i++) Drop(scene, kind, new Vector2(-1.9f + (i % 20) * 0.2f, 0.2f + (i / 20) * 0.2f));
+        // A crate floating on it: its pressure is solved with the water's.
+        var crate = scene.CreateObject("crate");
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        var body = crate.AddComponent<Rigidbody2D>(r => r.AllowSleep = false);
+        crate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1, 0.6f));
+        body.Mass = 0.3f;
         for (int i = 0; i < 100; i++) scene.Physics.Step(0.02f);
+        Assert.NotEqual(Vector2.Zero, body.WaterForce);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) scene.Physics.Step(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
