@@ -60,12 +60,15 @@ public class LiquidTests
         }
 
         /// <summary>Drops at their rest spacing, in rows from the bottom up, filling width × height.</summary>
-        public void FillAtRest(float x0, float y0, float width, float height)
+        public void FillAtRest(float x0, float y0, float width, float height, Func<Vector2, bool>? leaveOut = null)
         {
             const float S = 2 * R, Row = S * 0.8660254f;
             for (int j = 0; (j + 0.5f) * Row <= height; j++)
                 for (int i = 0; (i + 0.5f + (j & 1) * 0.5f) * S <= width; i++)
-                    Add(new Vector2(x0 + (i + 0.5f + (j & 1) * 0.5f) * S, y0 + (j + 0.5f) * Row));
+                {
+                    var at = new Vector2(x0 + (i + 0.5f + (j & 1) * 0.5f) * S, y0 + (j + 0.5f) * Row);
+                    if (leaveOut?.Invoke(at) != true) Add(at);
+                }
         }
 
         public void Add(Vector2 at)
@@ -224,6 +227,8 @@ public class LiquidTests
     /// </summary>
     [Theory]
     [InlineData(0.5f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.7f, false)]
     [InlineData(0.3f, true)]
     [InlineData(2f, false)]
     public void A_crate_floats_at_the_depth_its_density_gives(float share, bool onTheFloor)
@@ -231,12 +236,20 @@ public class LiquidTests
         using var pool = new Pool();
         const float L = -66, W = 6, Size = 1;
         pool.Box(L, L + W, 12);
-        pool.FillAtRest(L, 0, W, 5);
+        Rigidbody2D? crate = null;
+        if (onTheFloor)
+        {
+            // On the floor from the start, the water poured around it.
+            pool.FillAtRest(L, 0, W, 5, p => MathF.Abs(p.X - (L + W / 2)) < Size / 2 + R && p.Y < Size + R);
+            crate = pool.Crate(new Vector2(L + W / 2, Size / 2), new Vector2(Size, Size), share);
+        }
+        else pool.FillAtRest(L, 0, W, 5);
         pool.H.Run(3f);
         float surface = pool.Surface(L, L + W).Average() + R;
-        var crate = pool.Crate(new Vector2(L + W / 2, onTheFloor ? Size / 2 : share > 1 ? 3 : surface + Size / 2 - share * Size), new Vector2(Size, Size), share);
+        crate ??= pool.Crate(new Vector2(L + W / 2, share > 1 ? 3 : surface + Size / 2 - share * Size), new Vector2(Size, Size), share);
         var heights = new List<float>();
-        for (int i = 0; i < (onTheFloor ? 50 : 25); i++) { pool.H.Run(0.2f); heights.Add(crate.Position.Y); }
+        // Set on the surface, it has 5 s to find its depth; let go on the floor, 20 s to come up and float.
+        for (int i = 0; i < (onTheFloor ? 100 : 25); i++) { pool.H.Run(0.2f); heights.Add(crate.Position.Y); }
         surface = pool.Surface(L, L + 1.5f).Concat(pool.Surface(L + W - 1.5f, L + W)).Average() + R;
         float under = (surface - (crate.Position.Y - Size / 2)) / Size;
         string track = string.Join(" ", heights.Select(y => y.ToString("F2")));

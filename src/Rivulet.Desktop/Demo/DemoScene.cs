@@ -10,7 +10,7 @@ namespace Rivulet.Desktop.Demo;
 
 /// <summary>
 /// The look of the game in one screen: a box of 600 drops in two colours pours onto a ledge and into
-/// a basin, under a coin counter and a button. Run with --demo.
+/// a basin, where two wooden crates wait to float, under a coin counter and a button. Run with --demo.
 /// </summary>
 public static class DemoScene
 {
@@ -30,6 +30,7 @@ public static class DemoScene
         Backdrop(scene);
         Walls(scene);
         Water(scene);
+        Crates(scene);
         Interface(scene);
         return scene;
     }
@@ -119,6 +120,23 @@ public static class DemoScene
             drop.AddComponent<CircleCollider2D>(c => { c.Radius = DropRadius; c.Friction = water?.Friction ?? 0f; });
             if (kind >= 0) scene.Physics.Fluid.Add(body, kind);
             drop.AddComponent<LiquidParticle>(p => { p.Radius = DropRadius; p.Color = left ? BlueWater : PinkWater; p.GroupId = left ? 1 : 2; });
+        }
+    }
+
+    /// <summary>Two crates on the basin's floor, lighter than water: the pour lifts them and they bob on it.</summary>
+    private static void Crates(Scene scene)
+    {
+        // The drops weigh a Rigidbody2D's default of 1 each, over the area each fills at rest.
+        var fluid = WaterTemplates.Load()?.Templates.FirstOrDefault()?.Fluid;
+        float spacing = fluid?.Spacing ?? 0.225f, water = 1f / (spacing * spacing * 0.8660254f);
+        foreach (var (x, size, share) in new[] { (-2.2f, new Vector2(1.3f, 0.7f), 0.4f), (2.0f, new Vector2(0.9f, 0.9f), 0.6f) })
+        {
+            var o = scene.CreateObject("Crate");
+            o.Transform.Position = new Vector3(x, -4.95f + size.Y / 2, 0);
+            var body = o.AddComponent<Rigidbody2D>();
+            o.AddComponent<BoxCollider2D>(b => { b.Size = size; b.Friction = 0.3f; });
+            o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "wood"; r.Size = size; r.SortingOrder = 8; });
+            body.Mass = share * water * size.X * size.Y;
         }
     }
 

@@ -34,13 +34,6 @@ public sealed class FluidKind
     public float CalmDrag { get; set; }
     public float CalmSpeed { get; set; } = 3;
     /// <summary>
-    /// The share of <see cref="CalmDrag"/> that water a unit or more below its free surface takes (with
-    /// <see cref="PressureCell"/>; 1: the same everywhere), from all of it at the surface and in thin
-    /// water. A slosh or a bore runs through the top of a pool, a U-tube's swing and the flow toward a
-    /// hole through its depths, so a low share stills the one and leaves the others to their weight.
-    /// </summary>
-    public float DeepCalm { get; set; } = 1;
-    /// <summary>
     /// The calm drag fades out as the water's pressure drives it harder than this (units/s², beyond
     /// holding it up; 0: never): water speeding toward a hole or through a slot runs free, a slosh does not.
     /// </summary>
@@ -134,6 +127,8 @@ public sealed partial class ParticleFluid
     private const float WakeSpeed = 0.05f;
     /// <summary>The most one relaxation pass moves a drop, in rest spacings.</summary>
     private const float MaxShift = 0.2f;
+    /// <summary>The most of a drop's push off a wall in one step that comes back on the wall, in rest spacings (see PushBackOnSolids).</summary>
+    private const float MostPushBack = 0.25f;
     /// <summary>Neighbours kept for the relaxation passes: those within this much of the interaction radius.</summary>
     private const float PruneMargin = 1.1f;
 
@@ -151,8 +146,8 @@ public sealed partial class ParticleFluid
     private Vector2[] pairDirection = new Vector2[64 * MaxNeighbours];
     private bool pruning;
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
-    // how much of a body of water each drop is in (its neighbours' weight, up to 1), and how deep (1 deep down)
-    private float[] body = new float[64], depth = new float[64];
+    // how much of a body of water each drop is in (its neighbours' weight, up to 1), and whether it lies in a water cell of the grid
+    private float[] body = new float[64];
     private bool[] bulk = new bool[64];
     private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
@@ -190,13 +185,15 @@ public sealed partial class ParticleFluid
     private int shapeCount;
     private Vector2[] shapeForce = new Vector2[16];
     private float[] shapeTorque = new float[16];
-    // per gathered shape: which loose body it is a shape of (−1: static, kinematic), and per loose body its
+    // per gathered shape: which loose body it is a shape of (−1: static, kinematic; Held: a dynamic body
+    // resting on a support this step), and per loose body its
     // Aether body and the velocity it would have at the end of the step if the water did nothing
     private int[] shapeLoose = new int[16];
     private Body[] looseBody = new Body[4];
     private Vector2[] looseVelocity = new Vector2[4];
     private float[] looseTurn = new float[4];
     private float waterDensity, stepGravityY, stepGravityX;
+    private const int Held = -2;
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private (float Radius, float Spacing)[] wallTableOf = [];
     private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
@@ -374,9 +371,8 @@ public sealed partial class ParticleFluid
                 var driven = (vel[i] - change[i]) / dt + gravity * (carried * bodies[member[i]]!.GravityScale);
                 fade *= Math.Clamp(1 - driven.Length() / k.CalmDrive, 0, 1);
             }
-            float drag = k.CalmDrag * (1 + (k.DeepCalm - 1) * depth[i]);
             var sideways = v - down * Vector2.Dot(v, down);
-            vel[i] = v - sideways * MathF.Min(1, drag * dt * body[i] * fade);
+            vel[i] = v - sideways * MathF.Min(1, k.CalmDrag * dt * body[i] * fade);
         }
     }
 
@@ -409,10 +405,10 @@ public sealed partial class ParticleFluid
 
     private void ApplyPressure(FluidKind? grid, Vector2 weight)
     {
-        if (grid == null) { Array.Fill(depth, 1, 0, n); Array.Clear(bulk, 0, n); return; }
+        if (grid == null) { Array.Clear(bulk, 0, n); return; }
         pressure.Density = waterDensity;
-        pressure.Apply(pos, vel, depth, bulk, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
-            0, weight, solidAt);
+        pressure.Apply(pos, vel, bulk, nbCount, n, n >= ParallelFrom, grid.PressureCell, grid.Spacing * grid.Spacing * 0.8660254f,
+            weight, solidAt);
     }
 
     /// <summary>What the solve gave each loose body: its change of velocity now, before the solid step moves it.</summary>
@@ -481,7 +477,11 @@ public sealed partial class ParticleFluid
     private void Press(int shape, Vector2 surface, Vector2 normal, float perPressure)
     {
         // Water seeps under a loose body resting on another solid; a wall standing on the floor is sealed to it.
-        float p = pressure.PressureOn(surface, normal, shapeLoose[shape] >= 0);
+        // A loose body took the water cells' pressure in the solve; one held on its support this step takes
+        // it here, and both what seeps under them; walls, pins and pieces the water cells' alone.
+        int loose = shapeLoose[shape];
+        var reads = loose >= 0 ? PressureGrid.Reads.Carried : loose == Held ? PressureGrid.Reads.Water | PressureGrid.Reads.Carried : PressureGrid.Reads.Water;
+        float p = pressure.PressureOn(surface, normal, reads);
         if (p <= 0) return;
         Push(shape, surface, normal * (-p * perPressure));
     }
@@ -489,7 +489,11 @@ public sealed partial class ParticleFluid
     /// <summary>
     /// What the drops' own passes pushed them off the walls with this step comes back on those walls,
     /// equal and opposite, where each drop met its wall (the drops carry the share of the weight the grid
-    /// does not, and all of it in thin water and spray).
+    /// does not, and all of it in thin water and spray). A drop found deep inside a wall's reach (a body
+    /// that has just appeared in the water, or one that dropped into it) is shoved clear over a step or
+    /// two; that shove is a correction, not the water's weight, and in full it would fling a light body
+    /// out of the water. What comes back is therefore held to <see cref="MostPushBack"/> spacings a step
+    /// per drop, many times what holding up a deep column takes.
     /// </summary>
     private void PushBackOnSolids(float dt)
     {
@@ -497,7 +501,8 @@ public sealed partial class ParticleFluid
         for (int i = 0; i < n; i++)
             for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
             {
-                float push = wallPush[w];
+                float most = kinds[kindAt[i]].Spacing * MostPushBack;
+                float push = Math.Clamp(wallPush[w], -most, most);
                 if (push == 0) continue;
                 var normal = wallNormal[w];
                 float d = wallDistance[w] + Vector2.Dot(pos[i] - listedAt[i], normal);
@@ -563,7 +568,7 @@ public sealed partial class ParticleFluid
     /// </summary>
     private Vector2 SolidVelocity(int shape, Vector2 p, out int loose)
     {
-        loose = shapeLoose[shape];
+        loose = Math.Max(shapeLoose[shape], -1);
         if (loose >= 0)
         {
             var r = p - pressure.Bodies[loose].Centre;
@@ -586,7 +591,7 @@ public sealed partial class ParticleFluid
             nb = new int[size * MaxNeighbours]; gathered = new int[size];
             pairDistance = new float[size * MaxNeighbours]; pairDirection = new Vector2[size * MaxNeighbours];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
-            body = new float[size]; depth = new float[size]; bulk = new bool[size];
+            body = new float[size]; bulk = new bool[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
             press = new float[size]; pressNear = new float[size];
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
@@ -657,12 +662,14 @@ public sealed partial class ParticleFluid
         float left = gridX, bottom = gridY, right = gridX + gridW * cell, top = gridY + gridH * cell;
         int shape = 0;
         pressure.BodyCount = 0;
+        pressure.Carry = false;
         var bodyList = world.BodyList;
         for (int b = 0; b < bodyList.Count; b++)
         {
             var body = bodyList[b];
             if (!body.Enabled || body.Tag is Rigidbody2D { fluidIndex: >= 0 }) continue;
             int loose = -1;
+            bool sorted = false;
             var at = body.Position;
             float cos = MathF.Cos(body.Rotation), sin = MathF.Sin(body.Rotation);
             Vector2 World(AVec v) => new(at.X + cos * v.X - sin * v.Y, at.Y + sin * v.X + cos * v.Y);
@@ -671,7 +678,14 @@ public sealed partial class ParticleFluid
             {
                 var f = fixtures[fi];
                 if (f.IsSensor || f.Tag is Collider2D { IsTrigger: true }) continue; // triggers stop nothing
-                if (loose < 0 && body.BodyType == BodyType.Dynamic) loose = AddLoose(body);
+                if (!sorted && body.BodyType == BodyType.Dynamic)
+                {
+                    sorted = true;
+                    // Resting on another solid, a body is held this step: the solve, which knows nothing of
+                    // that contact, would let it give way under the water and the water follow it into its support.
+                    loose = Resting(body) ? Held : AddLoose(body);
+                    pressure.Carry = true;
+                }
                 uint category = (uint)f.CollisionCategories, mask = (uint)f.CollidesWith;
                 int first = segmentCount;
                 switch (f.Shape)
@@ -789,6 +803,23 @@ public sealed partial class ParticleFluid
             InverseInertia = body.FixedRotation || inertia <= 0 ? 0 : 1 / inertia,
         };
         return slot;
+    }
+
+    /// <summary>Whether a body touches a solid (not a drop, not a trigger) that holds it up against gravity.</summary>
+    private bool Resting(Body body)
+    {
+        var down = new AVec(stepGravityX, stepGravityY);
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (!contact.IsTouching || !contact.Enabled || edge.Other is not { } other) continue;
+            if (other.Tag is Rigidbody2D { fluidIndex: >= 0 } || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor) continue;
+            contact.GetWorldManifold(out var normal, out _);
+            // The manifold's normal points from fixture A to fixture B: the support lies below when it points along gravity from this body.
+            if (contact.FixtureB.Body == body) normal = -normal;
+            if (normal.X * down.X + normal.Y * down.Y > 0.5f * down.Length()) return true;
+        }
+        return false;
     }
 
     private int CellX(float x) => Math.Clamp((int)((x - gridX) / cell), 0, gridW - 1);

@@ -26,14 +26,12 @@ internal sealed class PressureGrid
     private const float NearestSurface = 0.25f;
     private const int MaxCells = 1 << 18;
     private const int MaxIterations = 120;
-    /// <summary>From this many cells below the free surface, water counts as deep.</summary>
-    private const byte Deep = 4;
     /// <summary>When strays would stretch the grid too far, it covers only drops with this many neighbours.</summary>
     private const int FewestNeighbours = 4;
 
     private float dx, inv;
     private int ox, oy, w, h;
-    private byte[] type = [], level = [], centre = [];
+    private byte[] type = [], centre = [];
     private float[] fill = [];
     // x faces: w + 1 per row, face i of row j at x = (ox + i) dx; y faces: w per row, h + 1 rows.
     private float[] u = [], uWeight = [], uChange = [], uOpen = [], uSolid = [];
@@ -80,6 +78,13 @@ internal sealed class PressureGrid
         public float AngularImpulse;
     }
 
+    /// <summary>Which cells <see cref="PressureOn"/> reads: water cells, and those the pressure is carried into beside the water.</summary>
+    [Flags]
+    public enum Reads { Water = 1, Carried = 2 }
+
+    /// <summary>Whether to carry the pressure into the solids beside the water this step (a loose body is near to read it).</summary>
+    public bool Carry;
+
     /// <summary>The loose bodies of this step, <see cref="BodyCount"/> of them, filled by the caller before <see cref="Apply"/>.</summary>
     public LooseBody[] Bodies = new LooseBody[4];
     public int BodyCount;
@@ -102,25 +107,22 @@ internal sealed class PressureGrid
 
     /// <summary>
     /// Adds the pressure's change to the drops' velocities (which already hold the share of this step's
-    /// gravity the grid is to carry). Each drop's
-    /// <paramref name="depth"/> is set from 1 deep in the water down to <paramref name="surface"/> at
-    /// its free surface, in thin water and outside it. When drops gone astray would stretch the grid
-    /// too far, it covers those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
+    /// gravity the grid is to carry). When drops gone astray would stretch the grid too far, it covers
+    /// those with at least <see cref="FewestNeighbours"/> <paramref name="neighbours"/>.
     /// </summary>
     /// The per-drop and per-cell work runs on the workers when <paramref name="parallel"/>; the result is the same.
     /// <paramref name="weight"/> is the velocity the grid's share of gravity added this step: it says how
     /// the pressure grows with depth, which <see cref="PressureOn"/> reads between cell centres.
     /// <paramref name="bulk"/> says which drops lie in a water cell (the rest are spray, thin films and strays).
-    public void Apply(Vector2[] pos, Vector2[] vel, float[] depth, bool[] bulk, int[] neighbours, int n, bool parallel,
-        float cellSize, float dropArea, float surface, Vector2 weight, SolidTest solidAt)
+    public void Apply(Vector2[] pos, Vector2[] vel, bool[] bulk, int[] neighbours, int n, bool parallel,
+        float cellSize, float dropArea, Vector2 weight, SolidTest solidAt)
     {
         Iterations = 0; Residual = 0; waterCount = 0; solved = false; linkCount = 0;
         for (int b = 0; b < BodyCount; b++) { Bodies[b].Impulse = Vector2.Zero; Bodies[b].AngularImpulse = 0; }
         this.weight = weight;
-        Array.Fill(depth, surface, 0, n);
         Array.Clear(bulk, 0, n);
         if (n == 0 || cellSize <= 0) return;
-        drops = pos; velocities = vel; depths = depth; inBulk = bulk; count = n; surfaceShare = surface; this.parallel = parallel;
+        drops = pos; velocities = vel; inBulk = bulk; count = n; this.parallel = parallel;
         dx = cellSize; inv = 1 / cellSize;
         // The grid covers every drop, unless a few gone astray would stretch it too far: then the drops
         // with neighbours, and the strays are left out.
@@ -137,9 +139,8 @@ internal sealed class PressureGrid
         Hand();
         Remember();
         FaceChanges();
-        Levels();
         Run(n, dropBody);
-        if (BodyCount > 0) Extend(); // only a loose body reads the pressure carried into solids
+        if (Carry) Extend(); // only a loose body reads the pressure carried into solids
         solved = true;
     }
 
@@ -147,11 +148,10 @@ internal sealed class PressureGrid
     /// The pressure (as the grid keeps it: pressure · step / density, units²/s) on a solid's surface at
     /// <paramref name="surface"/>, whose outward normal is <paramref name="normal"/>: read from the cell
     /// half a cell out, corrected for the height between that cell's centre and the surface as still
-    /// water's weight says. Zero in air, off the grid, or when no water was solved this step. A
-    /// <paramref name="loose"/> body takes the water cells' pressure within the solve already: for it,
-    /// only what seeps into the solid it rests against.
+    /// water's weight says, from the cells <paramref name="reads"/> names. Zero in air, off the grid, or
+    /// when no water was solved this step.
     /// </summary>
-    public float PressureOn(Vector2 surface, Vector2 normal, bool loose)
+    public float PressureOn(Vector2 surface, Vector2 normal, Reads reads)
     {
         if (!solved) return 0;
         var q = surface + normal * (dx * 0.5f);
@@ -159,8 +159,8 @@ internal sealed class PressureGrid
         if (x < 1 || y < 1 || x >= w - 1 || y >= h - 1) return 0;
         int i = (int)x, j = (int)y, c = j * w + i;
         float at;
-        if (type[c] == Water) { if (loose) return 0; at = phi[c]; }
-        else if (loose && BodyCount > 0 && carriedMark[c] == Carried) at = carried[c];
+        if (type[c] == Water) { if ((reads & Reads.Water) == 0) return 0; at = phi[c]; }
+        else if ((reads & Reads.Carried) != 0 && Carry && carriedMark[c] == Carried) at = carried[c];
         else return 0;
         var centre = new Vector2((ox + i + 0.5f) * dx, (oy + j + 0.5f) * dx);
         return MathF.Max(0, at + Vector2.Dot(weight, surface - centre));
@@ -229,10 +229,8 @@ internal sealed class PressureGrid
     }
 
     private Vector2[] drops = [], velocities = [];
-    private float[] depths = [];
     private bool[] inBulk = [];
     private int count;
-    private float surfaceShare;
     private bool parallel;
     private readonly Action<int> testBody, dropBody;
 
@@ -254,40 +252,15 @@ internal sealed class PressureGrid
         CentreInside(c);
     }
 
-    /// <summary>One drop takes on the pressure's change around it and learns how deep it is.</summary>
+    /// <summary>One drop takes on the pressure's change around it and learns whether it lies in a water cell.</summary>
     private void Drop(int k)
     {
         var p = drops[k];
         if (!Covers(p)) return;
         velocities[k] += ChangeAt(p);
         int c = (int)(p.Y * inv - oy) * w + (int)(p.X * inv - ox);
-        if (type[c] != Water) return;
-        depths[k] = surfaceShare + (1 - surfaceShare) * (level[c] - 1) / (Deep - 1f);
-        inBulk[k] = true;
+        inBulk[k] = type[c] == Water;
     }
-
-    /// <summary>Cells counted from the free surface: 1 next to air, then one more each cell deeper, up to <see cref="Deep"/>.</summary>
-    private void Levels()
-    {
-        for (int k = 0; k < waterCount; k++)
-        {
-            int c = waterCells[k];
-            level[c] = Deep;
-            if (IsAir(c - 1) || IsAir(c + 1) || IsAir(c - w) || IsAir(c + w)) level[c] = 1;
-        }
-        for (byte d = 2; d < Deep; d++)
-            for (int k = 0; k < waterCount; k++)
-            {
-                int c = waterCells[k];
-                if (level[c] != Deep) continue;
-                byte up = (byte)(d - 1);
-                if (level[c - 1] == up && type[c - 1] == Water || level[c + 1] == up && type[c + 1] == Water
-                    || level[c - w] == up && type[c - w] == Water || level[c + w] == up && type[c + w] == Water) level[c] = d;
-            }
-    }
-
-    /// <summary>A cell with no water in it and open to the air (its centre outside any solid).</summary>
-    private bool IsAir(int c) => type[c] != Water && !CentreInside(c);
 
     private void Prepare()
     {
@@ -295,7 +268,7 @@ internal sealed class PressureGrid
         if (type.Length < cells)
         {
             int size = Math.Max(cells, type.Length * 2);
-            type = new byte[size]; level = new byte[size]; centre = new byte[size]; fill = new float[size]; waterCells = new int[size];
+            type = new byte[size]; centre = new byte[size]; fill = new float[size]; waterCells = new int[size];
             phi = new float[size]; residual = new float[size]; search = new float[size]; product = new float[size];
             diagonal = new float[size]; rhs = new float[size]; precon = new float[size]; applied = new float[size];
             right = new float[size]; up = new float[size];
