@@ -75,8 +75,9 @@ public static class DemoScene
         Wall(scene, "Deflector", new Vector2(3.6f, -1.3f), new Vector2(0.42f, 3.2f));
         // The basin at the bottom.
         Wall(scene, "Basin Floor", new Vector2(0f, -5.2f), new Vector2(8.7f, 0.5f));
-        Wall(scene, "Basin Left", new Vector2(-4.1f, -4.1f), new Vector2(0.45f, 2.6f));
-        Wall(scene, "Basin Right", new Vector2(4.1f, -4.1f), new Vector2(0.45f, 2.6f));
+        // Walls tall enough to hold all the water and the crates floating on it.
+        Wall(scene, "Basin Left", new Vector2(-4.1f, -3.25f), new Vector2(0.45f, 4.3f));
+        Wall(scene, "Basin Right", new Vector2(4.1f, -3.25f), new Vector2(0.45f, 4.3f));
         // A glass front on the basin, for the look of a level.
         var glass = scene.CreateObject("Basin Glass");
         glass.Transform.Position = new Vector3(0, -4.0f, 0);
