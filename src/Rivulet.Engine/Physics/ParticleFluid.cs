@@ -301,7 +301,7 @@ public sealed partial class ParticleFluid
         }
         stepGravityX = g.X * dt; stepGravityY = g.Y * dt;
         GatherSolids(world);
-        RememberShapes(GridKind()?.PressureCell ?? 0);
+        RememberShapes(grid?.PressureCell ?? 0);
         Run(listBody);
 
         // The grid carries its share of the weight; the drops' own density carries the rest.
@@ -349,10 +349,10 @@ public sealed partial class ParticleFluid
     }
 
     /// <summary>
-    /// The calm drag: slow water in a body stops running sideways, the sooner the nearer its surface it
-    /// is. Only the sideways part: a drag on all of it would hold a U-tube or two joined vessels apart
-    /// as they creep toward one level (overdamped, they never cross), while a pool's slosh is water running
-    /// sideways and back.
+    /// The calm drag: slow water in a body stops running sideways. Only the sideways part: a drag on all
+    /// of it would hold a U-tube or two joined vessels apart as they creep toward one level (overdamped,
+    /// they never cross), while a pool's slosh is water running sideways and back. Thin water lying on a
+    /// wall rubs against it first.
     /// </summary>
     private void Calm(float dt, Vector2 gravity, float carried)
     {
@@ -428,9 +428,10 @@ public sealed partial class ParticleFluid
     }
 
     /// <summary>
-    /// The pressure the grid solved, laid on every solid surface near the water: each gathered segment
+    /// The pressure the grid solved, laid on the solid surfaces near the water: each gathered segment
     /// sampled every half cell, the pressure there pushing along the surface's inward normal. Summed
-    /// over a body, that is the water's weight on a floor, its push on a wall and a floating body's lift.
+    /// over a body, that is the water's weight on a floor and its push on a wall; a loose body took the
+    /// water cells' pressure in the solve, and takes here only what seeps under it.
     /// </summary>
     private void PressOnSolids(FluidKind? grid, float dt)
     {
