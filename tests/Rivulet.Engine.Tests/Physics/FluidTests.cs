@@ -145,6 +145,52 @@ public class FluidTests
         Assert.Equal(Fall(new FluidKind()), Fall(WithGrid()));
     }
 
+    /// <summary>
+    /// Drops of a kind with a pressure grid in a box 3 wide: the floor carries their weight, and a box of
+    /// half their density set on them comes to float still, its weight all in the water's push. (How deep
+    /// it floats is measured with the game's own water.)
+    /// </summary>
+    [Fact]
+    public void The_water_lays_its_weight_on_the_floor_and_holds_up_a_box_half_as_dense()
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        var kind = WithGrid();
+        int k = scene.Physics.Fluid.AddKind(kind);
+        var floor = scene.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        var floorShape = floor.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(5, 1));
+        Walls(scene, (new Vector2(-2, 3), new Vector2(1, 8)), (new Vector2(2, 3), new Vector2(1, 8)));
+        const float S = 0.225f, Row = S * 0.8660254f, Mass = 0.05f;
+        var drops = new List<Rigidbody2D>();
+        for (int j = 0; (j + 0.5f) * Row <= 2.5f; j++)
+            for (int i = 0; (i + 0.5f + (j & 1) * 0.5f) * S <= 3; i++)
+            {
+                var d = Drop(scene, k, new Vector2(-1.5f + (i + 0.5f + (j & 1) * 0.5f) * S, (j + 0.5f) * Row));
+                d.Mass = Mass;
+                d.SceneObject.GetComponent<CircleCollider2D>()!.Friction = 0;
+                drops.Add(d);
+            }
+        for (int i = 0; i < 150; i++) scene.Frame(0.02f);
+        Vector2 floorForce = Vector2.Zero;
+        for (int i = 0; i < 25; i++) { scene.Physics.Step(0.02f); floorForce += floorShape.WaterForce / 25; }
+        float weight = drops.Count * Mass * 9.81f;
+        Assert.InRange(-floorForce.Y / weight, 0.95f, 1.05f);
+        Assert.InRange(MathF.Abs(floorForce.X) / weight, 0, 0.02f);
+
+        float density = Mass / (S * Row), surface = drops.Max(d => d.Position.Y) + 0.1f;
+        var crate = scene.CreateObject("crate");
+        crate.Transform.Position = new Vector3(0, surface, 0);
+        var body = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1, 0.6f));
+        body.Mass = 0.5f * density * 0.6f;
+        for (int i = 0; i < 200; i++) scene.Frame(0.02f);
+        Vector2 lift = Vector2.Zero;
+        for (int i = 0; i < 25; i++) { scene.Physics.Step(0.02f); lift += body.WaterForce / 25; }
+        Assert.InRange(lift.Y / (body.Mass * 9.81f), 0.9f, 1.1f); // floating still: the water holds its weight
+        Assert.InRange(body.Velocity.Length(), 0, 0.05f);
+    }
+
     [Fact]
     public void A_step_of_settled_water_allocates_nothing()
     {
