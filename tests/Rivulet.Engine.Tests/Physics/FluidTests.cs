@@ -191,6 +191,41 @@ public class FluidTests
         Assert.InRange(body.Velocity.Length(), 0, 0.05f);
     }
 
+    /// <summary>
+    /// A light box resting on the floor has no water under it, yet water seeps under what is not sealed on:
+    /// the water's pressure carried under it lifts it off, and it comes up. Sealed (as heavy as the water
+    /// pressing on it can hold down), a dense one stays.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(3f, false)]
+    public void A_box_on_the_floor_under_water_comes_up_if_it_is_lighter_than_water(float share, bool comesUp)
+    {
+        var scene = new Scene { ThrowOnCallbackErrors = true };
+        scene.Physics.Layers.SetCollision(Water, Water, false);
+        int k = scene.Physics.Fluid.AddKind(WithGrid());
+        Walls(scene, (new Vector2(0, -0.5f), new Vector2(5, 1)), (new Vector2(-2, 3), new Vector2(1, 8)), (new Vector2(2, 3), new Vector2(1, 8)));
+        const float S = 0.225f, Row = S * 0.8660254f, Mass = 0.05f;
+        var crate = scene.CreateObject("crate");
+        crate.Transform.Position = new Vector3(0, 0.25f, 0);
+        var body = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.8f, 0.5f));
+        body.Mass = share * Mass / (S * Row) * 0.4f;
+        for (int j = 0; (j + 0.5f) * Row <= 2.5f; j++)
+            for (int i = 0; (i + 0.5f + (j & 1) * 0.5f) * S <= 3; i++)
+            {
+                var at = new Vector2(-1.5f + (i + 0.5f + (j & 1) * 0.5f) * S, (j + 0.5f) * Row);
+                if (MathF.Abs(at.X) < 0.5f && at.Y < 0.6f) continue; // around the box, not in it
+                var d = Drop(scene, k, at);
+                d.Mass = Mass;
+                d.SceneObject.GetComponent<CircleCollider2D>()!.Friction = 0;
+            }
+        float highest = 0;
+        for (int i = 0; i < 500; i++) { scene.Frame(0.02f); highest = MathF.Max(highest, body.Position.Y - 0.25f); }
+        if (comesUp) Assert.True(highest > 1, $"the light box rose only {highest:F2}");
+        else Assert.True(highest < 0.1f, $"the dense box rose {highest:F2}");
+    }
+
     [Fact]
     public void A_step_of_settled_water_allocates_nothing()
     {
