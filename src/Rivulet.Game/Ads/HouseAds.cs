@@ -151,7 +151,7 @@ public sealed class HouseAdSource : IAdSource
     public void Start(AdsManager policy, IAdSource? next)
     {
         _policy = policy;
-        Log.Info("Load Ads Offline Done");
+        Log.Info("adverts: house adverts loaded");
     }
 
     private HouseAds? House => _policy.House;

@@ -13,7 +13,7 @@ public sealed class WinFireworks : SceneSingleton<WinFireworks>
 
     public void OnStart()
     {
-        Log.Info("Instantiate UIEffects");
+        Log.Info("effects: win firework made");
         var o = Scene.CreateObject("Page Firework", SceneObject);
         _confetti = o.AddComponent<ParticleEmitter>(p =>
         {
@@ -40,7 +40,7 @@ public sealed class WinFireworks : SceneSingleton<WinFireworks>
         Started = true;
     }
 
-    public void Clear() => Log.Info("Clear UIEffects");
+    public void Clear() => Log.Info("effects: win firework cleared");
 
     /// <summary>The full-screen firework of a win: three bursts of confetti from the bottom of the view, one after another, each with its bang.</summary>
     // Its own randomness: a celebration must not shift the game's (level replays stay the same).

@@ -15,7 +15,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     public bool FocusEnable;
 
     /// <summary>The game's outside links; empty means "no such link".</summary>
-    public string FacebookDeveloperLink = "", FacebookGameLink = "", AppStoreDeveloperLink = "", AppStoreGameLink = "";
+    public string SocialPageLink = "", SocialGameLink = "", OtherStoreDeveloperLink = "", OtherStoreGameLink = "";
     public string StoreDeveloperLink = "", StoreGameLink = "", FeedbackMailLink = "";
 
     private Action? _focusCallbacks;
@@ -58,16 +58,16 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     {
         Application.TargetFrameRate = TargetFrameRate;
         var links = GameLinks.Load();
-        FacebookDeveloperLink = links.FacebookDeveloperLink;
-        FacebookGameLink = links.FacebookGameLink;
-        AppStoreDeveloperLink = links.AppStoreDeveloperLink;
-        AppStoreGameLink = links.AppStoreGameLink;
+        SocialPageLink = links.SocialPageLink;
+        SocialGameLink = links.SocialGameLink;
+        OtherStoreDeveloperLink = links.OtherStoreDeveloperLink;
+        OtherStoreGameLink = links.OtherStoreGameLink;
         StoreDeveloperLink = links.StoreDeveloperLink;
         FeedbackMailLink = links.FeedbackMail.Length > 0 ? $"mailto:{links.FeedbackMail}?subject=Feedback" : "";
         StoreGameLink = links.StoreAddress.Length > 0 ? $"{links.StoreAddress.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(Application.Identifier)}" : "";
         Log.Info($"data directory: {Game.Options.DataDirectory}");
-        Log.Info($"links: facebook developer '{FacebookDeveloperLink}', facebook game '{FacebookGameLink}', store developer '{StoreDeveloperLink}', " +
-                 $"store game '{StoreGameLink}', app store developer '{AppStoreDeveloperLink}', app store game '{AppStoreGameLink}'");
+        Log.Info($"links: social page '{SocialPageLink}', social game page '{SocialGameLink}', store developer '{StoreDeveloperLink}', " +
+                 $"store game '{StoreGameLink}', other store developer '{OtherStoreDeveloperLink}', other store game '{OtherStoreGameLink}'");
     }
 
     /// <summary>Opens an outside link; coming back from it runs no focus callback.</summary>
@@ -115,10 +115,10 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
 /// <summary>Outside links of the game, from content/Settings/links.json. Empty means "no such link".</summary>
 public sealed class GameLinks
 {
-    public string FacebookDeveloperLink { get; set; } = "";
-    public string FacebookGameLink { get; set; } = "";
-    public string AppStoreDeveloperLink { get; set; } = "";
-    public string AppStoreGameLink { get; set; } = "";
+    public string SocialPageLink { get; set; } = "";
+    public string SocialGameLink { get; set; } = "";
+    public string OtherStoreDeveloperLink { get; set; } = "";
+    public string OtherStoreGameLink { get; set; } = "";
     public string StoreDeveloperLink { get; set; } = "";
     public string FeedbackMail { get; set; } = "";
     /// <summary>Base address of the store whose app pages are "/store/apps/details?id=…".</summary>

@@ -38,7 +38,7 @@ public sealed class Analytics : SceneSingleton<Analytics>
 
     public void OnStart()
     {
-        Log.Info("FireBase Initializing");
+        Log.Info("services: analytics starting");
         Game.RemoteSettings?.OnStart();
         _watched = Scene;
         Scene.CallbackFailed += OnCallbackFailed;

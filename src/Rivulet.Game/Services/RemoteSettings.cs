@@ -72,7 +72,7 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
 
     public void OnStart()
     {
-        Log.Info("Remote Config Initializing");
+        Log.Info("services: remote settings starting");
         var settings = Game.Settings;
         if (!settings.HasKey("level_show_rate")) settings.SetString("level_show_rate", "10,25");
         if (!settings.HasKey("PackageName")) settings.SetString("PackageName", Application.Identifier);

@@ -110,7 +110,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
 
     public void Clear()
     {
-        Log.Info("Clear Water2d_Objs");
+        Log.Info("water: cleared");
         IsWaterMovementPipe = false;
         foreach (var list in Pools) TakeBack(list);
         TakeBack(FallbackPool);
