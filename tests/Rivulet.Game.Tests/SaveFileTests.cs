@@ -45,7 +45,7 @@ public class SaveFileTests
         using (var h = new GameHarness(dir))
         {
             Assert.False(h.Game.Records!.IsNewUser, why);
-            Assert.Equal(content, File.ReadAllBytes(SavePath(dir) + ".corrupt"));
+            Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir, RecordStore.FileName + ".corrupt-*"))));
             Assert.NotNull(h.Data.SluviaData); // the record check still builds the progress records
             Assert.True(h.Game.Records!.Save());
         }

@@ -3,7 +3,8 @@ namespace Rivulet.Engine;
 /// <summary>Writes a file so that a crash or a full disk midway leaves the previous version intact.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    /// <param name="previous">Where the file being replaced is kept, if anywhere (a crash between the two renames leaves it there).</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, string? previous = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -13,6 +14,7 @@ public static class AtomicFile
             fs.Write(data);
             fs.Flush(true);
         }
+        if (previous != null && File.Exists(path)) File.Move(path, previous, true);
         File.Move(tmp, path, true);
     }
 

@@ -77,7 +77,8 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
         {
             if (saved.Count > SetSize) Log.Warn($"daily missions: the saved set held {saved.Count} missions; the first {SetSize} are kept");
             foreach (var m in saved.Take(SetSize))
-                Missions.Add(new DailyMission { Kind = (DailyMissionType)m.MissionType, Target = m.TargetAmount, Current = Math.Max(0, m.CurrentAmount), WasClaimed = m.WasReward });
+                Missions.Add(m == null ? new DailyMission { Kind = DailyMissionType.RetiredEnemies } // mended below
+                    : new DailyMission { Kind = (DailyMissionType)m.MissionType, Target = m.TargetAmount, Current = Math.Max(0, m.CurrentAmount), WasClaimed = m.WasReward });
             if (SetStart > now)
             {
                 // Made "after now": a clock that ran ahead before. The set lasts a day from now, not until then.
@@ -98,8 +99,14 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
         {
             var m = Missions[i];
             bool twin = Missions.Take(i).Any(o => o.Kind == m.Kind);
-            if (KindOf(m.Kind) != null && !twin && m.Target >= 1)
+            if (KindOf(m.Kind) is { } kind && !twin && m.Target >= 1)
             {
+                // A target past its kind's range (an edited save) would pay in proportion: back into range.
+                if (m.Target < kind.Least || m.Target > kind.Most)
+                {
+                    Log.Warn($"daily missions: mission {i + 1} ({m.Kind}) had target {m.Target}, outside {kind.Least} to {kind.Most}; set back into range");
+                    m.Target = Math.Clamp(m.Target, kind.Least, kind.Most);
+                }
                 m.Current = Math.Min(m.Current, m.Target);
                 continue;
             }

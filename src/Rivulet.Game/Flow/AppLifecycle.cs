@@ -43,15 +43,44 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     {
         Started = false;
         Setup();
-        Game.Records?.OnStart();
-        Game.DayClock?.OnStart();
-        Game.Coins?.OnStart();
-        Game.Missions?.OnStart();
-        Game.Gifts?.OnStart();
-        Game.Chests?.OnStart();
-        Game.Services?.OnStart();
-        if (Game.Controller is { Started: false } gc) gc.OnStart();
+        StartStep("the record", () => Game.Records?.OnStart(), () => { if (Game.Records is { } r) r.Record = RecordStore.NewPlayer(Game.Options.Clock.Now.UtcTicks, IsTestMode); });
+        StartStep("the game's clock", () => Game.DayClock?.OnStart(), r => { r.ClockTicks = 0; r.UptimeTicks = 0; });
+        StartStep("the coins", () => Game.Coins?.OnStart(), r => r.Coins = 0);
+        StartStep("the daily missions", () => Game.Missions?.OnStart(), r => { r.DailyMissions = null; r.DateTimeTicksDailyMission = 0; });
+        StartStep("the daily gift", () => Game.Gifts?.OnStart(), r => r.DailyGiftData = null);
+        StartStep("the chests", () => Game.Chests?.OnStart(), r => r.KeyChest = 0);
+        StartStep("the outside services", () => Game.Services?.OnStart(), () => { });
+        StartStep("the game", () => { if (Game.Controller is { Started: false } gc) gc.OnStart(); }, () => { });
         Started = true;
+    }
+
+    private void StartStep(string what, Action start, Action<PlayerRecord> reset)
+        => StartStep(what, start, () => { if (Game.Record is { } r) reset(r); });
+
+    /// <summary>
+    /// Runs one step of the start. A step that throws must not leave the player on the loading screen:
+    /// the record as it stands is kept aside, the step's own part of it is reset, and the step runs again;
+    /// if it throws once more the game comes up without it.
+    /// </summary>
+    private void StartStep(string what, Action start, Action reset)
+    {
+        try { start(); return; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"start: {what} failed ({e.GetType().Name}: {e.Message}); its part of the record is reset");
+            Analytics.LogException(e, Game);
+            if (Game.Records is { Record: { } record } records)
+            {
+                try { DataFile.KeepDamaged(records.FilePath, RecordStore.Encode(record)); }
+                catch (Exception ke) when (ke is not OutOfMemoryException) { Log.Warn($"start: the record could not be kept aside ({ke.Message})"); }
+            }
+        }
+        try { reset(); start(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"start: {what} failed again after its reset ({e.GetType().Name}: {e.Message}); the game goes on without it");
+            Analytics.LogException(e, Game);
+        }
     }
 
     private void Setup()

@@ -5,8 +5,10 @@ namespace Rivulet.Game.Records;
 
 /// <summary>
 /// Holds the player record and reads and writes GameData.bin. The file is replaced whole and atomically
-/// (temporary file, then rename), so a crash midway leaves the previous save; an unreadable file is kept
-/// beside it as GameData.bin.corrupt before anything overwrites it.
+/// (temporary file, then rename), so a crash midway leaves the previous save, and the good save it replaces
+/// is kept as GameData.bin.prev. A damaged file is kept beside it under a time stamp (the last three) before
+/// anything overwrites it: one damaged field falls back alone, a file that is no record at all falls back
+/// to the save before it, and only when neither can be read does a new player start.
 /// </summary>
 public sealed class RecordStore : SceneSingleton<RecordStore>
 {
@@ -42,58 +44,107 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         WasLoaded = true;
     }
 
+    /// <summary>The save before the current one, kept so that a file damaged later falls back to it.</summary>
+    public string PreviousPath => FilePath + ".prev";
+    /// <summary>A save larger than this is not a record of this game.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+    /// <summary>What went wrong reading the save at start, for the player; empty when nothing did.</summary>
+    public string LoadTrouble = "";
+    // The file on disk is a good save (read whole or written by this run): the next save keeps it as the previous one.
+    private bool _fileIsGood;
+
     public bool Load()
     {
-        if (File.Exists(FilePath))
+        LoadTrouble = "";
+        _fileIsGood = false;
+        bool existed = File.Exists(FilePath) || Directory.Exists(FilePath);
+        var loaded = ReadSave(FilePath, isCurrent: true);
+        if (loaded == null && File.Exists(PreviousPath))
         {
-            Log.Info("record: loading");
-            try
-            {
-                var bytes = File.ReadAllBytes(FilePath);
-                Record = Decode(bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
-            {
-                Analytics.LogException(e, Game);
-                KeepUnreadableFile();
-            }
+            loaded = ReadSave(PreviousPath, isCurrent: false);
+            if (loaded != null) Log.Warn($"record: {FileName} could not be read; the save before it is used");
+            existed = true;
+        }
+        if (loaded != null)
+        {
+            Record = loaded;
             IsNewUser = false;
             Log.Info("record: done");
-            if (Record != null) return true;
+            return true;
         }
 
-        Record ??= new PlayerRecord();
-        Log.Info("record: creating a new player");
-        Record.Version = Application.Version;
-        Record.DateTimeTicks = Game.Options.Clock.Now.UtcTicks;
-        Record.MusicOn = true;
-        Record.SfxOn = true;
-        Record.VibrationOn = false;
-        Record.HighDetail = false;
-        Record.UserReward = false;
-        Record.InterShowCount = 0;
-        Record.WasRate = false;
-        Record.RateValue = 0;
-        Record.Coins = Game.App is { IsTestMode: true } ? 99999 : 100;
-        Record.NewSkinPercent = 0;
-        Record.IsFirstRewardNewSkin = true;
-        IsNewUser = true;
-        Log.Info("record: done");
+        Record = NewPlayer(Game.Options.Clock.Now.UtcTicks, Game.App is { IsTestMode: true });
+        IsNewUser = !existed;
+        Log.Info(existed ? "record: nothing readable was saved; starting again" : "record: creating a new player");
         Save();
         return true;
     }
 
-    /// <summary>Reads a saved record; null for an empty file. Throws on a damaged one.</summary>
-    internal static PlayerRecord? Decode(byte[] bytes)
-        => bytes.Length == 0 ? null : MessagePackSerializer.Deserialize<PlayerRecord>(bytes, SaveOptions);
+    /// <summary>The record of a player who has never played.</summary>
+    public static PlayerRecord NewPlayer(long nowTicks, bool testMode) => new()
+    {
+        Version = Application.Version,
+        DateTimeTicks = nowTicks,
+        MusicOn = true,
+        SfxOn = true,
+        VibrationOn = false,
+        HighDetail = false,
+        UserReward = false,
+        InterShowCount = 0,
+        WasRate = false,
+        RateValue = 0,
+        Coins = testMode ? 99999 : 100,
+        NewSkinPercent = 0,
+        IsFirstRewardNewSkin = true,
+    };
+
+    /// <summary>
+    /// Reads one save file. A field that does not fit falls back alone (to a new player's value) and the
+    /// file as it was is kept aside; a file that is no record at all is kept aside and gives null.
+    /// </summary>
+    private PlayerRecord? ReadSave(string path, bool isCurrent)
+    {
+        var name = Path.GetFileName(path);
+        switch (DataFile.TryRead(path, MaxBytes, out var bytes, out var problem))
+        {
+            case DataFileState.Missing: return null;
+            case DataFileState.Refused:
+                Log.Error($"record: {name} is not read: {problem}");
+                if (isCurrent) LoadTrouble = $"{name}: {problem}";
+                return null;
+        }
+        if (bytes.Length == 0) { Log.Warn($"record: {name} is empty"); return null; }
+        Log.Info($"record: loading {name}");
+        var damage = new List<string>();
+        try
+        {
+            var record = Decode(bytes, damage, NewPlayer(0, Game.App is { IsTestMode: true }));
+            if (damage.Count > 0)
+            {
+                foreach (var d in damage) Log.Warn($"record: {name}: {d}");
+                var copy = DataFile.KeepDamaged(FilePath, bytes);
+                Log.Warn($"record: {damage.Count} damaged field(s) in {name} fell back; the file as it was is kept as {Path.GetFileName(copy ?? "(not kept)")}");
+            }
+            else if (isCurrent) _fileIsGood = true;
+            return record;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            var copy = DataFile.KeepDamaged(FilePath, bytes);
+            Log.Error($"record: {name} is unreadable ({e.Message}); kept as {Path.GetFileName(copy ?? "(not kept)")}");
+            Analytics.LogException(e, Game);
+            return null;
+        }
+    }
+
+    /// <summary>Reads a saved record; null for an empty file. Throws on a file that is no record at all.</summary>
+    internal static PlayerRecord? Decode(byte[] bytes) => bytes.Length == 0 ? null : Decode(bytes, new List<string>(), null);
+
+    /// <summary>Reads a saved record field by field: each field that does not fit takes its value in <paramref name="fallback"/>.</summary>
+    internal static PlayerRecord Decode(byte[] bytes, List<string> damage, PlayerRecord? fallback)
+        => RecordReader.Read(bytes, SaveOptions, damage, fallback);
 
     internal static byte[] Encode(PlayerRecord record) => MessagePackSerializer.Serialize(record, SaveOptions);
-
-    private void KeepUnreadableFile()
-    {
-        try { File.Copy(FilePath, FilePath + ".corrupt", true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e, Game); }
-    }
 
     /// <summary>Brings every mode's progress in line with its catalogue (after the level managers exist).</summary>
     public void MatchCatalogues()
@@ -159,7 +210,8 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
             try
             {
                 Directory.CreateDirectory(Folder);
-                AtomicFile.WriteAllBytes(FilePath, Encode(Record));
+                AtomicFile.WriteAllBytes(FilePath, Encode(Record), previous: _fileIsGood ? PreviousPath : null);
+                _fileIsGood = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or MessagePackSerializationException)
             {

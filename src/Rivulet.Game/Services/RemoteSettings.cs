@@ -154,6 +154,7 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
     public static (IReadOnlyDictionary<string, string>? Values, string? Error) Parse(ReadOnlySpan<byte> body)
     {
         if (body.IsEmpty) return (null, "the answer is empty");
+        if (!System.Text.Unicode.Utf8.IsValid(body)) return (null, "the answer is not UTF-8 text");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 8, AllowDuplicateProperties = false }); }
         catch (JsonException e) { return (null, $"the answer is not JSON ({ServiceText.ForLog(e.Message)})"); }
@@ -247,17 +248,27 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
     /// <summary>The last good answer of an earlier run, checked again as if it had just been fetched.</summary>
     private void ApplyCache()
     {
-        byte[] bytes;
-        try
+        var state = DataFile.TryRead(CachePath, MaxCacheBytes, out var bytes, out var problem);
+        if (state == DataFileState.Missing) return;
+        string? error = state == DataFileState.Refused ? problem : null;
+        IReadOnlyDictionary<string, string>? values = null;
+        if (error == null) (values, error) = Parse(bytes);
+        if (values == null)
         {
-            if (!File.Exists(CachePath)) return;
-            bytes = File.ReadAllBytes(CachePath);
+            // Set aside, so that the next start does not meet it again; the next good answer writes a new one.
+            Log.Warn($"remote settings: {CacheFileName} is not used: {error}");
+            if (state == DataFileState.Read)
+            {
+                DataFile.KeepDamaged(CachePath, bytes);
+                try { File.Delete(CachePath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Analytics.LogException(e, Game); return; }
-        var (values, error) = Parse(bytes);
-        if (values == null) { Log.Warn($"remote settings: {CacheFileName} is not used: {error}"); return; }
         Apply(values, "from the last good answer");
     }
+
+    /// <summary>A cache larger than this is not one this game wrote.</summary>
+    private const int MaxCacheBytes = 256 * 1024;
 
     // ---- the pacing rule -------------------------------------------------------------------
     /// <summary>Reads the pacing bands from the stored settings.</summary>

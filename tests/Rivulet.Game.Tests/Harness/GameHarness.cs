@@ -75,6 +75,39 @@ public sealed class GameHarness : IDisposable
         Assert.True(Game.Controller?.Started, "the game controller did not start");
     }
 
+    /// <summary>
+    /// Launches the game on <paramref name="dir"/> as the window does: the loading screen first, the main
+    /// scene when it is built, failing callbacks logged rather than thrown. Returns the game once the
+    /// home screen or a level is up, or null when it never came (the player would be stuck on the loading screen).
+    /// </summary>
+    public static GameHarness? LaunchFromLoading(string dir, IClock? clock = null, Action<string>? beforeStart = null, float seconds = 20)
+    {
+        var h = new GameHarness(dir, start: false, clock: clock, beforeStart: beforeStart);
+        var loading = h.Scenes.Load(GameBoot.LoadingSceneName);
+        loading.ScreenWidth = 1080;
+        loading.ScreenHeight = 1920;
+        for (int i = 0; i < seconds / Frame; i++)
+        {
+            h.Scenes.Update();
+            var scene = h.Scenes.Current!;
+            scene.Frame(Frame);
+            if (scene.Name != GameBoot.MainSceneName) continue;
+            h.Scene = scene;
+            if (h.Game is { Controller.Started: true, UI: { } ui } && (ui.Home.IsShown || h.Controller.IsPlaying)) return h;
+        }
+        h.Dispose();
+        return null;
+    }
+
+    /// <summary>Home's play button starts a level.</summary>
+    public bool ReachesPlay()
+    {
+        GoHome();
+        Click("Play Button");
+        Run(0.5f);
+        return Controller.IsPlaying;
+    }
+
     public GameState Game => GameState.Of(Scene);
     public GameController Controller => Game.Controller!;
     public PlayerRecord Data => Game.Record!;

@@ -1,0 +1,194 @@
+using System.Buffers;
+using MessagePack;
+
+namespace Rivulet.Game.Tests;
+
+/// <summary>
+/// Damaged files in the data folder, as a crash, a bad disk or a hand edit leaves them: the launch after
+/// each one reaches play, the damage costs only what was damaged, and a copy of it is kept.
+/// </summary>
+public class DamagedFileTests
+{
+    private static string SavePath(string dir) => Path.Combine(dir, RecordStore.FileName);
+
+    private static PlayerRecord Returning() => new()
+    {
+        Version = "0.1.0", MusicOn = false, SfxOn = true, Coins = 4321, RateValue = 4, KeyChest = 2, NewSkinPercent = 0.5f,
+        DailyMissions = [new DailyMissionRecord { MissionType = (int)DailyMissionType.WinLevels, TargetAmount = 20, CurrentAmount = 3 }],
+        SluviaData = new ModeProgress { LevelIndex = 6, HighestLevelIndex = 7, LevelResults = [LevelResult.One, LevelResult.Three] },
+        SkinData = new SkinRecord { Skins = [true, true], SkinsProgress = [0, 0], SelectSkinIndex = 1 },
+    };
+
+    /// <summary>The record saved with the value at <paramref name="key"/> replaced by raw MessagePack bytes.</summary>
+    internal static byte[] WithField(PlayerRecord record, int key, byte[] value)
+    {
+        var bytes = RecordStore.Encode(record);
+        var reader = new MessagePackReader(bytes);
+        int count = reader.ReadArrayHeader();
+        var output = new ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(output);
+        writer.WriteArrayHeader(count);
+        for (int i = 0; i < count; i++)
+        {
+            var raw = reader.ReadRaw();
+            if (i == key) writer.WriteRaw(value); else writer.WriteRaw(raw);
+        }
+        writer.Flush();
+        return output.WrittenSpan.ToArray();
+    }
+
+    private static byte[] Raw(object? value) => MessagePackSerializer.Serialize(value);
+
+    private static string NewDir() => Directory.CreateTempSubdirectory("rivulet-damage-").FullName;
+
+    private static string[] KeptCopies(string dir, string name) => Directory.GetFiles(dir, name + ".corrupt*");
+
+    public static TheoryData<string, int, byte[]> FieldDamage => new()
+    {
+        // what, key, the value stored there
+        { "a bool stored as 0", 2, Raw(0) },
+        { "coins as 1.5", 10, Raw(1.5) },
+        { "coins as 2147483648", 10, Raw(2147483648L) },
+        { "coins as text", 10, Raw("lots") },
+        { "the rating as a map", 9, Raw(new Dictionary<string, int> { ["a"] = 1 }) },
+        { "the version as a number", 0, Raw(7) },
+        { "the missions as a number", 15, Raw(3) },
+        { "a nil mission", 15, Raw(new object?[] { null, new object[] { 1, 20, 3, 0, false } }) },
+        { "a mission's target as text", 15, Raw(new object[] { new object[] { 1, "twenty", 3, 0, false } }) },
+        { "the gift calendar as a bool", 16, Raw(true) },
+        { "a level result as text", 17, Raw(new object[] { 6, 7, new object[] { 1, "three" }, false, false }) },
+        { "the Sluvia progress as a string", 17, Raw("progress") },
+        { "the skins as an int", 23, Raw(5) },
+        { "the chest keys as a float", 24, Raw(2.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FieldDamage))]
+    public void One_damaged_field_falls_back_alone_and_the_rest_of_the_record_is_kept(string what, int key, byte[] value)
+    {
+        var dir = NewDir();
+        var damaged = WithField(Returning(), key, value);
+        File.WriteAllBytes(SavePath(dir), damaged);
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, $"{what}: the game never left the loading screen");
+            Assert.False(h.Game.Records!.IsNewUser, what);
+            var r = h.Data;
+            if (key != 10) Assert.Equal(4321, r.Coins);
+            if (key != 2) Assert.False(r.MusicOn, what);
+            if (key != 17) Assert.Equal((6, 7), (r.SluviaData!.LevelIndex, r.SluviaData.HighestLevelIndex));
+            if (key != 9) Assert.Equal(4, r.RateValue);
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(KeptCopies(dir, RecordStore.FileName))));
+            Assert.True(h.ReachesPlay(), what);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_field_that_fits_its_neighbours_type_but_not_its_own_keeps_the_record_and_its_lists()
+    {
+        // A nil in the middle of the missions, the rest of the set intact: the set is mended, not thrown away.
+        var record = Returning();
+        record.DailyMissions = [null!, new DailyMissionRecord { MissionType = (int)DailyMissionType.PullPins, TargetAmount = 25, CurrentAmount = 4 },
+            new DailyMissionRecord { MissionType = (int)DailyMissionType.WinLevels, TargetAmount = 20, CurrentAmount = 2 }];
+        record.DateTimeTicksDailyMission = DateTime.Now.AddHours(-1).Ticks;
+        var dir = NewDir();
+        File.WriteAllBytes(SavePath(dir), RecordStore.Encode(record));
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.Equal(3, h.Game.Missions!.Missions.Count);
+            Assert.Contains(h.Game.Missions.Missions, m => m is { Kind: DailyMissionType.PullPins, Target: 25, Current: 4 });
+            Assert.Contains(h.Game.Missions.Missions, m => m is { Kind: DailyMissionType.WinLevels, Target: 20, Current: 2 });
+            Assert.Equal(4321, h.Data.Coins);
+            Assert.True(h.ReachesPlay());
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void An_unreadable_save_falls_back_to_the_previous_good_one_not_to_a_new_player()
+    {
+        var dir = NewDir();
+        using (var h = new GameHarness(dir)) { h.Game.Coins!.Add(400, false); Assert.True(h.Game.Records!.Save()); }
+        using (var h = new GameHarness(dir)) { h.Game.Coins!.Add(1, false); Assert.True(h.Game.Records!.Save()); }
+        File.WriteAllBytes(SavePath(dir), [0x9c, 0x01, 0x02]); // truncated
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.False(h.Game.Records!.IsNewUser);
+            Assert.Equal(500, h.Data.Coins); // the save before the last one
+            Assert.Single(KeptCopies(dir, RecordStore.FileName));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_last_three_damaged_copies_are_kept_each_with_its_time()
+    {
+        var dir = NewDir();
+        var seen = new List<byte[]>();
+        for (int i = 0; i < 5; i++)
+        {
+            var damaged = WithField(Returning(), 10, Raw("bad " + i));
+            seen.Add(damaged);
+            File.WriteAllBytes(SavePath(dir), damaged);
+            using var h = new GameHarness(dir);
+            Assert.Equal(100, h.Data.Coins); // coins fall back to a new player's; nothing else is lost
+            Assert.Equal(4, h.Data.RateValue);
+        }
+        var kept = KeptCopies(dir, RecordStore.FileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, kept.Length);
+        Assert.Equal(seen.TakeLast(3).ToArray(), kept.Select(File.ReadAllBytes).ToArray());
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_remote_settings_cache_with_bytes_that_are_not_text_is_set_aside_and_the_game_comes_up()
+    {
+        var dir = NewDir();
+        byte[] cache = [.. "{\"AdSetting_level\": \""u8, 0xC3, 0x28, .. "\"}"u8];
+        File.WriteAllBytes(Path.Combine(dir, RemoteSettings.CacheFileName), cache);
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.True(h.ReachesPlay());
+        }
+        using (var h = GameHarness.LaunchFromLoading(dir)) Assert.True(h != null, "nor at the launch after");
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_start_step_that_fails_resets_its_own_part_keeps_a_copy_and_the_game_comes_up()
+    {
+        // The gift calendar saved with a day the calendar cannot hold, and a clock far past any date.
+        var record = Returning();
+        record.DailyGiftData = new DailyGiftRecord { DayIndex = int.MaxValue, DayStartTicks = long.MaxValue, WasRewards = null };
+        record.ClockTicks = long.MaxValue;
+        record.DateTimeTicksDailyMission = long.MinValue;
+        var dir = NewDir();
+        File.WriteAllBytes(SavePath(dir), RecordStore.Encode(record));
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.Equal(4321, h.Data.Coins);
+            Assert.True(h.ReachesPlay());
+        }
+        Directory.Delete(dir, true);
+    }
+}
+
+public class LaunchTests
+{
+    [Fact]
+    public void A_fresh_data_folder_launches_through_the_loading_screen_to_play()
+    {
+        var dir = Directory.CreateTempSubdirectory("rivulet-launch-").FullName;
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.True(h.ReachesPlay());
+        }
+        Directory.Delete(dir, true);
+    }
+}
