@@ -267,13 +267,16 @@ public class AquariumTests
     }
 
     [Fact]
-    public void A_clock_put_forward_by_days_pays_one_collection_not_one_per_interval_skipped()
+    public void Days_gone_by_pay_one_collection_not_one_per_interval_and_a_clock_put_forward_pays_none()
     {
         var clock = new TestClock(2027, 5, 1);
         using var h = Enter(Player(clock, 0, r => Built(r, Reef, 3)), clock);
         var reef = Aquarium(h, Reef);
         Assert.True(reef.CollectFree());
-        clock.Turn(TimeSpan.FromDays(3));
+        clock.Turn(TimeSpan.FromDays(3)); // the device clock only: the wait is not over
+        h.Step(2);
+        Assert.False(reef.CollectFree());
+        clock.Pass(TimeSpan.FromDays(3)); // three real days (the machine asleep, say)
         h.Step(2);
         Assert.True(reef.CollectFree());
         Assert.False(reef.CollectFree());

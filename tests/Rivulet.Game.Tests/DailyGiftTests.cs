@@ -212,16 +212,16 @@ public class DailyGiftTests
     }
 
     [Fact]
-    public void Moving_the_clock_forward_by_days_moves_the_calendar_one_claimed_day_at_a_time()
+    public void Days_gone_by_move_the_calendar_one_claimed_day_at_a_time()
     {
         var clock = new TestClock(2027, 3, 10);
         using var h = new GameHarness(clock: clock);
         var gifts = h.Game.Gifts!;
         Claim(h);
-        clock.Turn(TimeSpan.FromDays(5));
+        clock.PassDays(5);
         h.Step(2);
         Assert.Equal((1, false), (gifts.GetCurrentDayIndex(), gifts.WasClaimed()));
-        clock.Turn(TimeSpan.FromDays(5)); // unclaimed: it waits
+        clock.PassDays(5); // unclaimed: it waits
         h.Step(2);
         Assert.Equal(1, gifts.GetCurrentDayIndex());
         Assert.Equal(Prize.OfCoins(200), Claim(h));

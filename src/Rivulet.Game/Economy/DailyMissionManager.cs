@@ -72,20 +72,21 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
         long ticks = record?.DateTimeTicksDailyMission ?? 0;
         SetStart = ticks > 0 && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks) : DateTime.MinValue;
         Missions.Clear();
-        if (saved == null || saved.Count < SetSize || now - SetStart >= SetLife) NewSet(now);
-        else
+        if (saved is { Count: > 0 })
         {
             if (saved.Count > SetSize) Log.Warn($"daily missions: the saved set held {saved.Count} missions; the first {SetSize} are kept");
             foreach (var m in saved.Take(SetSize))
                 Missions.Add(m == null ? new DailyMission { Kind = DailyMissionType.RetiredEnemies } // mended below
                     : new DailyMission { Kind = (DailyMissionType)m.MissionType, Target = m.TargetAmount, Current = Math.Max(0, m.CurrentAmount), WasClaimed = m.WasReward });
-            if (SetStart > now)
-            {
-                // Made "after now": a clock that ran ahead before. The set lasts a day from now, not until then.
-                Log.Warn("daily missions: the set was made after now; it lasts a day from now");
-                SetStartTo(now);
-            }
             Repair();
+            foreach (var m in Missions) m.Reward = RewardOf(m);
+        }
+        if (Missions.Count < SetSize || now - SetStart >= SetLife) NewSet(now); // pays what was completed and not claimed
+        else if (SetStart > now)
+        {
+            // Made "after now": a clock that ran ahead before. The set lasts a day from now, not until then.
+            Log.Warn("daily missions: the set was made after now; it lasts a day from now");
+            SetStartTo(now);
         }
         foreach (var m in Missions) m.Reward = RewardOf(m);
         Started = true;
@@ -138,6 +139,7 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
 
     private void NewSet(DateTime now)
     {
+        PayOutstanding();
         Missions.Clear();
         var taken = new List<DailyMissionType>();
         for (int i = 0; i < SetSize; i++)
@@ -150,6 +152,32 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
         if (Game.Record is { } record) record.WasRewardCompletedMissionGift = false;
         PlaySeconds = 0;
         Log.Info("daily missions: a new set: " + string.Join(", ", Missions.Select(m => $"{m.Kind} {m.Target}")));
+    }
+
+    /// <summary>
+    /// A set is never replaced unpaid: what the player completed and did not claim is paid before it goes
+    /// (and the completion gift, when that makes all three claimed). Returns the coins paid.
+    /// </summary>
+    private int PayOutstanding()
+    {
+        int coins = 0;
+        foreach (var m in Missions)
+            if (m is { IsCompleted: true, WasClaimed: false } && m.Target >= 1)
+            {
+                m.WasClaimed = true;
+                coins += m.Reward;
+            }
+        if (coins > 0 && AllClaimed() && Missions.Count == SetSize && Game.Record is { WasRewardCompletedMissionGift: false } record)
+        {
+            record.WasRewardCompletedMissionGift = true;
+            coins += CompletionGiftCoins;
+        }
+        if (coins > 0)
+        {
+            Game.Coins?.Add(coins, false);
+            Log.Info($"daily missions: {coins} coins of completed missions paid before the set renews");
+        }
+        return coins;
     }
 
     private void SetStartTo(DateTime start)

@@ -44,54 +44,87 @@ public sealed class DeviceClock(TimeProvider time) : IGameClock, IClock
     public event Action? Updated { add { } remove { } }
 
     public DateTimeOffset Now => time.GetLocalNow();
-    public TimeSpan Uptime => TimeSpan.FromMilliseconds(Environment.TickCount64);
+    public TimeSpan Uptime => BootClock.SinceBoot;
 }
 
 /// <summary>
-/// The time the daily gift and the daily missions go by. It follows its source forwards, jumps included,
-/// but never runs backwards: when the source is set back it carries on from where it was at the pace of
-/// real time (the machine's uptime). So a day whose gift was claimed cannot come round again by moving the
-/// clock back, or back and then forward to the true time, and the next day still begins within a day of real
-/// time. A day starts at local midnight of the source's time zone. The steady time is saved with the record;
-/// at the next start the time away is the uptime gone by since the save when the machine has not restarted
-/// since, else what the source's own clock says.
+/// Time since the machine started, sleep included: a laptop that slept three days has three more days of
+/// uptime. Linux's boot clock counts suspended time (the monotonic clock behind Environment.TickCount64
+/// does not); Windows' tick count and macOS's monotonic clock already do.
+/// </summary>
+public static class BootClock
+{
+    public static TimeSpan SinceBoot
+    {
+        get
+        {
+            if (OperatingSystem.IsLinux() && Environment.Is64BitProcess)
+            {
+                try
+                {
+                    if (clock_gettime(7 /* CLOCK_BOOTTIME */, out var t) == 0)
+                        return TimeSpan.FromTicks(t.Seconds * TimeSpan.TicksPerSecond + t.Nanoseconds / 100);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            }
+            return TimeSpan.FromMilliseconds(Environment.TickCount64);
+        }
+    }
+
+    [global::System.Runtime.InteropServices.StructLayout(global::System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [global::System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
+}
+
+/// <summary>
+/// The time the daily gift, the daily missions and the aquariums go by. Within one boot of the machine it
+/// moves only as the time since boot says, so moving the device clock, forward or back, opens nothing and
+/// closes nothing; only the internet time, once it has answered, may carry it forward past that. Across a
+/// restart of the machine the time since boot starts again, and the time away is what the device clock
+/// says went by since the save (never less than nothing). A saved time more than <see cref="MostLead"/>
+/// ahead of the device clock at start (a clock that once read decades ahead) is given up for the device's.
+/// A day starts at local midnight of the source's time zone.
 /// </summary>
 public sealed class GameClock : SceneSingleton<GameClock>
 {
     /// <summary>Saved times beyond this are damage, not a clock running ahead.</summary>
     private static readonly long LatestTicks = new DateTime(9000, 1, 1).Ticks;
+    /// <summary>How far the game's time may lead the device clock at start before it is given up.</summary>
+    public static readonly TimeSpan MostLead = TimeSpan.FromDays(2);
 
     private long _utcTicks, _uptimeTicks;
 
-    /// <summary>
-    /// The time source: internet time once the time service has answered (unless a test gave its own
-    /// clock), the device's clock otherwise.
-    /// </summary>
-    public IClock Source => Game.Options.Clock is DeviceClock && Game.Clock.IsInternetTime ? (_internet ??= new InternetDayTime(Game.Clock)) : Game.Options.Clock;
-    private InternetDayTime? _internet;
+    /// <summary>The device's time zone and clock (the test's clock when it gave one).</summary>
+    public IClock Source => Game.Options.Clock;
 
-    /// <summary>Internet time on the device's time zone; real time goes by on the machine's uptime.</summary>
-    private sealed class InternetDayTime(IGameClock clock) : IClock
-    {
-        public DateTimeOffset Now => new DateTimeOffset(clock.UtcNow, TimeSpan.Zero).ToLocalTime();
-        public TimeSpan Uptime => TimeSpan.FromMilliseconds(Environment.TickCount64);
-    }
+    /// <summary>Whether an internet time answer may carry the game's time forward (not when a test drives the clock).</summary>
+    private bool TrustsInternetTime => Game.Options.Clock is DeviceClock && Game.Clock.IsInternetTime;
 
-    /// <summary>Picks up from the record: the steady time at the last save, moved on by the time away.</summary>
+    /// <summary>Picks up from the record: the game's time at the last save, moved on by the time away.</summary>
     public void OnStart()
     {
-        long source = Source.Now.UtcTicks, uptime = Source.Uptime.Ticks;
-        _utcTicks = source;
+        long device = Source.Now.UtcTicks, uptime = Source.Uptime.Ticks;
+        _utcTicks = device;
         if (Game.Record is { ClockTicks: > 0 } record)
         {
             if (record.ClockTicks > LatestTicks) Log.Warn("clock: the saved time is out of range; using the device's");
             else
             {
-                long away = record.UptimeTicks > 0 && uptime >= record.UptimeTicks ? uptime - record.UptimeTicks
-                          : record.DateTimeTicks > 0 ? Math.Max(0, source - record.DateTimeTicks) : 0;
-                _utcTicks = Math.Max(record.ClockTicks + Math.Min(away, LatestTicks - record.ClockTicks), source);
-                if (_utcTicks > source + TimeSpan.TicksPerMinute)
-                    Log.Info($"clock: the device clock is {TimeSpan.FromTicks(_utcTicks - source)} behind the game's time; the game goes by its own");
+                bool sameBoot = record.UptimeTicks > 0 && uptime >= record.UptimeTicks;
+                long away = sameBoot ? uptime - record.UptimeTicks
+                          : record.DateTimeTicks > 0 ? Math.Max(0, device - record.DateTimeTicks) : 0;
+                long resumed = record.ClockTicks + Math.Min(away, LatestTicks - record.ClockTicks);
+                if (resumed - device > MostLead.Ticks)
+                    Log.Warn($"clock: the saved time is {TimeSpan.FromTicks(resumed - device)} ahead of the device clock; using the device's");
+                else
+                {
+                    _utcTicks = resumed;
+                    long gap = resumed - device;
+                    if (Math.Abs(gap) > TimeSpan.TicksPerMinute)
+                        Log.Info($"clock: the device clock is {TimeSpan.FromTicks(Math.Abs(gap))} {(gap > 0 ? "behind" : "ahead of")} the game's time; the game goes by its own");
+                }
             }
         }
         _uptimeTicks = uptime;
@@ -103,16 +136,20 @@ public sealed class GameClock : SceneSingleton<GameClock>
         if (Started) Advance();
     }
 
-    /// <summary>The steady time moves on by the real time gone by, or to the source when the source is ahead.</summary>
+    /// <summary>The game's time moves on by the time since boot gone by; an internet answer ahead of it carries it there.</summary>
     public void Advance()
     {
-        long source = Source.Now.UtcTicks, uptime = Source.Uptime.Ticks;
-        long running = _utcTicks + Math.Max(0, uptime - _uptimeTicks);
-        _utcTicks = Math.Max(running, source);
+        long uptime = Source.Uptime.Ticks;
+        _utcTicks += Math.Max(0, uptime - _uptimeTicks);
         _uptimeTicks = uptime;
+        if (TrustsInternetTime)
+        {
+            long internet = Game.Clock.UtcNow.Ticks;
+            if (internet > _utcTicks && internet < LatestTicks) _utcTicks = internet;
+        }
     }
 
-    /// <summary>The steady time, as local time in the source's time zone.</summary>
+    /// <summary>The game's time, as local time in the source's time zone.</summary>
     public DateTimeOffset Now => new DateTimeOffset(_utcTicks, TimeSpan.Zero).ToOffset(Source.Now.Offset);
 
     /// <summary>Now as a local date and time (what the record stores).</summary>
@@ -121,6 +158,6 @@ public sealed class GameClock : SceneSingleton<GameClock>
     /// <summary>Today's local date (midnight).</summary>
     public DateTime Today => Now.Date;
 
-    /// <summary>The steady time in UTC ticks (saved with the record).</summary>
+    /// <summary>The game's time in UTC ticks (saved with the record).</summary>
     public long UtcTicks => _utcTicks;
 }
