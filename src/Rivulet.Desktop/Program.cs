@@ -82,6 +82,15 @@ public static class Program
         }
 
         if (options.Headless) return RunHeadless(options, script, settings);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            var message = $"no display could be opened ({noDisplay})";
+            Log.ToConsole = false; // said once, on the error stream
+            Log.Error($"window: {message}");
+            Console.Error.WriteLine($"Rivulet: {message}.");
+            Console.Error.WriteLine("Rivulet: to run without a window, use --headless --frames N (or --headless --script FILE).");
+            return ExitFailure;
+        }
         if (options.Bench) return Bench.Run(options);
         return RunWindow(options, script, settings);
     }

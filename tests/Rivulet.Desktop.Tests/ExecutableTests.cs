@@ -13,6 +13,20 @@ public sealed class WindowCollection { }
 [Collection(nameof(WindowCollection))]
 public class ExecutableTests
 {
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":77", "':77' cannot be opened")] // no X server answers there
+    public void Without_a_display_the_game_says_so_and_suggests_headless(string? display, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var run = ExeRunner.Run(["--frames", "5", "--mute", "--data-dir", dir.Path], withDisplay: false, timeoutSeconds: 60, display: display);
+        Assert.True(run.ExitCode == 1, run.ToString()); // not killed by a signal
+        Assert.Contains("no display could be opened", run.Errors);
+        Assert.Contains(said, run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
     [DisplayFact]
     public void The_demo_window_shows_both_waters_and_its_text()
     {

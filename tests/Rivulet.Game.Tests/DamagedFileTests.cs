@@ -180,6 +180,48 @@ public class DamagedFileTests
 
 public class LaunchTests
 {
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("GameData.bin")]
+    [InlineData("GameData.bin.prev")]
+    [InlineData("remote-settings.json")]
+    [InlineData("reminders.json")]
+    [InlineData("analytics/install-id")]
+    [InlineData("analytics/sent.json")]
+    public async Task A_pipe_in_place_of_a_file_of_the_game_is_refused_and_the_game_comes_up(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("rivulet-launch-").FullName;
+        var path = Path.Combine(dir, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        var launch = Task.Run(() =>
+        {
+            using var h = GameHarness.LaunchFromLoading(dir);
+            return h != null && h.ReachesPlay();
+        });
+        Assert.True(await launch.WaitAsync(TimeSpan.FromSeconds(60)), $"with a pipe as {name} the game did not reach play");
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Settings_that_cannot_be_written_say_so_and_not_that_progress_is_lost()
+    {
+        var dir = Directory.CreateTempSubdirectory("rivulet-launch-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "settings.json"));
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, "the game never left the loading screen");
+            h.Game.Settings.SetInt("probe", 1);
+            h.Game.Settings.Save(force: true);
+            h.Step(2);
+            Assert.Contains("settings", h.Game.UI!.Notice);
+            Assert.DoesNotContain("progress cannot", h.Game.UI.Notice);
+            Assert.True(h.ReachesPlay());
+        }
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void A_fresh_data_folder_launches_through_the_loading_screen_to_play()
     {

@@ -52,6 +52,28 @@ public static class DataFile
         }
     }
 
+    /// <summary>Whether something other than a regular file or a directory sits at <paramref name="path"/> (a pipe, a socket, a device).</summary>
+    public static bool IsSpecial(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) || !File.Exists(path)) return false;
+            using var stream = OpenWithoutWaiting(path);
+            return !stream.CanSeek;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { return false; }
+    }
+
+    /// <summary>Removes a pipe, socket or device found where the game keeps one of its own files; true if one was there.</summary>
+    public static bool RemoveSpecial(string path)
+    {
+        if (!IsSpecial(path)) return false;
+        Log.Warn($"{Path.GetFileName(path)} is not a regular file (a pipe, a socket or a device); it is removed and written anew");
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"{Path.GetFileName(path)}: it cannot be removed ({e.Message})"); }
+        return true;
+    }
+
     /// <summary>
     /// Opens for reading without blocking: opening a named pipe for reading waits for a writer, so on
     /// Unix the file is opened non-blocking and handed to a stream (a pipe then reports it cannot seek).

@@ -21,7 +21,10 @@ public static class Log
             {
                 Directory.CreateDirectory(directory);
                 var path = Path.Combine(directory, "log.txt");
-                if (File.Exists(path)) File.Copy(path, Path.Combine(directory, "log.prev.txt"), true);
+                // Only a regular file is copied or written: a pipe left under the name would hold the game up.
+                DataFile.RemoveSpecial(path);
+                if (DataFile.TryRead(path, 64 * 1024 * 1024, out var last, out _) == DataFileState.Read)
+                    AtomicFile.WriteAllBytes(Path.Combine(directory, "log.prev.txt"), last);
                 file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,7 +13,7 @@ public sealed record SettingRule(SettingKind Kind, Func<string, bool>? Valid = n
 /// <summary>
 /// The small persistent key-value store: ints, floats and strings in one JSON file. Changes are written
 /// (atomically) by <see cref="Save"/>, which the frame loop calls when something changed. A missing file
-/// is an empty store; one that does not parse is set aside as *.corrupt, logged, and the store starts
+/// is an empty store; one that does not parse is set aside (*.corrupt-time, the last three), logged, and the store starts
 /// empty; a single value that is not a finite number, a string or an int where one is expected is dropped
 /// alone. A write that fails is retried with growing pauses (1 s doubling to a minute), logged once.
 /// </summary>
@@ -165,13 +165,29 @@ public sealed class StoredSettings
         return dropped;
     }
 
+    /// <summary>A settings file larger than this is not one the game wrote.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>Why the file could not be read at start (the store started empty); empty when it was read or absent.</summary>
+    public string LoadTrouble { get; private set; } = "";
+
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        var state = DataFile.TryRead(FilePath, MaxBytes, out var bytes, out var problem);
+        if (state == DataFileState.Missing) return;
+        if (state == DataFileState.Refused)
+        {
+            // Nothing to set aside: what is there is not a file of ours. The first save replaces it if it can.
+            dirty = true;
+            LoadTrouble = problem;
+            Log.Error($"StoredSettings: {FilePath} is not read: {problem}; starting with the default settings");
+            return;
+        }
         try
         {
             var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
-            var root = JsonNode.Parse(File.ReadAllText(FilePath), documentOptions: options) as JsonObject
+            var root = JsonNode.Parse(bytes, documentOptions: options) as JsonObject
                        ?? throw new JsonException("the top level is not an object");
             foreach (var (k, node) in root)
             {
@@ -194,8 +210,9 @@ public sealed class StoredSettings
         {
             values.Clear();
             dirty = true; // the next save replaces the damaged file with the defaults
-            Log.Error($"StoredSettings: {FilePath} is unreadable ({e.Message}); starting with empty settings.");
-            try { File.Copy(FilePath, FilePath + ".corrupt", true); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+            LoadTrouble = e.Message;
+            var copy = DataFile.KeepDamaged(FilePath, bytes);
+            Log.Error($"StoredSettings: {FilePath} is unreadable ({e.Message}); starting with empty settings; the file as it was is kept as {Path.GetFileName(copy ?? "(not kept)")}");
         }
     }
 }

@@ -132,6 +132,7 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
         {
             var copy = DataFile.KeepDamaged(FilePath, bytes);
             Log.Error($"record: {name} is unreadable ({e.Message}); kept as {Path.GetFileName(copy ?? "(not kept)")}");
+            if (isCurrent) LoadTrouble = $"{name} is damaged";
             Analytics.LogException(e, Game);
             return null;
         }

@@ -79,7 +79,9 @@ public sealed class Analytics : SceneSingleton<Analytics>
         var path = Path.Combine(dir, "install-id");
         try
         {
-            if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: 32 } id && id.All(char.IsAsciiHexDigitLower)) return id;
+            if (DataFile.TryRead(path, 1024, out var bytes, out _) == DataFileState.Read
+                && System.Text.Encoding.ASCII.GetString(bytes).Trim() is { Length: 32 } id && id.All(char.IsAsciiHexDigitLower)) return id;
+            DataFile.RemoveSpecial(path);
         }
         catch (IOException) { }
         var fresh = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray());

@@ -175,6 +175,7 @@ public sealed class AnalyticsOutbox : IDisposable
         System.IO.Directory.CreateDirectory(_dir);
         var segments = Segments();
         _currentNumber = segments.Length > 0 ? segments[^1] : 1;
+        DataFile.RemoveSpecial(SegmentPath(_currentNumber));
         _current = new FileStream(SegmentPath(_currentNumber), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         // A run killed in the middle of a line leaves half of it: cut it off, it is no line.
         long length = _current.Length;
@@ -217,8 +218,10 @@ public sealed class AnalyticsOutbox : IDisposable
         try
         {
             var path = Path.Combine(_dir, CursorFile);
-            if (!File.Exists(path)) return new Cursor(0, 0);
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var state = DataFile.TryRead(path, 4096, out var bytes, out var problem);
+            if (state == DataFileState.Missing) return new Cursor(0, 0);
+            if (state == DataFileState.Refused) throw new IOException(problem);
+            using var doc = JsonDocument.Parse(bytes);
             return new Cursor(doc.RootElement.GetProperty("segment").GetInt32(), doc.RootElement.GetProperty("offset").GetInt64());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
@@ -240,6 +243,7 @@ public sealed class AnalyticsOutbox : IDisposable
         {
             if (number < cursor.Segment) continue;
             if (number > cursor.Segment) cursor = new Cursor(number, 0);
+            if (DataFile.RemoveSpecial(SegmentPath(number))) continue;
             using var fs = new FileStream(SegmentPath(number), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (fs.Length <= cursor.Offset) continue;
             fs.Position = cursor.Offset;

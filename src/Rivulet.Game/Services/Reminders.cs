@@ -199,10 +199,14 @@ public sealed class Reminders : SceneSingleton<Reminders>
     private void Load()
     {
         _pending.Clear();
+        byte[] raw = [];
         try
         {
-            if (!File.Exists(FilePath)) return;
-            var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllBytes(FilePath));
+            var state = DataFile.TryRead(FilePath, 1024 * 1024, out var bytes, out var problem);
+            if (state == DataFileState.Missing) return;
+            if (state == DataFileState.Refused) { Log.Warn($"reminders: {FileName} is not read: {problem}; starting with none"); return; }
+            raw = bytes;
+            var file = JsonSerializer.Deserialize<ScheduleFile>(bytes);
             var now = Clock.UtcNow;
             foreach (var r in file?.Pending ?? [])
             {
@@ -216,7 +220,7 @@ public sealed class Reminders : SceneSingleton<Reminders>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             Log.Warn($"reminders: {FileName} is unreadable ({e.Message}); starting with none");
-            try { File.Copy(FilePath, FilePath + ".corrupt", true); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+            DataFile.KeepDamaged(FilePath, raw);
             _pending.Clear();
         }
     }

@@ -101,11 +101,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         }
         if (Game.App is { } app) app.FocusRegained += OnFocus;
         if (Game.Records is { } records) records.SaveFailed += OnDiskTrouble;
-        Game.Settings.WriteFailed += OnDiskTrouble;
+        Game.Settings.WriteFailed += OnSettingsTrouble;
         LastRateLevelIndex = -1;
         BackEnabled = true;
         Home.Show();
         Started = true;
+        TellStartTrouble();
         if (Game.Options.ShowPanel is { Length: > 0 } preview)
         {
             if (Game.Records is { } store) store.SavesSuspended = true;
@@ -193,6 +194,28 @@ public sealed class UIManager : SceneSingleton<UIManager>
         if (_toldDiskTrouble) return;
         _toldDiskTrouble = true;
         ShowNotice("CANNOT SAVE", "Your progress cannot be saved right now: the disk is full or read-only.\nThe game goes on and keeps trying.");
+    }
+
+    private bool _toldSettingsTrouble;
+
+    /// <summary>settings.json cannot be written (a directory in its place, a read-only disk): the progress is another file.</summary>
+    private void OnSettingsTrouble(string why)
+    {
+        if (_toldSettingsTrouble || _toldDiskTrouble) return;
+        _toldSettingsTrouble = true;
+        ShowNotice("SETTINGS NOT SAVED", "Your settings cannot be saved right now, so changes last until you close the game.\nYour progress is saved as usual.");
+    }
+
+    /// <summary>What could not be read at start, told once the home screen is up.</summary>
+    private void TellStartTrouble()
+    {
+        if (Game.Records is { LoadTrouble.Length: > 0 } records)
+            ShowNotice("SAVE NOT READ", $"Your saved progress could not be read ({records.LoadTrouble}).\nThe game goes on with what it could keep.");
+        else if (Game.Settings.LoadTrouble.Length > 0)
+        {
+            _toldSettingsTrouble = true;
+            ShowNotice("SETTINGS RESET", "Your settings could not be read, so the game starts with its default settings.\nYour progress is safe.");
+        }
     }
 
     private T Add<T>(SceneObject canvas, T panel) where T : Panel

@@ -13,9 +13,12 @@ public static class ExeRunner
 {
     public static string ExePath => Path.Combine(AppContext.BaseDirectory, "Rivulet.dll");
 
-    public static ExeResult Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 180)
+    /// <param name="display">A DISPLAY to give the game in place of the test's own.</param>
+    public static ExeResult Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 180, string? display = null)
     {
-        using var p = Process.Start(StartInfo(args, withDisplay)) ?? throw new InvalidOperationException("could not start the game");
+        var start = StartInfo(args, withDisplay);
+        if (display != null) start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

@@ -53,7 +53,7 @@ public sealed class StoredSettingsTests : IDisposable
 
         Assert.False(s.HasKey("a"));
         lock (lines) Assert.Contains(lines, l => l.Contains(FilePath) && l.Contains("unreadable"));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath) + ".corrupt-*"))));
         s.SetInt("a", 1);
         Assert.True(s.Save());
         Assert.Equal(1, new StoredSettings(FilePath).GetInt("a"));
@@ -72,7 +72,7 @@ public sealed class StoredSettingsTests : IDisposable
         var s = new StoredSettings(FilePath);
         Assert.False(s.HasKey("a"));
         Assert.Equal(3, s.GetInt("b"));
-        Assert.False(File.Exists(FilePath + ".corrupt"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath) + ".corrupt*"));
         Assert.True(s.IsDirty);
         Assert.True(s.Save());
         var again = new StoredSettings(FilePath);
@@ -201,5 +201,52 @@ public class PlatformTests
         Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b, (byte)a), c);
         Assert.False(Color.TryParseHex("#12345", out _));
         Assert.False(Color.TryParseHex("#GGGGGG", out _));
+    }
+}
+
+/// <summary>Whatever sits under the name of one of the game's files, reading it returns at once.</summary>
+public sealed class DataFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("rivulet-datafile-").FullName;
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private string Planted(string kind)
+    {
+        var path = Path.Combine(dir, "settings.json");
+        switch (kind)
+        {
+            case "pipe": Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "directory": Directory.CreateDirectory(path); break;
+            case "endless device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "too large": File.WriteAllBytes(path, new byte[StoredSettings.MaxBytes + 1]); break;
+        }
+        return path;
+    }
+
+    [Theory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("directory", "directory")]
+    [InlineData("endless device", "larger than")]
+    [InlineData("too large", "larger than")]
+    public async Task Settings_that_are_not_a_regular_file_are_refused_at_once_and_the_defaults_used(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Planted(kind);
+        var load = Task.Run(() => new StoredSettings(path));
+        var settings = await load.WaitAsync(TimeSpan.FromSeconds(20)); // throws when reading never returns
+        Assert.Contains(said, settings.LoadTrouble);
+        Assert.Equal(7, settings.GetInt("a", 7));
+        settings.SetInt("a", 1);
+        if (kind != "directory") Assert.True(settings.Save()); // the file is written anew in its place
+        if (kind != "directory") Assert.Equal(1, new StoredSettings(path).GetInt("a"));
+    }
+
+    [Fact]
+    public void The_last_three_damaged_copies_are_kept()
+    {
+        var path = Path.Combine(dir, "x.bin");
+        for (int i = 0; i < 5; i++) Assert.NotNull(DataFile.KeepDamaged(path, [(byte)i]));
+        var kept = Directory.GetFiles(dir, "x.bin.corrupt-*").Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
+        Assert.Equal([[2], [3], [4]], kept);
     }
 }
