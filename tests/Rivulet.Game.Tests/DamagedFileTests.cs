@@ -106,6 +106,29 @@ public class DamagedFileTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1_000_000)]
+    [InlineData(-5)]
+    public void An_edited_mission_target_pays_no_more_than_its_kind_allows(int target)
+    {
+        var record = Returning();
+        record.DateTimeTicksDailyMission = DateTime.Now.AddHours(-1).Ticks;
+        record.DailyMissions =
+        [
+            new DailyMissionRecord { MissionType = (int)DailyMissionType.WinLevels, TargetAmount = target, CurrentAmount = target },
+            new DailyMissionRecord { MissionType = (int)DailyMissionType.PullPins, TargetAmount = 25 },
+            new DailyMissionRecord { MissionType = (int)DailyMissionType.PlayMinutes, TargetAmount = 30 },
+        ];
+        using var h = new GameHarness(beforeStart: d => File.WriteAllBytes(SavePath(d), RecordStore.Encode(record)));
+        foreach (var m in h.Game.Missions!.Missions)
+        {
+            var kind = DailyMissionManager.KindOf(m.Kind)!.Value;
+            Assert.InRange(m.Target, kind.Least, kind.Most);
+            Assert.True(m.Reward <= kind.Most * kind.CoinsEach, $"{m.Kind} pays {(int)m.Reward}");
+        }
+    }
+
     [Fact]
     public void An_unreadable_save_falls_back_to_the_previous_good_one_not_to_a_new_player()
     {

@@ -137,7 +137,7 @@ public class ReminderTests
     public void A_damaged_schedule_is_kept_aside_and_the_game_starts_with_a_fresh_one()
     {
         using var h = new GameHarness(beforeStart: dir => File.WriteAllText(Path.Combine(dir, Reminders.FileName), "{\"Pending\": [ {\"Id\": \"x\""), services: Fast(time: At(12)));
-        Assert.True(File.Exists(Path.Combine(h.DataDir, Reminders.FileName + ".corrupt")));
+        Assert.Single(Directory.GetFiles(h.DataDir, Reminders.FileName + ".corrupt-*"));
         Assert.Equal(3, h.Game.Reminders!.Pending.Count); // the first-launch trio, placed anew
     }
 

@@ -27,9 +27,18 @@ internal static class RecordReader
         where T : class, new()
     {
         var reader = new MessagePackReader(bytes);
-        if (reader.NextMessagePackType != MessagePackType.Array)
-            throw new MessagePackSerializationException($"the file holds a {reader.NextMessagePackType}, not a record");
-        return (T)ReadObject(ref reader, typeof(T), fallback, typeof(T).Name, options, damage);
+        if (bytes.IsEmpty) throw new MessagePackSerializationException("the file is empty");
+        try
+        {
+            if (reader.NextMessagePackType != MessagePackType.Array)
+                throw new MessagePackSerializationException($"the file holds a {reader.NextMessagePackType}, not a record");
+            return (T)ReadObject(ref reader, typeof(T), fallback, typeof(T).Name, options, damage);
+        }
+        catch (Exception e) when (e is not MessagePackSerializationException and not OutOfMemoryException)
+        {
+            // Lengths that run past the end or below zero, and the like: the file's structure is broken.
+            throw new MessagePackSerializationException($"the record's structure is broken ({e.Message})", e);
+        }
     }
 
     private static object ReadObject(ref MessagePackReader reader, Type type, object? fallback, string path,
