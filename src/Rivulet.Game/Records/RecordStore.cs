@@ -50,19 +50,22 @@ public sealed class RecordStore : SceneSingleton<RecordStore>
     public const int MaxBytes = 4 * 1024 * 1024;
     /// <summary>What went wrong reading the save at start, for the player; empty when nothing did.</summary>
     public string LoadTrouble = "";
+    /// <summary>The current save could not be read and the one before it was.</summary>
+    public bool FellBackToPrevious;
     // The file on disk is a good save (read whole or written by this run): the next save keeps it as the previous one.
     private bool _fileIsGood;
 
     public bool Load()
     {
         LoadTrouble = "";
+        FellBackToPrevious = false;
         _fileIsGood = false;
         bool existed = File.Exists(FilePath) || Directory.Exists(FilePath);
         var loaded = ReadSave(FilePath, isCurrent: true);
         if (loaded == null && File.Exists(PreviousPath))
         {
             loaded = ReadSave(PreviousPath, isCurrent: false);
-            if (loaded != null) Log.Warn($"record: {FileName} could not be read; the save before it is used");
+            if (loaded != null) { Log.Warn($"record: {FileName} could not be read; the save before it is used"); FellBackToPrevious = true; }
             existed = true;
         }
         if (loaded != null)

@@ -210,7 +210,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
     private void TellStartTrouble()
     {
         if (Game.Records is { LoadTrouble.Length: > 0 } records)
-            ShowNotice("SAVE NOT READ", $"Your saved progress could not be read ({records.LoadTrouble}).\nThe game goes on with what it could keep.");
+            ShowNotice("SAVE NOT READ", records.FellBackToPrevious
+                ? $"Your last save could not be read ({records.LoadTrouble}).\nThe game goes on from the save before it."
+                : $"Your saved progress could not be read ({records.LoadTrouble}), so the game starts afresh.\nA copy of the damaged file is kept in the game's data folder.");
         else if (Game.Settings.LoadTrouble.Length > 0)
         {
             _toldSettingsTrouble = true;
