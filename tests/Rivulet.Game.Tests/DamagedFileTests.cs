@@ -181,6 +181,48 @@ public class DamagedFileTests
         Directory.Delete(dir, true);
     }
 
+    public static TheoryData<string, string, byte[]> ServiceFileDamage => new()
+    {
+        // what, file, content
+        { "reminders cut short", Reminders.FileName, "{\"Pending\": [ {\"Id\": \"x\""u8.ToArray() },
+        { "reminders as a list", Reminders.FileName, "[]"u8.ToArray() },
+        { "reminders' list as a number", Reminders.FileName, "{\"Pending\": 5}"u8.ToArray() },
+        { "a nil reminder and one without texts", Reminders.FileName, "{\"Pending\": [null, {\"Id\": null, \"DueUtc\": \"2099-01-01T00:00:00Z\"}]}"u8.ToArray() },
+        { "reminders not UTF-8", Reminders.FileName, [0x7b, 0x22, 0xc3, 0x28, 0x22, 0x7d] },
+        { "an empty install id", "analytics/install-id", [] },
+        { "an install id of the wrong form", "analytics/install-id", "ZZ-not-hex"u8.ToArray() },
+        { "the send cursor cut short", "analytics/sent.json", "{\"segm"u8.ToArray() },
+        { "the send cursor's segment as text", "analytics/sent.json", "{\"segment\": \"x\", \"offset\": 0}"u8.ToArray() },
+        { "the send cursor below zero", "analytics/sent.json", "{\"segment\": -1, \"offset\": -5}"u8.ToArray() },
+        { "the send cursor past every file", "analytics/sent.json", "{\"segment\": 2147483647, \"offset\": 9223372036854775807}"u8.ToArray() },
+        { "the remote cache as a list", RemoteSettings.CacheFileName, "[]"u8.ToArray() },
+        { "the remote cache as null", RemoteSettings.CacheFileName, "null"u8.ToArray() },
+        { "a remote value of the wrong kind", RemoteSettings.CacheFileName, "{\"AdSetting_level\": 5, \"AdSetting_time_reward\": \"x\"}"u8.ToArray() },
+        { "settings as a list", "settings.json", "[1, 2]"u8.ToArray() },
+        { "settings not UTF-8", "settings.json", [0x7b, 0x22, 0xff, 0x22, 0x3a, 0x31, 0x7d] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceFileDamage))]
+    public void A_damaged_service_file_costs_only_itself_and_the_game_reaches_play(string what, string file, byte[] content)
+    {
+        var dir = NewDir();
+        File.WriteAllBytes(SavePath(dir), RecordStore.Encode(Returning()));
+        var path = Path.Combine(dir, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, content);
+        using (var h = GameHarness.LaunchFromLoading(dir))
+        {
+            Assert.True(h != null, $"{what}: the game never left the loading screen");
+            Assert.Equal(4321, h.Data.Coins);
+            Assert.True(h.ReachesPlay(), what);
+            h.Game.Analytics!.LogEvent("probe");
+            h.Run(0.5f);
+        }
+        using (var again = GameHarness.LaunchFromLoading(dir)) Assert.True(again != null, $"{what}: nor at the launch after");
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void A_start_step_that_fails_resets_its_own_part_keeps_a_copy_and_the_game_comes_up()
     {
