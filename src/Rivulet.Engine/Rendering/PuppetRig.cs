@@ -318,7 +318,8 @@ public sealed class PuppetRig
             return false;
         }
         if (rig == null) { error = "expected a rig, got null"; return false; }
-        error = rig.Prepare();
+        // Its numbers within their ranges and nothing null that must be there, then its names resolved.
+        error = ContentChecker.Check(rig, "rig", out _)?.ToString()["rig: ".Length..] ?? rig.Prepare();
         if (error != null) { rig = null; return false; }
         return true;
     }
@@ -336,7 +337,11 @@ public sealed class PuppetRig
         if (!library.TryLoadData<PuppetRig>(path, out var data, out error)) return false;
         if (data.Prepare() is { } problem)
         {
-            error = new ContentError(path + ".json", null, null, problem);
+            // "Slots[2].Attachments[0]: polygon 'fin' needs ..." names the object, then says what is wrong with it.
+            int colon = problem.IndexOf(": ", StringComparison.Ordinal);
+            error = colon > 0
+                ? new ContentError(path + ".json", problem[..colon], null, problem[(colon + 2)..])
+                : new ContentError(path + ".json", null, null, problem);
             return false;
         }
         lock (cache) cache[path] = data;
