@@ -155,7 +155,10 @@ public class ContentMutationTests
         int count = random.Next(1, 4);
         for (int i = 0; i < count; i++)
         {
-            var (parent, key, value, path) = places[random.Next(places.Count)];
+            // Numbers most often: they are what a file gets wrong without looking wrong.
+            var numbers = places.Where(p => p.Value is JsonValue v && v.TryGetValue<double>(out _)).ToList();
+            var pool = numbers.Count > 0 && random.Next(10) < 6 ? numbers : places;
+            var (parent, key, value, path) = pool[random.Next(pool.Count)];
             var replacement = Mutate(value, random);
             var shown = replacement?.ToJsonString() ?? "null";
             if (shown.Length > 40) shown = shown[..37] + "...";

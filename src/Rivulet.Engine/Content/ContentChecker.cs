@@ -28,9 +28,10 @@ internal sealed class ContentChecker
     {
         var checker = new ContentChecker(file);
         var problems = new List<ContentError>();
-        checker.VisitObject(data, NameOf(data), "", problems, 0);
+        checker.VisitObject(data, null, "", problems, 0);
         refused = checker.refused;
-        return problems.Count > 0 ? problems[0] : null;
+        // A problem at the top of a file that names itself ("Name": "fish") is that object's.
+        return problems.Count == 0 ? null : problems[0] is { Object: null } top && NameOf(data) is { } name ? top with { Object = name } : problems[0];
     }
 
     // ---- objects -----------------------------------------------------------------------------

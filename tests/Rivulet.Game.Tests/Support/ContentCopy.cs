@@ -57,24 +57,47 @@ public sealed class ContentCopy : IDisposable
         var steps = Steps(path);
         var parent = root;
         for (int i = 0; i < steps.Count - 1; i++) parent = Child(parent, steps[i]) ?? throw new ArgumentException($"{path}: nothing at {steps[i]}");
-        var last = steps[^1];
-        if (last is int index) parent.AsArray()[index] = value;
-        else parent.AsObject()[(string)last] = value;
+        switch (steps[^1])
+        {
+            case int index: parent.AsArray()[index] = value; break;
+            case Named named:
+                var list = parent.AsArray();
+                list[list.IndexOf(Child(parent, named) ?? throw new ArgumentException($"{path}: no entry named {named.Name}"))] = value;
+                break;
+            default: parent.AsObject()[(string)steps[^1]] = value; break;
+        }
     }
 
-    private static JsonNode? Child(JsonNode node, object step) => step is int i ? node.AsArray()[i] : node.AsObject()[(string)step];
+    private static JsonNode? Child(JsonNode node, object step) => step switch
+    {
+        int i => node.AsArray()[i],
+        Named n => node.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == n.Name),
+        _ => node.AsObject()[(string)step],
+    };
+
+    /// <summary>A list entry picked by its "name": "objects[Blue Source]".</summary>
+    private sealed record Named(string Name);
 
     private static List<object> Steps(string path)
     {
         var steps = new List<object>();
-        foreach (var part in path.Split('.'))
+        int at = 0;
+        while (at < path.Length)
         {
-            int open = part.IndexOf('[');
-            steps.Add(open < 0 ? part : part[..open]);
-            for (; open >= 0; open = part.IndexOf('[', open + 1))
-                steps.Add(int.Parse(part[(open + 1)..part.IndexOf(']', open)], CultureInfo.InvariantCulture));
+            if (path[at] == '.') { at++; continue; }
+            if (path[at] == '[')
+            {
+                int close = path.IndexOf(']', at);
+                var inside = path[(at + 1)..close];
+                steps.Add(int.TryParse(inside, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : new Named(inside));
+                at = close + 1;
+                continue;
+            }
+            int end = path.IndexOfAny(['.', '['], at);
+            if (end < 0) end = path.Length;
+            steps.Add(path[at..end]);
+            at = end;
         }
-        if (steps[0] is "") steps.RemoveAt(0);
         return steps;
     }
 
