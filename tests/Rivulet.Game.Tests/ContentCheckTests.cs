@@ -110,6 +110,19 @@ public class ContentCheckTests(ITestOutputHelper output)
         Assert.Contains(message, error.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "SocialPageLink": "javascript:alert(1)" }""", "SocialPageLink")]
+    [InlineData("""{ "StoreAddress": "http://store.example" }""", "StoreAddress")]
+    [InlineData("""{ "FeedbackMail": "not an address?x=1" }""", "FeedbackMail")]
+    public void A_settings_link_the_opener_would_refuse_refuses_the_links_and_the_game_has_none(string json, string field)
+    {
+        using var copy = new ContentCopy();
+        copy.Write("Settings/links.json", json);
+        Assert.False(copy.Library.TryLoadData<GameLinks>("Settings/links", out _, out var error));
+        Assert.Equal(("Settings/links.json", field), (error.File, error.Field));
+        Assert.Equal("", GameLinks.Load(copy.Library).SocialPageLink);
+    }
+
     // ---- levels ----------------------------------------------------------------------------------
     public static TheoryData<GameMode, int, string, string, string, string, string> DamagedLevels => new()
     {
