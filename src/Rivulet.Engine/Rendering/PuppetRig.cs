@@ -149,7 +149,7 @@ public sealed class PuppetAnimation
 public sealed class PuppetRig
 {
     public string Name { get; set; } = "";
-    [ContentCount(1, 256)] public List<PuppetBone> Bones { get; set; } = new();
+    [ContentCount(0, 256)] public List<PuppetBone> Bones { get; set; } = new();
     [ContentCount(0, 256)] public List<PuppetSlot> Slots { get; set; } = new();
     [ContentCount(0, 256)] public List<PuppetSkin> Skins { get; set; } = new();
     [ContentCount(0, 256)] public List<PuppetAnimation> Animations { get; set; } = new();
