@@ -25,7 +25,7 @@ internal static class SkinIcons
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var skin in skins)
         {
-            if (skin.UnlockedIcon.Length == 0 || !seen.Add(skin.UnlockedIcon)) continue;
+            if (skin == null || skin.UnlockedIcon.Length == 0 || !seen.Add(skin.UnlockedIcon)) continue; // null: refused on load
             var pieces = Pose(rig, skin.RigSkin);
             if (pieces.Count == 0) continue;
             yield return new SpriteDef(skin.UnlockedIcon, Size, Size, p => Paint(p, pieces, locked: false));

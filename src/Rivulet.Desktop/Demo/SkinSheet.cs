@@ -13,7 +13,7 @@ public static class SkinSheet
     public static Scene Build()
     {
         var scene = new Scene("Skins");
-        var skins = Resources.LoadData<SkinCatalogue>("Skins/Catalogue")?.Skins ?? new List<SkinInfo>();
+        var skins = Resources.LoadData<SkinCatalogue>("Skins/Catalogue")?.Skins.OfType<SkinInfo>().ToList() ?? new List<SkinInfo>(); // a skin refused on load is not shown
         int rows = Math.Max(1, (skins.Count + Columns - 1) / Columns);
         const float cellW = 2.2f, cellH = 2.6f;
         var cam = scene.CreateObject("Main Camera");

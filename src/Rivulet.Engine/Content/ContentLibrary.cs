@@ -124,12 +124,34 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Reads <c>&lt;path&gt;.json</c> with System.Text.Json: public fields and properties by their exact
-    /// names, unknown keys refused. An error names the JSON path, e.g. <c>$.skins[2].price</c>.
+    /// names, unknown keys refused. An error names the JSON path, e.g. <c>$.skins[2].price</c>. The values are
+    /// then checked (<see cref="ContentChecker"/>); entries refused alone are logged and left out.
     /// </summary>
     public bool TryLoadData<T>(string path, [NotNullWhen(true)] out T? data, [NotNullWhen(false)] out ContentError? error) where T : class
     {
+        bool ok = TryLoadData(path, out data, out error, out var refused);
+        foreach (var r in refused) Log.Error($"{r} (this entry is left out)");
+        return ok;
+    }
+
+    /// <summary>As <see cref="TryLoadData{T}(string, out T?, out ContentError?)"/>, handing back the entries refused
+    /// alone instead of logging them.</summary>
+    public bool TryLoadData<T>(string path, [NotNullWhen(true)] out T? data, [NotNullWhen(false)] out ContentError? error,
+        out IReadOnlyList<ContentError> refused) where T : class
+    {
         data = null;
+        refused = [];
         if (!TryRead(path, "json", out var text, out var file, out error)) return false;
+        return TryParseData(text, file, out data, out error, out refused);
+    }
+
+    /// <summary>Reads and checks data from <paramref name="text"/>; errors name <paramref name="file"/>.</summary>
+    internal static bool TryParseData<T>(string text, string file, [NotNullWhen(true)] out T? data,
+        [NotNullWhen(false)] out ContentError? error, out IReadOnlyList<ContentError> refused) where T : class
+    {
+        data = null;
+        error = null;
+        refused = [];
         try
         {
             data = JsonSerializer.Deserialize<T>(text, DataJson.Options);
@@ -139,7 +161,7 @@ public sealed class ContentLibrary
             error = new ContentError(file, null, e.Path, DataJson.Where(e, text) + DataJson.Message(e));
             return false;
         }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             error = new ContentError(file, null, null, $"cannot read {typeof(T).Name}: {e.Message}");
             return false;
@@ -149,6 +171,9 @@ public sealed class ContentLibrary
             error = new ContentError(file, null, null, $"expected {typeof(T).Name}, got null");
             return false;
         }
+        error = ContentChecker.Check(data, file, out var alone);
+        refused = alone;
+        if (error != null) { data = null; return false; }
         return true;
     }
 

@@ -43,7 +43,7 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
             // An event the prefab already made keeps its run-time listeners; only the file's calls are replaced.
             var existing = IsEvent(member.Type) ? member.Get(target) : null;
             var converted = Convert(entry.Value, member.Type, field, existing);
-            if (member.Range is { } range) CheckRange(converted, range, field, entry.Value);
+            CheckLimits(member, converted, field, entry.Value);
             try { member.Set(target, converted); }
             catch (Exception e)
             {
@@ -51,6 +51,31 @@ internal sealed class FieldBinder(Dictionary<string, List<SceneObject>> names)
                 throw Fail(field, $"{type.Name} refused the value {Raw(entry.Value)}: {inner.Message}");
             }
         }
+    }
+
+    /// <summary>What the member's declaration allows: not null when it is declared so (nor its entries), its
+    /// count, and its range for a number, each part of a vector, or each number of a list.</summary>
+    private void CheckLimits(BindableMember member, object? value, string field, JsonElement raw)
+    {
+        if (value == null)
+        {
+            if (member.NeverNull) throw Fail(field, "must be given: null is not allowed here");
+            return;
+        }
+        if (value is IList list)
+        {
+            if (member.Count is { } count && !count.Contains(list.Count))
+                throw Fail(field, $"has {list.Count} entries; it may have {count.Min} to {count.Max}");
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] == null && member.ElementNeverNull) throw Fail($"{field}[{i}]", "must be given: null is not allowed here");
+                if (member.Range is { } each) CheckRange(list[i], each, $"{field}[{i}]", raw.ValueKind == JsonValueKind.Array && i < raw.GetArrayLength() ? raw[i] : raw);
+            }
+            return;
+        }
+        if (member.Count is { } length && value is string text && !length.Contains(text.Length))
+            throw Fail(field, $"has {text.Length} characters; it may have {length.Min} to {length.Max}");
+        if (member.Range is { } range) CheckRange(value, range, field, raw);
     }
 
     /// <summary>A number (or each part of a vector) the member limits must lie in its range.</summary>

@@ -15,6 +15,15 @@ internal sealed class LevelBuilder
     private static readonly HashSet<string> objectKeys =
         ["name", "prefab", "position", "rotation", "scale", "active", "tag", "layer", "fields", "children"];
 
+    /// <summary>How far from its parent an object may be placed, and how far it may be turned (world units, degrees):
+    /// levels are some twenty units across, and a drop sent a million units away breaks the water's grid.</summary>
+    public const float MaxOffset = 500, MaxTurn = 3600;
+    /// <summary>The largest scale of an object, and the smallest (either sign): a zero scale makes shapes of no size.</summary>
+    public const float MaxScale = 100, MinScale = 0.01f;
+    /// <summary>Objects a file may hold in all (the shipped levels hold about a hundred at most).</summary>
+    public const int MaxObjects = 2000;
+
+    private int objectCount;
     private readonly Scene scene;
     private readonly PrefabRegistry prefabs;
     private readonly Dictionary<string, List<SceneObject>> names = new(StringComparer.Ordinal);
@@ -81,6 +90,7 @@ internal sealed class LevelBuilder
         }
         else name = prefabValue.ValueKind == JsonValueKind.String ? prefabValue.GetString()! : "Object";
         binder.ObjectName = name;
+        if (++objectCount > MaxObjects) throw binder.Fail("name", $"the file holds more than {MaxObjects} objects");
 
         foreach (var p in desc.EnumerateObject())
             if (!objectKeys.Contains(p.Name))
@@ -108,21 +118,23 @@ internal sealed class LevelBuilder
         if (desc.TryGetProperty("position", out var position))
         {
             var n = binder.Numbers(position, "position", 2, 3, "[x, y] or [x, y, z]");
+            if (n.Any(x => MathF.Abs(x) > MaxOffset)) throw binder.Fail("position", $"{FieldBinder.Raw(position)} is out of range: each part must be from -{MaxOffset} to {MaxOffset}");
             t.LocalPosition = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalPosition.Z);
         }
-        if (desc.TryGetProperty("rotation", out var rotation)) t.LocalRotation = (float)binder.Convert(rotation, typeof(float), "rotation")!;
+        if (desc.TryGetProperty("rotation", out var rotation))
+        {
+            var turn = (float)binder.Convert(rotation, typeof(float), "rotation")!;
+            if (MathF.Abs(turn) > MaxTurn) throw binder.Fail("rotation", $"{FieldBinder.Raw(rotation)} is out of range: it must be from -{MaxTurn} to {MaxTurn}");
+            t.LocalRotation = turn;
+        }
         if (desc.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number)
-            {
-                var s = (float)scale.GetDouble();
-                t.LocalScale = new Vector3(s, s, t.LocalScale.Z);
-            }
-            else
-            {
-                var n = binder.Numbers(scale, "scale", 2, 3, "a number, [x, y] or [x, y, z]");
-                t.LocalScale = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalScale.Z);
-            }
+            float[] n = scale.ValueKind == JsonValueKind.Number
+                ? [(float)scale.GetDouble(), (float)scale.GetDouble()]
+                : binder.Numbers(scale, "scale", 2, 3, "a number, [x, y] or [x, y, z]");
+            if (n.Take(2).Any(x => !(MathF.Abs(x) is >= MinScale and <= MaxScale)))
+                throw binder.Fail("scale", $"{FieldBinder.Raw(scale)} is out of range: x and y must be from {MinScale} to {MaxScale} (or as far below zero, to mirror)");
+            t.LocalScale = new Vector3(n[0], n[1], n.Length > 2 ? n[2] : t.LocalScale.Z);
         }
         if (desc.TryGetProperty("tag", out var tag))
             obj.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw binder.Fail("tag", $"expected a string, got {FieldBinder.Raw(tag)}");

@@ -9,12 +9,28 @@ internal sealed class BindableMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    public BindableMember(FieldInfo field) { this.field = field; Type = field.FieldType; Range = field.GetCustomAttribute<ContentRangeAttribute>(); }
-    public BindableMember(PropertyInfo property) { this.property = property; Type = property.PropertyType; Range = property.GetCustomAttribute<ContentRangeAttribute>(); }
+    public BindableMember(FieldInfo field, NullabilityInfo nullability) : this(field, field.FieldType, nullability) => this.field = field;
+    public BindableMember(PropertyInfo property, NullabilityInfo nullability) : this(property, property.PropertyType, nullability) => this.property = property;
+
+    private BindableMember(MemberInfo member, Type type, NullabilityInfo nullability)
+    {
+        Type = type;
+        Range = member.GetCustomAttribute<ContentRangeAttribute>();
+        Count = member.GetCustomAttribute<ContentCountAttribute>();
+        NeverNull = !type.IsValueType && nullability.ReadState == NullabilityState.NotNull && nullability.WriteState != NullabilityState.Nullable;
+        var element = nullability.ElementType ?? (nullability.GenericTypeArguments.Length > 0 ? nullability.GenericTypeArguments[^1] : null);
+        ElementNeverNull = element is { ReadState: NullabilityState.NotNull } && !element.Type.IsValueType;
+    }
 
     public Type Type { get; }
-    /// <summary>The values a file may give it, if limited.</summary>
+    /// <summary>The values a file may give it, if limited (each entry's, for a list of numbers).</summary>
     public ContentRangeAttribute? Range { get; }
+    /// <summary>How many entries a file may give it, if limited.</summary>
+    public ContentCountAttribute? Count { get; }
+    /// <summary>Declared as never null: a file may not set it to null.</summary>
+    public bool NeverNull { get; }
+    /// <summary>Its entries (a list's, an array's) are declared as never null.</summary>
+    public bool ElementNeverNull { get; }
 
     /// <summary>The current value, or null when it cannot be read (a property without a public getter).</summary>
     public object? Get(object target)
@@ -42,6 +58,7 @@ internal sealed class MemberTable
     {
         this.type = type;
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var nullability = new NullabilityInfoContext();
         // Most derived first, so a member that hides an inherited one wins.
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -55,12 +72,12 @@ internal sealed class MemberTable
                 if (notSerialized) Refuse(f.Name, $"'{f.Name}' is engine state ([NonSerialized])");
                 else if (!f.IsPublic && !marked) Refuse(f.Name, $"'{f.Name}' is not public; mark it [SerializeField] to set it from a file");
                 else if (f.IsInitOnly) Refuse(f.Name, $"'{f.Name}' is read-only");
-                else members.TryAdd(f.Name, new BindableMember(f));
+                else if (!members.ContainsKey(f.Name)) members.Add(f.Name, new BindableMember(f, nullability.Create(f)));
             }
             foreach (var p in t.GetProperties(declared))
             {
                 if (p.GetIndexParameters().Length > 0) continue;
-                if (p.GetSetMethod(false) != null) members.TryAdd(p.Name, new BindableMember(p));
+                if (p.GetSetMethod(false) != null) { if (!members.ContainsKey(p.Name)) members.Add(p.Name, new BindableMember(p, nullability.Create(p))); }
                 else if (p.GetGetMethod(false) != null) Refuse(p.Name, $"'{p.Name}' has no public setter");
             }
         }

@@ -12,11 +12,11 @@ public sealed class PuppetBone
     public string Name { get; set; } = "";
     /// <summary>Name of the parent bone; empty for a root. A parent comes before its children.</summary>
     public string Parent { get; set; } = "";
-    public Vector2 Position { get; set; }
+    [ContentRange(-100, 100)] public Vector2 Position { get; set; }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
-    public Vector2 Scale { get; set; } = Vector2.One;
-    public float Length { get; set; }
+    [ContentRange(-3600, 3600)] public float Rotation { get; set; }
+    [ContentRange(-100, 100)] public Vector2 Scale { get; set; } = Vector2.One;
+    [ContentRange(0, 100)] public float Length { get; set; }
 
     internal int parentIndex = -1;
 }
@@ -27,18 +27,18 @@ public sealed class PuppetAttachment
     public string Name { get; set; } = "";
     public PuppetShape Shape { get; set; } = PuppetShape.Circle;
     /// <summary>Centre in the bone's frame.</summary>
-    public Vector2 Offset { get; set; }
-    public float Rotation { get; set; }
+    [ContentRange(-100, 100)] public Vector2 Offset { get; set; }
+    [ContentRange(-3600, 3600)] public float Rotation { get; set; }
     /// <summary>Circle: the radius.</summary>
-    public float Radius { get; set; } = 0.5f;
+    [ContentRange(0, 100)] public float Radius { get; set; } = 0.5f;
     /// <summary>Ellipse, rounded box and capsule: full width and height.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    [ContentRange(0, 100)] public Vector2 Size { get; set; } = Vector2.One;
     /// <summary>Rounded box: radius of its corners.</summary>
-    public float CornerRadius { get; set; }
+    [ContentRange(0, 100)] public float CornerRadius { get; set; }
     /// <summary>Polygon: outline in the attachment's frame, counter-clockwise.</summary>
-    public List<Vector2> Points { get; set; } = new();
+    [ContentRange(-100, 100), ContentCount(0, 256)] public List<Vector2> Points { get; set; } = new();
     public Color Color { get; set; } = Color.White;
-    public float OutlineWidth { get; set; }
+    [ContentRange(0, 10)] public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Black;
 }
 
@@ -50,7 +50,7 @@ public sealed class PuppetSlot
     public Color Color { get; set; } = Color.White;
     /// <summary>Attachment shown in the setup pose; empty shows nothing.</summary>
     public string Attachment { get; set; } = "";
-    public List<PuppetAttachment> Attachments { get; set; } = new();
+    [ContentCount(0, 64)] public List<PuppetAttachment> Attachments { get; set; } = new();
 
     internal int boneIndex;
     internal int setupAttachment = -1;
@@ -82,30 +82,30 @@ public sealed class PuppetSkin
 
 public struct RotateKey
 {
-    public float Time;
+    [ContentRange(0, 3600)] public float Time;
     /// <summary>Degrees added to the bone's setup rotation.</summary>
-    public float Angle;
+    [ContentRange(-36000, 36000)] public float Angle;
     public Ease Curve;
 }
 
 public struct VectorKey
 {
-    public float Time;
+    [ContentRange(0, 3600)] public float Time;
     /// <summary>Translate: added to the setup position. Scale: multiplies the setup scale.</summary>
-    public Vector2 Value;
+    [ContentRange(-100, 100)] public Vector2 Value;
     public Ease Curve;
 }
 
 public struct ColorKey
 {
-    public float Time;
+    [ContentRange(0, 3600)] public float Time;
     public Color Color;
     public Ease Curve;
 }
 
 public struct AttachmentKey
 {
-    public float Time;
+    [ContentRange(0, 3600)] public float Time;
     /// <summary>Attachment of the slot to show from this key on; "" shows nothing.</summary>
     public string Name;
     internal int index;
@@ -114,17 +114,17 @@ public struct AttachmentKey
 public sealed class BoneTimeline
 {
     public string Bone { get; set; } = "";
-    public List<RotateKey> Rotate { get; set; } = new();
-    public List<VectorKey> Translate { get; set; } = new();
-    public List<VectorKey> Scale { get; set; } = new();
+    [ContentCount(0, 4096)] public List<RotateKey> Rotate { get; set; } = new();
+    [ContentCount(0, 4096)] public List<VectorKey> Translate { get; set; } = new();
+    [ContentCount(0, 4096)] public List<VectorKey> Scale { get; set; } = new();
     internal int boneIndex;
 }
 
 public sealed class SlotTimeline
 {
     public string Slot { get; set; } = "";
-    public List<AttachmentKey> Attachment { get; set; } = new();
-    public List<ColorKey> Color { get; set; } = new();
+    [ContentCount(0, 4096)] public List<AttachmentKey> Attachment { get; set; } = new();
+    [ContentCount(0, 4096)] public List<ColorKey> Color { get; set; } = new();
     internal int slotIndex;
 }
 
@@ -132,7 +132,7 @@ public sealed class PuppetAnimation
 {
     public string Name { get; set; } = "";
     /// <summary>Seconds; 0 takes the time of the last key.</summary>
-    public float Duration { get; set; }
+    [ContentRange(0, 3600)] public float Duration { get; set; }
     public List<BoneTimeline> Bones { get; set; } = new();
     public List<SlotTimeline> Slots { get; set; } = new();
 
@@ -149,10 +149,10 @@ public sealed class PuppetAnimation
 public sealed class PuppetRig
 {
     public string Name { get; set; } = "";
-    public List<PuppetBone> Bones { get; set; } = new();
-    public List<PuppetSlot> Slots { get; set; } = new();
-    public List<PuppetSkin> Skins { get; set; } = new();
-    public List<PuppetAnimation> Animations { get; set; } = new();
+    [ContentCount(0, 256)] public List<PuppetBone> Bones { get; set; } = new();
+    [ContentCount(0, 256)] public List<PuppetSlot> Slots { get; set; } = new();
+    [ContentCount(0, 256)] public List<PuppetSkin> Skins { get; set; } = new();
+    [ContentCount(0, 256)] public List<PuppetAnimation> Animations { get; set; } = new();
 
     internal bool prepared;
 
@@ -318,7 +318,8 @@ public sealed class PuppetRig
             return false;
         }
         if (rig == null) { error = "expected a rig, got null"; return false; }
-        error = rig.Prepare();
+        // Its numbers within their ranges and nothing null that must be there, then its names resolved.
+        error = ContentChecker.Check(rig, "rig", out _)?.ToString()["rig: ".Length..] ?? rig.Prepare();
         if (error != null) { rig = null; return false; }
         return true;
     }
@@ -336,7 +337,11 @@ public sealed class PuppetRig
         if (!library.TryLoadData<PuppetRig>(path, out var data, out error)) return false;
         if (data.Prepare() is { } problem)
         {
-            error = new ContentError(path + ".json", null, null, problem);
+            // "Slots[2].Attachments[0]: polygon 'fin' needs ..." names the object, then says what is wrong with it.
+            int colon = problem.IndexOf(": ", StringComparison.Ordinal);
+            error = colon > 0
+                ? new ContentError(path + ".json", problem[..colon], null, problem[(colon + 2)..])
+                : new ContentError(path + ".json", null, null, problem);
             return false;
         }
         lock (cache) cache[path] = data;

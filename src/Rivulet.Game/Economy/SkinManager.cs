@@ -20,8 +20,8 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
 
     protected override void OnRegistered()
     {
-        if (SkinInfos.Length == 0 && Resources.Exists("Skins/Catalogue") && Resources.LoadData<SkinCatalogue>("Skins/Catalogue") is { } c)
-            SkinInfos = c.Skins.ToArray();
+        if (SkinInfos.Length == 0 && Game.Content is var content && content.Exists("Skins/Catalogue") && content.LoadData<SkinCatalogue>("Skins/Catalogue") is { } c)
+            SkinInfos = c.Skins.Select(s => s ?? SkinInfo.Withheld()).ToArray();
     }
 
     public void OnStart()
@@ -57,10 +57,14 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     private static string UnlockEvent(int i) => string.Format(CultureInfo.InvariantCulture, "SKIN_UNLOCK_{0:000}", i + 1);
 
     public int GetTotalSkin() => SkinInfos.Length;
-    public int GetTotalLockSkin() => Enumerable.Range(0, SkinInfos.Length).Count(i => !IsUnlockSkin(i));
-    public SkinInfo? GetSkin(int i) => i >= 0 && i < SkinInfos.Length ? SkinInfos[i] : null;
+    public int GetTotalLockSkin() => Enumerable.Range(0, SkinInfos.Length).Count(i => IsOffered(i) && !IsUnlockSkin(i));
+    /// <summary>The skin at place <paramref name="i"/>; null beyond the catalogue or for a skin refused on load.</summary>
+    public SkinInfo? GetSkin(int i) => IsOffered(i) ? SkinInfos[i] : null;
+    /// <summary>Whether the catalogue offers a skin at place <paramref name="i"/> (one refused on load keeps its place, unoffered).</summary>
+    public bool IsOffered(int i) => i >= 0 && i < SkinInfos.Length && SkinInfos[i].IsOffered;
     public bool IsUnlockSkin(int i) => SkinData?.Skins is { } s && i >= 0 && i < s.Count && s[i];
-    public bool IsUnlockAllSkin() => SkinData?.Skins is { } s && s.TrueForAll(static x => x);
+    /// <summary>Every skin on offer is owned (one refused on load is never to be had).</summary>
+    public bool IsUnlockAllSkin() => SkinData?.Skins is { } s && Enumerable.Range(0, s.Count).All(i => s[i] || !IsOffered(i));
     public bool IsCurrentSkin(int i) => i == GetCurrentSkinIndex();
     public int GetCurrentSkinIndex() => SkinData?.CurrentSkinIndex ?? 0;
     public int GetSelectSkinIndex() => SkinData?.SelectSkinIndex ?? 0;
@@ -103,7 +107,7 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     {
         if (IsUnlockAllSkin() || SkinInfos.Length == 0) return 0;
         int i = 0;
-        while (IsUnlockSkin(i)) i = Game.Random.Range(0, SkinInfos.Length);
+        while (IsUnlockSkin(i) || !IsOffered(i)) i = Game.Random.Range(0, SkinInfos.Length);
         return i;
     }
 
@@ -118,16 +122,16 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     /// <summary>An owned skin, drawn uniformly (the other characters of a level wear these).</summary>
     public int GetRandomUnlockSkinIndex()
     {
-        if (SkinInfos.Length == 0) return 0;
+        if (!Enumerable.Range(0, SkinInfos.Length).Any(k => IsUnlockSkin(k) && IsOffered(k))) return 0;
         int i;
-        do i = Game.Random.Range(0, SkinInfos.Length); while (!IsUnlockSkin(i));
+        do i = Game.Random.Range(0, SkinInfos.Length); while (!IsUnlockSkin(i) || !IsOffered(i));
         return i;
     }
 
     public void SetFreeSkinIndex()
     {
         if (SkinData == null || IsUnlockAllSkin() || SkinInfos.Length == 0) return;
-        while (IsUnlockSkin(SkinData.FreeSkinIndex)) SkinData.FreeSkinIndex = (SkinData.FreeSkinIndex + 1) % SkinInfos.Length;
+        while (IsUnlockSkin(SkinData.FreeSkinIndex) || !IsOffered(SkinData.FreeSkinIndex)) SkinData.FreeSkinIndex = (SkinData.FreeSkinIndex + 1) % SkinInfos.Length;
         SkinData.FreeSkinTime++;
     }
 

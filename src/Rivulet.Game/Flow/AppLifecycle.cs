@@ -1,4 +1,5 @@
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Flow;
 
@@ -86,7 +87,7 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     private void Setup()
     {
         Application.TargetFrameRate = TargetFrameRate;
-        var links = GameLinks.Load();
+        var links = GameLinks.Load(Game.Content);
         SocialPageLink = links.SocialPageLink;
         SocialGameLink = links.SocialGameLink;
         OtherStoreDeveloperLink = links.OtherStoreDeveloperLink;
@@ -141,8 +142,9 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
     }
 }
 
-/// <summary>Outside links of the game, from content/Settings/links.json. Empty means "no such link".</summary>
-public sealed class GameLinks
+/// <summary>Outside links of the game, from content/Settings/links.json. Empty means "no such link"; a link
+/// the checked opener would refuse (not https, a store or mail) refuses the file, and the game has no links.</summary>
+public sealed class GameLinks : ICheckedContent
 {
     public string SocialPageLink { get; set; } = "";
     public string SocialGameLink { get; set; } = "";
@@ -153,9 +155,25 @@ public sealed class GameLinks
     /// <summary>Base address of the store whose app pages are "/store/apps/details?id=…".</summary>
     public string StoreAddress { get; set; } = "";
 
-    public static GameLinks Load()
+    public static GameLinks Load() => Load(Resources.Library);
+
+    public static GameLinks Load(ContentLibrary content)
     {
-        if (!Resources.Exists("Settings/links")) return new GameLinks();
-        return Resources.LoadData<GameLinks>("Settings/links") ?? new GameLinks();
+        if (!content.Exists("Settings/links")) return new GameLinks();
+        return content.LoadData<GameLinks>("Settings/links") ?? new GameLinks();
+    }
+
+    public IEnumerable<ContentProblem> FindProblems()
+    {
+        foreach (var (field, link) in new[]
+                 {
+                     (nameof(SocialPageLink), SocialPageLink), (nameof(SocialGameLink), SocialGameLink),
+                     (nameof(OtherStoreDeveloperLink), OtherStoreDeveloperLink), (nameof(OtherStoreGameLink), OtherStoreGameLink),
+                     (nameof(StoreDeveloperLink), StoreDeveloperLink), (nameof(StoreAddress), StoreAddress),
+                 })
+            if (link.Length > 0 && !LinkOpener.IsAllowed(link, out _))
+                yield return new ContentProblem(field, $"'{link}' is not a link the game may open (https, a store or mail)");
+        if (FeedbackMail.Length > 0 && !LinkOpener.IsAllowed("mailto:" + FeedbackMail, out _))
+            yield return new ContentProblem(nameof(FeedbackMail), $"'{FeedbackMail}' is not a mail address");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Flow;
 
@@ -28,6 +29,8 @@ public sealed class GameOptions
     public AdOptions Ads { get; init; } = new();
     /// <summary>Opens outside links, checked (tests hand in one that records instead of opening).</summary>
     public LinkOpener Links { get; init; } = LinkOpener.Shared;
+    /// <summary>Where levels, catalogues and templates are read from (the game's content folder; a test may give its own).</summary>
+    public ContentLibrary? Content { get; init; }
 }
 
 /// <summary>
@@ -62,6 +65,8 @@ public sealed class GameState
     public Scene Scene => _scene;
     public GameRandom Random => _scene.Random;
     public StoredSettings Settings => Options.Settings;
+    /// <summary>The content this game reads.</summary>
+    public ContentLibrary Content => Options.Content ?? Resources.Library;
 
     private T? Get<T>() where T : class => _scene.Singletons.Get<T>();
 

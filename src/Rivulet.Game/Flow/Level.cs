@@ -18,6 +18,13 @@ public class Level : GameComponent
     /// play area always reaches at least this far.</summary>
     [ContentRange(1, 100)] public float CameraSize = 10f;
 
+    /// <summary>The drops a level may make in all, from one source or many. The shipped levels make 140 at most
+    /// (their recorded solutions run 50 to 140 at once); every drop is a body in the physics world, and
+    /// thousands of them make every step slow.</summary>
+    public const int MaxDrops = 2000;
+    /// <summary>The water sources a level may have: each is a liquid group of its own.</summary>
+    public const int MaxSources = 64;
+
     /// <summary>The camera never comes closer than this (half the visible height): water stays fine-grained.</summary>
     public const float MinCameraSize = 6f;
 
@@ -68,11 +75,28 @@ public class Level : GameComponent
     /// cannot be won is refused, naming the file, the object and the field.</summary>
     public virtual ContentError? Check(string file, SceneObject root)
     {
+        if (CheckSources(file, root) is { } tooMuch) return tooMuch;
         if (string.IsNullOrEmpty(Introduces)) return null;
         foreach (var c in root.GetComponentsInChildren<Component>(true))
             if (c.GetType().Name == Introduces) return null;
         return new ContentError(file, SceneObject.Name, GetType().Name + "." + nameof(Introduces),
             $"the level has no '{Introduces}': name the new piece by its type, as in \"TrackPin\"");
+    }
+
+    /// <summary>At most <see cref="MaxSources"/> water sources making at most <see cref="MaxDrops"/> drops in all.</summary>
+    protected static ContentError? CheckSources(string file, SceneObject root)
+    {
+        int drops = 0, sources = 0;
+        foreach (var source in root.GetComponentsInChildren<WaterSpawner>(true))
+        {
+            drops += source.DropCount;
+            if (++sources > MaxSources)
+                return new ContentError(file, source.SceneObject.Name, null, $"the level has more than {MaxSources} water sources");
+            if (drops > MaxDrops)
+                return new ContentError(file, source.SceneObject.Name, source.GetType().Name + "." + nameof(WaterSpawner.DropCount),
+                    $"with this source the level makes {drops} drops in all; a level may make at most {MaxDrops}");
+        }
+        return null;
     }
 
     public virtual void OnWaterDestroy(WaterDrop drop) { }

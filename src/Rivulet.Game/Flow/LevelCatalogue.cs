@@ -30,7 +30,8 @@ public sealed class LevelCatalogue : GameComponent
     public int LevelsPerUnlock = 20;
 
     /// <summary>Where the level files are read from (the game's content; a test may give its own).</summary>
-    public ContentLibrary Library { get; set; } = Resources.Library;
+    public ContentLibrary Library { get => _library ??= Game.Content; set => _library = value; }
+    private ContentLibrary? _library;
 
     protected override void Awake()
     {
@@ -58,7 +59,12 @@ public sealed class LevelCatalogue : GameComponent
             return null;
         }
         var level = root.GetComponentInChildren<Level>(true);
-        var problem = level == null ? new ContentError(path + ".json", null, null, "the level has no level component") : level.Check(path + ".json", root);
+        ContentError? problem;
+        try { problem = level == null ? new ContentError(path + ".json", null, null, "the level has no level component") : level.Check(path + ".json", root); }
+        catch (Exception e) // a check of ours that trips over a value: still a refused level, never a crash
+        {
+            problem = new ContentError(path + ".json", level?.SceneObject.Name, null, $"checking the level failed: {e.GetType().Name}: {e.Message}");
+        }
         if (problem != null)
         {
             parent.Scene.DestroyNow(root);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 using Rivulet.Engine.Physics;
 using Rivulet.Engine.Rendering;
 
@@ -31,8 +32,8 @@ internal static class DropHits
 public sealed class FireHazard : GameComponent
 {
     public ParticleEmitter? FireParticles, LightParticles;
-    public int DropsToPutOut = 10;
-    public int MostDropsToPutOut = 20;
+    [ContentRange(1, Level.MaxDrops)] public int DropsToPutOut = 10;
+    [ContentRange(1, Level.MaxDrops)] public int MostDropsToPutOut = 20;
     public Color StartColor = new(1f, 0.6f, 0.15f), EndColor = new(0.75f, 0.25f, 0.9f);
     public bool IsOut;
     public int DropsTaken;
@@ -195,9 +196,9 @@ public class Laser : GameComponent
 public sealed class TimedLaser : Laser
 {
     public ParticleEmitter? LaserChargeParticles;
-    public float DelayTime;
-    public float OffTime = 2f;
-    public float OnTime = 2f;
+    [ContentRange(0, 3600)] public float DelayTime;
+    [ContentRange(0.05, 3600)] public float OffTime = 2f;
+    [ContentRange(0.05, 3600)] public float OnTime = 2f;
     public float CurrentTime;
     public bool IsDelay = true;
     public bool IsOn;
@@ -254,7 +255,7 @@ public sealed class TimedLaser : Laser
 /// <summary>A plate eaten away by acid: it looks more worn every few drops and is gone at <see cref="AcidNeeded"/>.</summary>
 public sealed class SteelBlock : GameComponent
 {
-    public int AcidNeeded = 20;
+    [ContentRange(1, Level.MaxDrops)] public int AcidNeeded = 20;
     public int AcidTaken;
     public bool IsGone;
     public SpriteRenderer? SteelSprite;

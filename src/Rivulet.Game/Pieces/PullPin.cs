@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 using Rivulet.Engine.Physics;
 
 namespace Rivulet.Game.Pieces;
@@ -17,15 +18,15 @@ public sealed class PullPin : GameComponent, IPlayerPiece
     public Collider2D? BodyCollider;
     public Transform? Pos0Transform, Pos1Transform;
     /// <summary>Length of the bar in world units; the prefab lays its parts out from it.</summary>
-    public float Length = 3f;
+    [ContentRange(0.2, 30)] public float Length = 3f;
     public PinTip? Head;
     /// <summary>Without a pulled-out marker: how far the pin travels before it flies off.</summary>
-    public float PullDistance;
+    [ContentRange(0, 30)] public float PullDistance;
     public float ArtOffsetScaleMax = 0.025f;
     public float ArtOffsetScaleSpeed = 22f;
     public float DrawAngle = 45f;
     public float DrawDistance = 0.15f;
-    public float ClickTime = 0.25f;
+    [ContentRange(0, 10)] public float ClickTime = 0.25f;
 
     public Vector3 ArtScale = Vector3.One;
     public float ArtRotate;

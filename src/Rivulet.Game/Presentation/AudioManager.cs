@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Rivulet.Engine;
 using Rivulet.Engine.Audio;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Presentation;
 
@@ -9,17 +10,18 @@ namespace Rivulet.Game.Presentation;
 public sealed class SoundEntry
 {
     public string Clip { get; set; } = "";
-    public float Pitch { get; set; } = 1f;
+    [ContentRange(0.1, 4)] public float Pitch { get; set; } = 1f;
     public AudioType Type { get; set; } = AudioType.SFX2D;
     /// <summary>Music only: seconds before the next track is picked.</summary>
-    public float Length { get; set; } = 30f;
+    [ContentRange(1, 3600)] public float Length { get; set; } = 30f;
 }
 
+/// <summary>The sound table. A sound or cue refused on load is left out: the game is silent there and goes on.</summary>
 public sealed class SoundCatalogue
 {
-    public Dictionary<string, SoundEntry> Sounds { get; set; } = new();
+    [RefusedAlone, ContentCount(0, 1000)] public Dictionary<string, SoundEntry> Sounds { get; set; } = new();
     /// <summary>Gameplay moments and the clips they play (see <see cref="SoundCues"/>).</summary>
-    public Dictionary<string, CueEntry> Cues { get; set; } = new();
+    [RefusedAlone, ContentCount(0, 1000)] public Dictionary<string, CueEntry> Cues { get; set; } = new();
 }
 
 /// <summary>
@@ -47,7 +49,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
 
     protected override void OnRegistered()
     {
-        if (AudioFilesData.Sounds.Count == 0 && Resources.Exists("Audio/Sounds") && Resources.LoadData<SoundCatalogue>("Audio/Sounds") is { } c)
+        if (AudioFilesData.Sounds.Count == 0 && Game.Content is var content && content.Exists("Audio/Sounds") && content.LoadData<SoundCatalogue>("Audio/Sounds") is { } c)
             AudioFilesData = c;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Presentation;
 
@@ -12,16 +13,21 @@ public enum Cue
 }
 
 /// <summary>How a cue sounds: one of its clips at a volume drawn from a range, perhaps limited in bursts.</summary>
-public sealed class CueEntry
+public sealed class CueEntry : ICheckedContent
 {
-    public string[] Clips { get; set; } = [];
+    [ContentCount(1, 32)] public string[] Clips { get; set; } = [];
     /// <summary>Lowest and highest volume.</summary>
-    public Vector2 Volume { get; set; } = new(0.75f, 1f);
+    [ContentRange(0, 1)] public Vector2 Volume { get; set; } = new(0.75f, 1f);
     /// <summary>Sounds allowed in one burst (0: no limit); a burst ends after <see cref="BurstReset"/> quiet seconds.</summary>
-    public int Burst { get; set; }
-    public float BurstReset { get; set; } = 0.5f;
+    [ContentRange(0, 1000)] public int Burst { get; set; }
+    [ContentRange(0, 60)] public float BurstReset { get; set; } = 0.5f;
     /// <summary>Heard only while a level is in play (not while its water drains after the end).</summary>
     public bool OnlyInPlay { get; set; }
+
+    public IEnumerable<ContentProblem> FindProblems()
+    {
+        if (Volume.X > Volume.Y) yield return new ContentProblem(nameof(Volume), $"the lowest volume {Volume.X:0.##} is above the highest {Volume.Y:0.##}");
+    }
 }
 
 /// <summary>

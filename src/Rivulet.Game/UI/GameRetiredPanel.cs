@@ -31,7 +31,7 @@ public sealed class GameRetiredPanel : Panel
         UI.Click();
         UI.Back();
         var package = Game.Settings.GetString("PackageName", Application.Identifier);
-        var links = GameLinks.Load();
+        var links = GameLinks.Load(Game.Content);
         if (links.StoreAddress.Length > 0)
             Game.App?.OpenLink($"{links.StoreAddress.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(package)}");
     }

@@ -245,7 +245,8 @@ public sealed class SkinShopPanel : Panel
         if (_revealed < Cells.Count)
         {
             _reveal += Time.UnscaledDeltaTime;
-            while (_revealed < Cells.Count && _reveal >= 0.035f * _revealed) Cells[_revealed++].SceneObject.SetActive(true);
+            // A skin the catalogue does not offer (refused on load) leaves its cell empty.
+            while (_revealed < Cells.Count && _reveal >= 0.035f * _revealed) { Cells[_revealed].SceneObject.SetActive(Skins?.IsOffered(_revealed) ?? true); _revealed++; }
         }
         // The character on show bobs gently.
         _bob += Time.UnscaledDeltaTime;

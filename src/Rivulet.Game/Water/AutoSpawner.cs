@@ -1,17 +1,18 @@
 using System.Collections;
 using Rivulet.Engine;
+using Rivulet.Engine.Content;
 
 namespace Rivulet.Game.Water;
 
 /// <summary>Releases its water once play starts (after <see cref="DelayTime"/>), then every reload whatever has been used up.</summary>
 public sealed class AutoSpawner : WaterSpawner
 {
-    public float DelayTime;
-    public float ReloadTime = 15f;
-    public int DropCountMinRequire = 10;
+    [ContentRange(0, 3600)] public float DelayTime;
+    [ContentRange(0.1, 3600)] public float ReloadTime = 15f;
+    [ContentRange(0, 2000)] public int DropCountMinRequire = 10;
     public bool OnlyFirstTime;
-    public float DelayTimeLeft;
-    public float ReloadTimeLeft;
+    [ContentRange(0, 3600)] public float DelayTimeLeft;
+    [ContentRange(0, 3600)] public float ReloadTimeLeft;
     public bool IsFirstTime = true;
 
     protected override void OnBeforeSetup() => DelayTimeLeft = DelayTime;

@@ -12,7 +12,8 @@ namespace Rivulet.Game.Water;
 /// </summary>
 public sealed class DropRegistry : SceneSingleton<DropRegistry>
 {
-    public List<WaterTemplate> Templates = new();
+    /// <summary>The water types; a null one (refused on load) is made from <see cref="FallbackTemplate"/>.</summary>
+    public List<WaterTemplate?> Templates = new();
     public WaterTemplate FallbackTemplate = new();
     public SceneObject? WatersParent;
     public readonly List<List<WaterDrop>> Pools = new();
@@ -42,7 +43,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
 
     protected override void OnRegistered()
     {
-        if (Templates.Count == 0 && WaterTemplates.Load() is { } t)
+        if (Templates.Count == 0 && WaterTemplates.Load(Game.Content) is { } t)
         {
             Templates = t.Templates;
             FallbackTemplate = t.Fallback;
@@ -53,7 +54,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
         // Liquid drops keep apart through the fluid pass, not by colliding with each other.
         bool liquid = false;
         foreach (var template in Templates.Append(FallbackTemplate))
-            if (template.Fluid is { } kind)
+            if (template?.Fluid is { } kind)
             {
                 _fluidKinds[template] = Scene.Physics.Fluid.AddKind(kind);
                 liquid = true;
@@ -72,7 +73,7 @@ public sealed class DropRegistry : SceneSingleton<DropRegistry>
     public WaterDrop Lend(int index, int type)
     {
         if (type < 0 || type >= Pools.Count) return LendFallback();
-        return Lend(Pools[type], Templates[type], type);
+        return Lend(Pools[type], Templates[type] ?? FallbackTemplate, type);
     }
 
     public WaterDrop LendFallback() => Lend(FallbackPool, FallbackTemplate, -1);

@@ -17,25 +17,27 @@ public abstract class WaterSpawner : GameComponent
     public WaterDrop[] Drops = [];
     public int SpawnedDrops;
     public bool IsSpawning;
-    public float DelayBetweenParticles = 0.05f;
-    public float Speed = 20f;
+    [ContentRange(0, 60)] public float DelayBetweenParticles = 0.05f;
+    /// <summary>Speed of a drop leaving it (world units/s); drops are held to their top speed anyway.</summary>
+    [ContentRange(0, 50)] public float Speed = 20f;
     public bool Loop = true;
-    public float Size = 0.45f;
+    [ContentRange(0.05, 5)] public float Size = 0.45f;
     public Color FillColor = new(0.16f, 0.56f, 0.96f);
     public Color StrokeColor = new(0.75f, 0.9f, 1f, 0.6f);
-    public float AlphaCutOff = 0.2f;
-    public float AlphaStroke = 0.2f;
+    [ContentRange(0, 1)] public float AlphaCutOff = 0.2f;
+    [ContentRange(0, 1)] public float AlphaStroke = 0.2f;
     public bool Blending;
     public bool SimulateOnAwake = true;
     public int EmissionType;
     public string ParticlesTag = WaterDrop.CleanTag;
-    public int TypeIndex;
+    /// <summary>The water type (an index into the templates; one beyond them is made from the fallback template).</summary>
+    [ContentRange(-1, 63)] public int TypeIndex;
     public string ColorId = "2990F5";
     public bool IsBlack;
     public bool IsAcid;
     // Physics given to each particle as it leaves.
-    public float LinearDrag = 0.1f;
-    public float GravityScale = 1f;
+    [ContentRange(0, 100)] public float LinearDrag = 0.1f;
+    [ContentRange(-10, 10)] public float GravityScale = 1f;
 
     [NonSerialized] protected Routine? Emitting;
     [NonSerialized] private LiquidStyle? _style;

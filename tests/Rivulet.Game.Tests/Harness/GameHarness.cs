@@ -43,9 +43,11 @@ public sealed class GameHarness : IDisposable
     /// <param name="ads">How adverts run; by default the game is ad-free, so tests of other things never meet an advert.</param>
     /// <param name="links">Opens outside links; by default one that opens nothing.</param>
     /// <param name="seed">The seed of the game's randomness.</param>
+    /// <param name="content">The content the game reads (the shipped content by default).</param>
     public GameHarness(string? dataDir = null, bool testMode = false, Action<string>? beforeStart = null, bool start = true,
         (GameMode Mode, int Number)? startLevel = null, ServiceOptions? services = null, Action<StoredSettings>? settings = null,
-        IClock? clock = null, string? showPanel = null, AdOptions? ads = null, LinkOpener? links = null, int seed = 1)
+        IClock? clock = null, string? showPanel = null, AdOptions? ads = null, LinkOpener? links = null, int seed = 1,
+        Rivulet.Engine.Content.ContentLibrary? content = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("rivulet-game-").FullName;
@@ -59,7 +61,7 @@ public sealed class GameHarness : IDisposable
             TestMode = testMode, StartLevel = startLevel, DataDirectory = DataDir, Settings = Settings, Seed = seed,
             Services = services ?? new ServiceOptions { FindNotifier = () => null },
             Clock = clock ?? DeviceClock.Instance, ShowPanel = showPanel,
-            Ads = ads ?? new AdOptions { Off = true }, Links = links ?? new LinkOpener(_ => false),
+            Ads = ads ?? new AdOptions { Off = true }, Links = links ?? new LinkOpener(_ => false), Content = content,
         });
         if (start) StartMain();
     }

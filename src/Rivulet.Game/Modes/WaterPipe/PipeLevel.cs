@@ -56,7 +56,7 @@ public sealed class PipeLevel : Level
     {
         // A level may introduce a kind of pipe piece; the pieces come from the pool, so its cells name them.
         bool introducesPiece = Introduces.Length > 0 && Cells.Any(c => c.Piece == Introduces);
-        if (!introducesPiece && base.Check(file, root) is { } error) return error;
+        if ((introducesPiece ? CheckSources(file, root) : base.Check(file, root)) is { } error) return error;
         if (PipeLayout.Check(file, SceneObject.Name, Width, Height, Cells, out var layout) is { } bad) return bad;
         int colours = PipeController.DefaultColors.Length;
         for (int i = 0; i < Cells.Count; i++)
