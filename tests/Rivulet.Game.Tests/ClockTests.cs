@@ -102,7 +102,7 @@ public class ClockTests
         var tally = new Tally();
         using (var h = DailyGiftTests.Launch(dir, clock)) { tally.TryGift(h); DailyGiftTests.Quit(h); }
         clock.Restart();
-        clock.PassDays(1);
+        clock.Turn(TimeSpan.FromDays(1)); // the machine was off for a day: its clock went on, its uptime began again
         using (var h = DailyGiftTests.Launch(dir, clock)) { tally.TryGift(h); tally.TryGift(h); DailyGiftTests.Quit(h); }
         // The same boot again, later the same day: the day away is not counted a second time.
         clock.Pass(TimeSpan.FromMinutes(30));

@@ -1,5 +1,6 @@
 using System.Buffers;
 using MessagePack;
+using Rivulet.Engine;
 
 namespace Rivulet.Game.Tests;
 
@@ -220,6 +221,26 @@ public class DamagedFileTests
             h.Run(0.5f);
         }
         using (var again = GameHarness.LaunchFromLoading(dir)) Assert.True(again != null, $"{what}: nor at the launch after");
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_start_step_that_throws_every_time_leaves_the_game_coming_up_without_it()
+    {
+        var dir = NewDir();
+        File.WriteAllBytes(SavePath(dir), RecordStore.Encode(Returning()));
+        var services = new ServiceOptions { FindNotifier = () => throw new InvalidOperationException("no notifier today") };
+        var lines = new List<string>();
+        using (Log.AddSink(l => { lock (lines) lines.Add(l); }))
+        using (var h = GameHarness.LaunchFromLoading(dir, services: services))
+        {
+            lock (lines) Assert.Contains(lines, l => l.Contains("start: the outside services failed again"));
+            Assert.True(h != null, "the game never left the loading screen");
+            Assert.Equal(4321, h.Data.Coins);
+            Assert.True(h.Game.Missions!.Started); // the steps after it ran
+            Assert.True(h.ReachesPlay());
+        }
+        Assert.NotEmpty(KeptCopies(dir, RecordStore.FileName)); // the record as it stood, kept aside
         Directory.Delete(dir, true);
     }
 

@@ -82,9 +82,10 @@ public sealed class GameHarness : IDisposable
     /// scene when it is built, failing callbacks logged rather than thrown. Returns the game once the
     /// home screen or a level is up, or null when it never came (the player would be stuck on the loading screen).
     /// </summary>
-    public static GameHarness? LaunchFromLoading(string dir, IClock? clock = null, Action<string>? beforeStart = null, float seconds = 20)
+    public static GameHarness? LaunchFromLoading(string dir, IClock? clock = null, Action<string>? beforeStart = null, float seconds = 20,
+        ServiceOptions? services = null)
     {
-        var h = new GameHarness(dir, start: false, clock: clock, beforeStart: beforeStart);
+        var h = new GameHarness(dir, start: false, clock: clock, beforeStart: beforeStart, services: services);
         var loading = h.Scenes.Load(GameBoot.LoadingSceneName);
         loading.ScreenWidth = 1080;
         loading.ScreenHeight = 1920;
