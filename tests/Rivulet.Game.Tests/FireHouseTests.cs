@@ -1,3 +1,4 @@
+using Rivulet.Engine;
 namespace Rivulet.Game.Tests;
 
 /// <summary>A burning house's counts, with the default amounts: 50 clean drops, 50 bad, 25 lost.</summary>
@@ -85,5 +86,116 @@ public class FireRulesTests
     [InlineData(15, 4, 4)]
     [InlineData(15, 5, 0)]
     [InlineData(40, 40, 0)]
-    public void The_fire_out_text_follows_the_counts(int bad, int lost, int text) => Assert.Equal(text, FireRules.FireOutText(bad, lost));
+    public void The_fire_out_text_follows_the_counts(int bad, int lost, int text) => Assert.Equal(text, EffectManager.PraiseFor(bad, lost));
+}
+
+/// <summary>Burning houses in a WaterRush level in play, built from the house prefab.</summary>
+public class FireHouseLevelTests
+{
+    private static (GameHarness H, WaterRushLevel Map, FireHouse[] Houses) Level(int houses)
+    {
+        var h = new GameHarness();
+        h.Controller.ClearLevel();
+        var root = h.Scene.CreateObjectForBuild("Level");
+        var map = h.Scene.CreateObject("Map", root).AddComponent<WaterRushLevel>();
+        var built = new List<FireHouse>();
+        for (int i = 0; i < houses; i++)
+        {
+            var o = h.Scene.CreateObject("House " + i, map.SceneObject);
+            o.Transform.Position = new System.Numerics.Vector3(i * 4, 0, 0);
+            Assert.True(Rivulet.Engine.Content.Prefabs.Default.TryGet("FireHouse", out var build));
+            build(o);
+            built.Add(o.GetComponent<FireHouse>()!);
+        }
+        h.Scene.FinishBuilding(root);
+        map.LevelRoot = root;
+        var mode = h.Game.Mode(GameMode.WaterRush)!;
+        mode.CurrentLevel = map;
+        map.OnCreate();
+        h.Controller.CurrentMode = GameMode.WaterRush;
+        h.Controller.IsPlaying = true;
+        h.Game.UI!.LastLevelEnd = null;
+        return (h, map, built.ToArray());
+    }
+
+    private static WaterDrop Drop(GameHarness h, string tag)
+    {
+        var p = h.Game.Drops!.Lend(0, 0);
+        p.Setup(new System.Numerics.Vector3(-50, 50, 0), new System.Numerics.Vector3(0.45f, 0.45f, 1), 0, "2990F5", Color.White, tag == WaterDrop.BlackTag, tag == WaterDrop.AcidTag);
+        p.SceneObject.Tag = tag;
+        p.Active = true;
+        return p;
+    }
+
+    private static void Pour(GameHarness h, FireHouse house, int count, string tag = WaterDrop.CleanTag)
+    {
+        for (int i = 0; i < count; i++) house.Receive(Drop(h, tag).SceneObject);
+    }
+
+    private static void Destroy(GameHarness h, int count)
+    {
+        for (int i = 0; i < count; i++) h.Controller.OnWaterDestroy(Drop(h, WaterDrop.CleanTag));
+    }
+
+    private static LevelEnd? Ended(GameHarness h) { h.Run(2.5f); return h.Game.UI!.LastLevelEnd; }
+
+    [Fact]
+    public void Fifty_clean_drops_put_the_fire_out_and_win_the_level_and_the_gauge_empties_to_its_left()
+    {
+        var (h, _, houses) = Level(1);
+        using var _h = h;
+        var gauge = houses[0].GetComponent<FirePresenter>()!.Gauge!;
+        float full = gauge.Size.X, left = gauge.Transform.Position.X - full / 2;
+        Pour(h, houses[0], 25);
+        Assert.Equal(full / 2, gauge.Size.X, 3);
+        Assert.Equal(left, gauge.Transform.Position.X - gauge.Size.X / 2, 3); // its left end stays put
+        Assert.Null(h.Game.UI!.LastLevelEnd);
+        Pour(h, houses[0], 25);
+        var end = Ended(h);
+        Assert.True(end is { IsWin: true, Mode: GameMode.WaterRush }, $"{end?.IsWin} {end?.Mode}");
+    }
+
+    [Theory]
+    [InlineData(WaterDrop.BlackTag)]
+    [InlineData(WaterDrop.AcidTag)]
+    public void Twenty_five_bad_drops_burn_a_house_down_at_once(string tag)
+    {
+        var (h, _, houses) = Level(1);
+        using var _h = h;
+        Pour(h, houses[0], 24, tag);
+        Assert.False(houses[0].IsLost);
+        Pour(h, houses[0], 1, tag);
+        Assert.True(houses[0].IsLost);
+        var end = Ended(h);
+        Assert.True(end is { IsWin: false, Loss: LossReason.HouseBurnt }, $"{end?.IsWin} {end?.Loss}");
+        Assert.Equal("house_burnt", houses[0].GetComponent<FirePresenter>()!.Body!.SpriteId);
+    }
+
+    [Fact]
+    public void With_two_houses_one_lost_loses_the_level_though_the_other_is_out()
+    {
+        var (h, _, houses) = Level(2);
+        using var _h = h;
+        Pour(h, houses[0], 50);
+        Assert.True(houses[0].IsOut);
+        Assert.Null(h.Game.UI!.LastLevelEnd);
+        Destroy(h, 25); // every house hears of every destroyed clean drop: the one still burning is lost
+        Assert.True((houses[0].IsOut, houses[1].IsLost) == (true, true));
+        Assert.False(Ended(h)!.IsWin);
+    }
+
+    [Fact]
+    public void Both_houses_out_win_and_clean_water_at_an_out_house_stays()
+    {
+        var (h, _, houses) = Level(2);
+        using var _h = h;
+        Pour(h, houses[0], 50);
+        var kept = Drop(h, WaterDrop.CleanTag);
+        houses[0].Receive(kept.SceneObject);
+        Assert.True(kept.IsActive());
+        Assert.Equal(51, houses[0].Rules.Clean);
+        Assert.Null(h.Game.UI!.LastLevelEnd);
+        Pour(h, houses[1], 50);
+        Assert.True(Ended(h)!.IsWin);
+    }
 }

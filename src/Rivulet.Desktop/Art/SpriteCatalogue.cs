@@ -244,6 +244,8 @@ public static class SpriteCatalogue
             p.Fill(new Circle(V(34, 104), 2.5f), Orange.WithAlpha(0.8f));
             p.Fill(new Circle(V(62, 110), 2f), Yellow.WithAlpha(0.7f));
         });
+        Add("house", 192, 192, p => DrawHouse(p, burnt: false));
+        Add("house_burnt", 192, 192, p => DrawHouse(p, burnt: true));
         Add("laser", 128, 96, DrawLaserEmitter);
         Add("fish", 160, 112, DrawFish);
         Add("crab", 160, 112, DrawCrab);
@@ -614,6 +616,35 @@ public static class SpriteCatalogue
         p.InnerStroke(outer.Grown(-9), 3, Sky.WithAlpha(0.8f));
         p.FillInside(new RoundedRect(V(26, 28), V(38, 170), 6), White.WithAlpha(0.55f), 2);
         p.Stroke(outer, 3, Ink.WithAlpha(0.55f));
+    }
+
+    /// <summary>A cottage under a red roof, open at the chimney side where the water comes in; burnt, it is charred and dark.</summary>
+    private static void DrawHouse(Painter p, bool burnt)
+    {
+        Color Char(Color c, float by) => burnt ? Tone(Color.Lerp(c, RockDark, 0.75f), by - 0.35f) : Tone(c, by);
+        var walls = new RoundedRect(V(30, 84), V(162, 182), 10);
+        p.Shadow(walls, V(0, 5), 5, Shade);
+        p.Fill(walls, LinearGradient.Vertical(84, Char(Cream, 0.1f), 182, Char(Sand, -0.1f)));
+        p.Stroke(walls, 4, Char(WoodDark, -0.3f));
+        var roof = new Polygon(V(14, 92), V(96, 18), V(178, 92)).Grown(4);
+        p.Shadow(roof, V(0, 4), 4, Shade);
+        p.Fill(roof, LinearGradient.Vertical(18, Char(Red, 0.15f), 96, Char(RedDark, -0.1f)));
+        p.FillInside(new Polygon(V(40, 80), V(96, 32), V(110, 42), V(58, 84)), White.WithAlpha(burnt ? 0.08f : 0.25f), 4);
+        p.Stroke(roof, 4, Char(RedDark, -0.4f));
+        var chimney = new RoundedRect(V(128, 26), V(150, 70), 3);
+        p.Fill(chimney, Char(Rock, 0f));
+        p.Stroke(chimney, 3, Char(RockDark, -0.3f));
+        var door = new RoundedRect(V(82, 124), V(112, 182), 8);
+        p.Fill(door, LinearGradient.Vertical(124, Char(Wood, 0.1f), 182, Char(WoodDark, 0f)));
+        p.Stroke(door, 3, Char(WoodDark, -0.4f));
+        p.Fill(new Circle(V(105, 156), 3), burnt ? RockDark : Gold);
+        foreach (var x in new[] { 44f, 124f })
+        {
+            var window = new RoundedRect(V(x, 108), V(x + 26, 136), 5);
+            p.Fill(window, burnt ? Tone(RockDark, -0.6f) : LinearGradient.Vertical(108, Yellow, 136, Orange));
+            p.Stroke(window, 3, Char(WoodDark, -0.4f));
+            p.Fill(new RoundedRect(V(x + 11, 108), V(x + 15, 136), 0), Char(WoodDark, -0.4f));
+        }
     }
 
     private static void DrawPipe(Painter p, bool _)

@@ -89,6 +89,14 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         e.DoEffect();
     }
 
+    /// <summary>Which praise text a filled tank or an extinguished house shows, from the wrong drops it took and the drops lost on the way.</summary>
+    public static int PraiseFor(int wrong, int lost) => wrong switch
+    {
+        < 10 => lost <= 2 ? 2 : 3,
+        < 15 => 3,
+        _ => lost <= 4 ? 4 : 0,
+    };
+
     public void PlayTankFull(Vector3 position, int praise)
     {
         Record(Kind.TankFull, position, praise);

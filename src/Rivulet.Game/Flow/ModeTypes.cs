@@ -40,6 +40,8 @@ public enum LossReason
     WrongWater = 4,
     /// <summary>Water ran out of an open pipe end.</summary>
     SpilledWater = 5,
+    /// <summary>A house burnt down: black water or acid fed its fire, or too much clean water was lost on the way.</summary>
+    HouseBurnt = 6,
 }
 
 /// <summary>One level end, as a mode controller reports it and the end panels show it.</summary>

@@ -108,6 +108,7 @@ public sealed class EndPanel : Panel
                 LossReason.StuckWater => "The water is stuck: it can reach no tank.",
                 LossReason.WrongWater => "Water of the wrong colour reached the tank.",
                 LossReason.SpilledWater => "The water ran out of an open pipe.",
+                LossReason.HouseBurnt => "A house burnt down.",
                 _ => "Not enough clean water reached the tank.",
             };
         }

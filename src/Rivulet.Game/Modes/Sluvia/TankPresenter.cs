@@ -241,10 +241,7 @@ public sealed class TankPresenter : GameComponent
     }
 
     /// <summary>The praise text of a full tank: the cleaner the fill, the warmer the words.</summary>
-    private int Praise()
-        => Rules.Errors <= 9 ? (Rules.Lost > 2 ? 3 : 2)
-         : Rules.Errors <= 14 ? 3
-         : (Rules.Lost > 4 ? 0 : 4);
+    private int Praise() => EffectManager.PraiseFor(Rules.Errors, Rules.Lost);
 
     private void OnFailed(TankFailure why)
     {

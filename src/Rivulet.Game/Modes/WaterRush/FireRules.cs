@@ -74,12 +74,4 @@ public sealed class FireRules(int need = FireRules.DefaultNeed, int badLimit = F
         IsLost = true;
         WasLost?.Invoke();
     }
-
-    /// <summary>Which of the fire-out texts to show, from the bad drops taken and the clean drops lost on the way.</summary>
-    public static int FireOutText(int bad, int lost) => bad switch
-    {
-        < 10 => lost <= 2 ? 2 : 3,
-        < 15 => 3,
-        _ => lost <= 4 ? 4 : 0,
-    };
 }
