@@ -134,7 +134,7 @@ public class ContentCheckTests(ITestOutputHelper output)
         { GameMode.Sluvia, 5, "objects[Floor].position", "[1e30, 0]", "Floor", "position", "out of range" },
         { GameMode.Sluvia, 5, "objects[Divider Pin].fields.PullPin.Length", "0", "Divider Pin", "PullPin.Length", "out of range" },
         { GameMode.Sluvia, 5, "objects[Hump].scale", "0", "Hump", "scale", "out of range" },
-        { GameMode.WaterRush, 1, "objects[Map].fields.Level.CameraSize", "1e6", "Map", "Level.CameraSize", "out of range" },
+        { GameMode.WaterRush, 1, "objects[Map].fields.WaterRushLevel.CameraSize", "1e6", "Map", "WaterRushLevel.CameraSize", "out of range" },
         { GameMode.WaterRush, 1, "objects[Floor].rotation", "1e9", "Floor", "rotation", "out of range" },
         { GameMode.WaterDraw, 1, "objects[Floor].fields.BoxCollider2D.Size", "[0, 1]", "Floor", "BoxCollider2D.Size", "out of range" },
         { GameMode.WaterPipe, 5, "objects[Map].fields.PipeLevel.Cells[0]", "null", "Map", "PipeLevel.Cells[0]", "null is not allowed" },
