@@ -94,6 +94,25 @@ public class ClockTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData(-1)] // the device clock set an hour back while the game was closed
+    [InlineData(30)] // or thirty hours on
+    public void Closed_within_one_boot_the_game_moves_on_by_the_time_since_boot_whatever_the_device_says(int turnHours)
+    {
+        var clock = new TestClock(2027, 3, 10, 10, 0);
+        var dir = Directory.CreateTempSubdirectory("rivulet-clock-").FullName;
+        DateTimeOffset before;
+        using (var h = DailyGiftTests.Launch(dir, clock)) { before = h.Game.DayClock!.Now; DailyGiftTests.Quit(h); }
+        clock.Pass(TimeSpan.FromHours(5));
+        clock.Turn(TimeSpan.FromHours(turnHours));
+        using (var h = DailyGiftTests.Launch(dir, clock))
+        {
+            var moved = h.Game.DayClock!.Now - before;
+            Assert.InRange(moved, TimeSpan.FromHours(5), TimeSpan.FromHours(5) + TimeSpan.FromSeconds(2)); // the 0.2 s of each launch's settling
+        }
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void Across_a_restart_of_the_machine_the_time_away_counts_once()
     {
