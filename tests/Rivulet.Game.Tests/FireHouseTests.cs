@@ -199,3 +199,27 @@ public class FireHouseLevelTests
         Assert.True(Ended(h)!.IsWin);
     }
 }
+
+/// <summary>WaterRush's first level as shipped, played by nobody and by its solution.</summary>
+public class WaterRushPlayTests
+{
+    [Fact]
+    public void Left_alone_the_water_rests_on_the_sand_soaks_away_and_the_level_is_lost_saying_so()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.Controller.CreateLevel(GameMode.WaterRush, 0));
+        h.Controller.StartPlay();
+        var level = (WaterRushLevel)h.Game.Mode(GameMode.WaterRush)!.CurrentLevel!;
+        float t = 0, soakFrom = -1;
+        while (h.Game.UI!.LastLevelEnd == null && t < 40)
+        {
+            h.Step();
+            t += GameHarness.Frame;
+            if (soakFrom < 0 && level.Soak!.IsSoaking) soakFrom = t;
+        }
+        var end = h.Game.UI.LastLevelEnd;
+        Assert.True(end is { IsWin: false, Loss: LossReason.SoakedAway }, $"{end?.IsWin} {end?.Loss} after {t:0.0} s");
+        Assert.True(soakFrom > 0 && t - soakFrom < 3.5f, $"soaking from {soakFrom:0.0} s, lost at {t:0.0} s");
+        Assert.True(level.Houses[0].Rules.Lost >= 25);
+    }
+}

@@ -42,6 +42,8 @@ public enum LossReason
     SpilledWater = 5,
     /// <summary>A house burnt down: black water or acid fed its fire, or too much clean water was lost on the way.</summary>
     HouseBurnt = 6,
+    /// <summary>The water came to rest on sand and soaked away before it reached a house.</summary>
+    SoakedAway = 7,
 }
 
 /// <summary>One level end, as a mode controller reports it and the end panels show it.</summary>

@@ -109,6 +109,7 @@ public sealed class EndPanel : Panel
                 LossReason.WrongWater => "Water of the wrong colour reached the tank.",
                 LossReason.SpilledWater => "The water ran out of an open pipe.",
                 LossReason.HouseBurnt => "A house burnt down.",
+                LossReason.SoakedAway => "The water stopped and the sand soaked it up.",
                 _ => "Not enough clean water reached the tank.",
             };
         }

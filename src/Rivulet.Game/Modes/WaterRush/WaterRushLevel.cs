@@ -14,6 +14,9 @@ public sealed class WaterRushLevel : Level
     public bool IsTutorial;
     public readonly List<FireHouse> Houses = new();
 
+    /// <summary>Drinks the water once it rests on sand.</summary>
+    [NonSerialized] public SandSoak? Soak;
+
     protected override void SetUp()
     {
         Houses.Clear();
@@ -23,13 +26,33 @@ public sealed class WaterRushLevel : Level
             house.OnCreate(this);
             Houses.Add(house);
         }
+        var sand = new List<Rivulet.Engine.Sand.SandBody>();
+        (LevelRoot ?? SceneObject).GetComponentsInChildren(sand, includeInactive: true);
+        Soak = new SandSoak(Scene.Physics, Sources, sand);
         if (Tutorial != null) Tutorial.SetActive(IsTutorial);
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (Soak == null || Game.Controller is not { IsInPlay: true, CurrentMode: GameMode.WaterRush }) return;
+        if (Game.Mode(GameMode.WaterRush) is not { } mode || mode.CurrentLevel != this) return;
+        Soak.Step(Time.FixedDeltaTime, Game.Digger?.Stamps ?? 0, SoakAway);
+    }
+
+    /// <summary>A drop the sand drank: gone, and lost to every house.</summary>
+    private void SoakAway(WaterDrop drop)
+    {
+        Game.Effects?.PlayWaterDestroy(drop.Transform.Position, new Color(0.62f, 0.45f, 0.25f));
+        Game.Controller?.OnWaterDestroy(drop);
+        drop.Deactivate();
     }
 
     public override void OnClear()
     {
         base.OnClear();
         Houses.Clear();
+        Soak = null;
     }
 
     protected override void LateUpdate()
@@ -59,7 +82,7 @@ public sealed class WaterRushLevel : Level
         bool allOut = Houses.Count > 0;
         foreach (var h in Houses)
         {
-            if (h.IsLost) { mode.Lose(LossReason.HouseBurnt); return; }
+            if (h.IsLost) { mode.Lose(h.Rules.Bad == 0 && Soak is { IsSoaking: true } ? LossReason.SoakedAway : LossReason.HouseBurnt); return; }
             allOut &= h.IsOut;
         }
         if (allOut) mode.Win();
