@@ -150,7 +150,11 @@ public class FireHouseLevelTests
         Assert.Equal(full / 2, gauge.Size.X, 3);
         Assert.Equal(left, gauge.Transform.Position.X - gauge.Size.X / 2, 3); // its left end stays put
         Assert.Null(h.Game.UI!.LastLevelEnd);
+        var missions = h.Game.Missions!;
+        var fires = new DailyMission { Kind = DailyMissionType.PutOutFires, Target = 3 };
+        missions.Missions[0] = fires;
         Pour(h, houses[0], 25);
+        Assert.Equal(1, fires.Current); // a house put out is a fire put out
         var end = Ended(h);
         Assert.True(end is { IsWin: true, Mode: GameMode.WaterRush }, $"{end?.IsWin} {end?.Mode}");
     }

@@ -37,6 +37,7 @@ public sealed class FireHouse : GameComponent
         _started = false;
         Level = level;
         Rules = new FireRules(Need, BadLimit, LossLimit);
+        Rules.WentOut += () => Game.Missions?.Advance(DailyMissionType.PutOutFires, 1);
         Created?.Invoke();
         _started = true;
     }
