@@ -50,33 +50,58 @@ public sealed partial class SceneRenderer
         var cells = sand.Cells;
         var fill = sand.SandColor;
         var edge = sand.EdgeColor;
-        for (int x = 0; x < w; x++)
-        {
-            // Down each column from the top: how deep under the open air each cell lies.
-            int depth = 0;
-            for (int y = h - 1; y >= 0; y--)
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
                 int i = y * w + x;
-                if (cells[i] == 0) { tex.Pixels[i] = default; depth = 0; continue; }
-                depth++;
+                if (cells[i] == 0) { tex.Pixels[i] = default; continue; }
                 bool top = y == h - 1 || cells[i + w] == 0;
-                bool rim = top || x == 0 || y == 0 || x == w - 1 || cells[i - 1] == 0 || cells[i + 1] == 0 || cells[i - w] == 0;
-                // Grains: a fixed speckle per cell, so carving never makes the rest shimmer; darker layers lower down.
-                uint hash = (uint)(x * 374761393 + y * 668265263);
-                hash = (hash ^ (hash >> 13)) * 1274126177u;
-                hash ^= hash >> 16;
-                float grain = (hash & 0xFF) / 255f * 0.14f - 0.07f;
-                float layer = 0.03f * MathF.Sin((depth + 2f * MathF.Sin(x * 0.21f)) * 0.7f) - 0.16f * MathF.Min(1f, depth / (float)Math.Max(8, h));
-                var c = top ? new Rivulet.Engine.Color(fill.R + 0.07f + grain, fill.G + 0.07f + grain, fill.B + 0.05f + grain) // a lighter, crumbly crust
-                    : rim ? edge
-                    : new Rivulet.Engine.Color(fill.R + grain + layer, fill.G + grain + layer, fill.B + grain * 0.6f + layer);
+                bool side = x == 0 || x == w - 1 || cells[i - 1] == 0 || cells[i + 1] == 0;
+                bool under = y == 0 || cells[i - w] == 0;
+                var c = SandCell(fill, edge, x, y, h, top, side, under);
                 tex.Pixels[i] = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
             }
-        }
         unsafe
         {
             fixed (Raylib_cs.Color* p = tex.Pixels) Raylib.UpdateTexture(tex.Texture, p);
         }
         tex.Version = sand.Version;
+    }
+
+    /// <summary>A fixed speckle per cell and seed, so carving never makes the rest shimmer.</summary>
+    private static float Speckle(int x, int y, uint seed)
+    {
+        uint hash = (uint)(x * 374761393 + y * 668265263) ^ seed;
+        hash = (hash ^ (hash >> 13)) * 1274126177u;
+        hash ^= hash >> 16;
+        return (hash & 0xFFFF) / 65535f;
+    }
+
+    /// <summary>
+    /// One cell of sand: strata by height in the body (lighter at the top, each band darker, a wavy line
+    /// between bands), grains that grow coarser downwards, a lit crumbly crust where sand faces the sky and a
+    /// darker crumbling edge where it was dug or meets air at the sides and below.
+    /// </summary>
+    private static Rivulet.Engine.Color SandCell(Rivulet.Engine.Color fill, Rivulet.Engine.Color edge, int x, int y, int h, bool top, bool side, bool under)
+    {
+        const int Bands = 4;
+        float fromTop = (h - 1 - y) / (float)Math.Max(1, h - 1);
+        float wave = 0.035f * MathF.Sin(x * 0.13f) + 0.02f * MathF.Sin(x * 0.37f + 1.3f);
+        int band = Math.Clamp((int)((fromTop + wave) * Bands), 0, Bands - 1);
+        float shade = -0.085f * band + (band % 2 == 1 ? 0.02f : 0f);
+        // Coarser grain lower down: the speckle repeats over larger blocks of cells.
+        int block = band >= 2 ? 2 : 1;
+        float grain = (Speckle(x / block, y / block, 0x9E37u) - 0.5f) * (0.09f + 0.02f * band);
+        float v = shade + grain;
+        var c = new Rivulet.Engine.Color(fill.R + v, fill.G + v * 0.95f, fill.B + v * 0.8f);
+        if (top)
+        {
+            // The lit crust, broken here and there into crumbs.
+            float lit = Speckle(x, y, 0x51u) < 0.8f ? 0.13f : 0.04f;
+            return new Rivulet.Engine.Color(c.R + lit, c.G + lit, c.B + lit * 0.8f);
+        }
+        if (side || under)
+            return Speckle(x, y, 0x7Fu) < 0.7f ? edge : Rivulet.Engine.Color.Lerp(edge, c, 0.5f);
+        return c;
     }
 }
