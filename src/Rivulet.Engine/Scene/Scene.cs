@@ -36,6 +36,7 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
         Audio = new Audio.AudioSystem(this);
+        Sand = new Sand.SandRegistry();
         if (makeActive) Active = this;
     }
 
@@ -49,6 +50,8 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     /// <summary>Sound of this scene: silent until the host sets a backend.</summary>
     public Audio.AudioSystem Audio { get; }
+    /// <summary>The scene's carvable sand: a stamp reaches the sand of this scene only.</summary>
+    public Sand.SandRegistry Sand { get; }
     public SceneSingletons Singletons { get; } = new();
     /// <summary>The scene's randomness: whoever builds the scene may seed it so a run repeats.</summary>
     public GameRandom Random { get; set; } = new();
