@@ -26,8 +26,7 @@ public sealed class Scene
     private bool listsDirty;
     private Collider2D? pointerTarget;
 
-    /// <param name="makeActive">false for a scene built in the background while another one plays</param>
-    public Scene(string name = "Main", bool makeActive = true)
+    public Scene(string name = "Main")
     {
         Name = name;
         Time = new GameTime();
@@ -37,11 +36,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Audio = new Audio.AudioSystem(this);
         Sand = new Sand.SandRegistry();
-        if (makeActive) Active = this;
     }
-
-    /// <summary>The scene that static singleton lookups read: the last one created or made active.</summary>
-    public static Scene? Active { get; set; }
 
     public string Name { get; }
     public GameTime Time { get; }
@@ -284,7 +279,6 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
-        Active = this;
         Time.BeginFrame(realDelta);
         Input.Latch();
 
