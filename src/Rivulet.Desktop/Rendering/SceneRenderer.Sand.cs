@@ -67,9 +67,9 @@ public sealed partial class SceneRenderer
                 hash ^= hash >> 16;
                 float grain = (hash & 0xFF) / 255f * 0.14f - 0.07f;
                 float layer = 0.03f * MathF.Sin((depth + 2f * MathF.Sin(x * 0.21f)) * 0.7f) - 0.16f * MathF.Min(1f, depth / (float)Math.Max(8, h));
-                var c = top ? new Rivulet.Engine.Color(fill.R + 0.07f + grain, fill.G + 0.07f + grain, fill.B + 0.05f + grain) // a lighter, crumbly crust
+                var c = top ? new Rivulet.Engine.Core.Color(fill.R + 0.07f + grain, fill.G + 0.07f + grain, fill.B + 0.05f + grain) // a lighter, crumbly crust
                     : rim ? edge
-                    : new Rivulet.Engine.Color(fill.R + grain + layer, fill.G + grain + layer, fill.B + grain * 0.6f + layer);
+                    : new Rivulet.Engine.Core.Color(fill.R + grain + layer, fill.G + grain + layer, fill.B + grain * 0.6f + layer);
                 tex.Pixels[i] = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)255);
             }
         }

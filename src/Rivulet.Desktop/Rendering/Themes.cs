@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 using static Rivulet.Desktop.Art.Palette;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Rivulet.Engine.Content;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Content;
 
 /// <summary>
 /// The game's content folder: <c>Resources.Load(scene, "Sluvia/Levels/Level (3)")</c> builds

@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>
 /// Process-wide facts and services of the running application: identity, data directory, stored

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>
 /// Opens outside links (store pages, mail, web pages) with the desktop's opener. Only absolute https,

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Rivulet.Engine.Physics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>Receives the frame's input before anything else runs; the UI event system is one.</summary>
 public interface IFrameInputHandler

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>A scene being built in the background. Like a held-back load: progress stops at 0.9 until
 /// <see cref="AllowActivation"/> is set, then the new scene replaces the current one.</summary>

@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// The singletons of one scene (managers, panels), reached through their scene. A new scene has none,
