@@ -218,7 +218,8 @@ public sealed class RailBlock : GameComponent, IPlayerPiece
     private Vector2 Here => Body?.Position ?? Transform.Position.XY();
     private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
     // The finger held past the end: the block slows as it nears the finger.
-    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Dir * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
+    private SolutionStep[] Slide(Vector2 end, float side) => RailDrag.Slide(Here, Dir, end, side);
+    private RailDrag Drag => new(Pos0, Pos1, PosDir, Gain, GainMax, MoveSpeed, MoveMinDistance, MoveLeftAngle, MoveRightAngle);
 
     public void OnPress()
     {
@@ -237,26 +238,12 @@ public sealed class RailBlock : GameComponent, IPlayerPiece
     protected override void Update()
     {
         if (!IsHeld) return;
-        var body = Body?.Position ?? Transform.Position.XY();
-        var v = Game.PointerWorld.XY() - body;
-        float len = v.Length();
-        if (len > 0)
+        if (Drag.Next(Here, Game.PointerWorld.XY(), Dir) is { } next)
         {
-            float a = MathF.Abs(Vector2.Dot(v / len, PosDir));
-            float g = Math.Min(GainMax, len * Gain * a);
-            float phi = MathUtil.Angle(v, Dir);
-            if (phi > MoveLeftAngle) Step(Pos0, g);
-            else if (phi < MoveRightAngle) Step(Pos1, g);
+            IsMoving = true;
+            if (Body != null) Body.MovePosition(next); else Transform.Position = new Vector3(next, Transform.Position.Z);
         }
         _pulse.Step(Art, _artScale, ArtOffsetScaleMax, ArtOffsetScaleSpeed);
-    }
-
-    private void Step(Vector2 target, float g)
-    {
-        IsMoving = true;
-        var p = Body?.Position ?? Transform.Position.XY();
-        var next = Vector2.Distance(p, target) <= MoveMinDistance ? target : MathUtil.MoveTowards(p, target, MoveSpeed + g);
-        if (Body != null) Body.MovePosition(next); else Transform.Position = new Vector3(next, Transform.Position.Z);
     }
 }
 
