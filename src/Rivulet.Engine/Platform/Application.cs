@@ -41,7 +41,5 @@ public static class Application
         QuitRequested = false;
     }
 
-    public static bool OpenUrl(string url) => LinkOpener.Shared.Open(url);
-
     public static void Quit() => QuitRequested = true;
 }

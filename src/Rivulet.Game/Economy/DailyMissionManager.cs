@@ -226,7 +226,6 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
 
     // ---- claims ----------------------------------------------------------------------------
     public DailyMission? GetMission(int index) => index >= 0 && index < Missions.Count ? Missions[index] : null;
-    public bool AllCompleted() => Missions.Count > 0 && CompletedCount == Missions.Count;
     public bool AllClaimed() => Missions.Count > 0 && ClaimedCount == Missions.Count;
     public bool WasCompletionGiftClaimed => Game.Record?.WasRewardCompletedMissionGift ?? false;
 

@@ -9,8 +9,6 @@ namespace Rivulet.Game.Pieces;
 public abstract class Switchable : GameComponent
 {
     public virtual void OnButtonPressed() { }
-    public virtual void OnSwitchOn() { }
-    public virtual void OnSwitchOff() { }
 }
 
 /// <summary>Pressed once by the first drop that touches it; it switches its linked piece.</summary>
@@ -292,20 +290,6 @@ public sealed class Portal : GameComponent
             rb.AddForce(-Transform.Right * (LaunchScale * LaunchSpeed), ForceMode2D.Impulse);
         }
         Game.Sounds?.Play(Cue.Teleport);
-    }
-}
-
-/// <summary>Shifts whatever enters by the offset to <see cref="EndPos"/>, keeping its velocity.</summary>
-public sealed class ShiftZone : GameComponent
-{
-    public Transform? EndPos;
-    public Vector2 Shift;
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var offset = EndPos != null ? EndPos.Position.XY() - Transform.Position.XY() : Shift;
-        var o = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        o.Transform.Position += new Vector3(offset, 0);
     }
 }
 

@@ -160,12 +160,6 @@ public sealed class Reminders : SceneSingleton<Reminders>
         if (_pending.RemoveAll(r => r.Id == id) > 0) Save();
     }
 
-    /// <summary>Withdraws ids 0 to 19 and 100 to 119.</summary>
-    public void CancelAll()
-    {
-        if (_pending.RemoveAll(r => r.Id is >= 0 and < 20 or >= 100 and < 120) > 0) Save();
-    }
-
     // ---- falling due -----------------------------------------------------------------------
     protected override void Update()
     {
