@@ -34,7 +34,7 @@ public class SandCarveBench
         for (int i = 0; i < 40; i++, n++)
         {
             var at = new Vector2(-8 + (n % 8) * 2.2f, -8 + (n / 8) * 3.5f);
-            SandRegistry.StampAll(scene, new SandStamp(at, new Vector2(2, 2)));
+            scene.Sand.StampAll(new SandStamp(at, new Vector2(2, 2)));
         }
     }
 }

@@ -11,9 +11,9 @@ namespace Rivulet.Desktop;
 /// Draws the advert banner in its own strip at the foot of the window (see <see cref="Letterbox"/>): a
 /// rounded card in the advert's colour with its picture, title and line, and a small tag saying what it is.
 /// </summary>
-public static class BannerStrip
+public sealed class BannerStrip
 {
-    public static void Draw(SpriteAtlas atlas, Fonts fonts, BannerAd ad, in Letterbox box)
+    public void Draw(SpriteAtlas atlas, Fonts fonts, BannerAd ad, in Letterbox box)
     {
         int h = box.BannerHeight, top = box.BannerY;
         if (h <= 0) return;
@@ -48,9 +48,9 @@ public static class BannerStrip
         fonts.DrawLine(fittedText, Affine.Identity, x, card.Y + card.Height * 0.56f, textSize, false, new Color(255, 255, 255, 225));
     }
 
-    private static BannerAd? fittedFor;
-    private static int fittedHeight, fittedWidth;
-    private static string fittedTitle = "", fittedText = "";
+    private BannerAd? fittedFor;
+    private int fittedHeight, fittedWidth;
+    private string fittedTitle = "", fittedText = "";
 
     /// <summary>The text, shortened with an ellipsis until it fits <paramref name="width"/>.</summary>
     private static string Fit(Fonts fonts, string text, float size, bool bold, float width)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -23,7 +24,7 @@ namespace Rivulet.Desktop;
 /// </summary>
 public static class Bench
 {
-    public static readonly int[] Counts = [500, 1000, 2000, 4000];
+    public static readonly ImmutableArray<int> Counts = [500, 1000, 2000, 4000];
     public const int SplitDrops = 4000, PhysicsDrops = 2000;
     private const double WarmUpSeconds = 0.5, MeasureSeconds = 3.0, PhysicsSeconds = 5.0;
 
@@ -190,7 +191,7 @@ public static class Bench
 
     private static Scene NewScene()
     {
-        var scene = new Scene("Bench", makeActive: false);
+        var scene = new Scene("Bench");
         var cam = scene.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => { c.OrthographicSize = 8f; c.BackgroundColor = Palette.Hex("#CDEFFF"); });

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 using Rivulet.Engine;
 
@@ -6,13 +7,13 @@ namespace Rivulet.Desktop;
 /// <summary>The engine's keys and the window's names for them.</summary>
 internal static class KeyMap
 {
-    public static readonly (KeyCode Engine, KeyboardKey Window)[] Pairs = Build();
+    public static readonly ImmutableArray<(KeyCode Engine, KeyboardKey Window)> Pairs = Build();
     private static readonly Dictionary<KeyboardKey, KeyCode> ToEngine = Pairs.ToDictionary(p => p.Window, p => p.Engine);
 
     /// <summary>The engine's name for a window key, or None for a key the game does not use.</summary>
     public static KeyCode Engine(KeyboardKey key) => ToEngine.GetValueOrDefault(key, KeyCode.None);
 
-    private static (KeyCode, KeyboardKey)[] Build()
+    private static ImmutableArray<(KeyCode, KeyboardKey)> Build()
     {
         var list = new List<(KeyCode, KeyboardKey)>
         {
@@ -23,6 +24,6 @@ internal static class KeyMap
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
-        return list.ToArray();
+        return [.. list];
     }
 }

@@ -1,3 +1,7 @@
-// The game's folders the host talks to.
+// The engine's core folders and the game's folders the host talks to.
+global using Rivulet.Engine.Content;
+global using Rivulet.Engine.Core;
+global using Rivulet.Engine.Platform;
+global using Rivulet.Engine.SceneGraph;
 global using Rivulet.Game.Flow;
 global using Rivulet.Game.Economy;

@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IDisposable
     public WindowHost(HostOptions options) => this.options = options;
 
     public SpriteAtlas? Atlas { get; private set; }
+    private readonly BannerStrip bannerStrip = new();
     public Fonts? Fonts { get; private set; }
     public LiquidRenderer? Liquid { get; private set; }
     public SceneRenderer? Renderer { get; private set; }
@@ -166,7 +167,7 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, view.Texture.Width, -view.Texture.Height),
             new Rectangle(box.ViewX, box.ViewY, box.ViewWidth, box.ViewHeight), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
-        if (banner != null && Atlas != null && Fonts != null) BannerStrip.Draw(Atlas, Fonts, banner, box);
+        if (banner != null && Atlas != null && Fonts != null) bannerStrip.Draw(Atlas, Fonts, banner, box);
     }
 
     /// <summary>Saves the game view (not the bars) as a PNG; while a banner shows, the whole window, banner strip included.</summary>

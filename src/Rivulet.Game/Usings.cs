@@ -1,4 +1,8 @@
 // The game's own folders, visible to every file of the game.
+global using Rivulet.Engine.Content;
+global using Rivulet.Engine.Core;
+global using Rivulet.Engine.Platform;
+global using Rivulet.Engine.SceneGraph;
 global using Rivulet.Game.Ads;
 global using Rivulet.Game.Economy;
 global using Rivulet.Game.Effects;

@@ -47,7 +47,7 @@ public class RigTests
     public void Idle_cheering_sulking_and_sadness_look_different()
     {
         // Each pair of moods differs in the face; cheering also throws the arms up from the idle pose.
-        var scene = new Scene("Rig poses", makeActive: false) { ThrowOnCallbackErrors = true };
+        var scene = new Scene("Rig poses") { ThrowOnCallbackErrors = true };
         var rig = Load("tank");
         int armL = rig.FindBone("arm_l"), armR = rig.FindBone("arm_r"), mouth = rig.FindSlot("mouth"), eye = rig.FindSlot("eye_l");
         var poses = new Dictionary<string, (float L, float R, string Face)>();

@@ -100,7 +100,7 @@ public class SoundBankTests
     public void Muted_the_bank_still_names_its_sounds_so_play_is_quiet_and_only_unknown_names_warn()
     {
         var lines = new List<string>();
-        using (Rivulet.Engine.Log.AddSink(l => { lock (lines) lines.Add(l); }))
+        using (Rivulet.Engine.Platform.Log.AddSink(l => { lock (lines) lines.Add(l); }))
         using (var audio = new RaylibAudio(new Dictionary<string, Clip>(), mute: true))
         {
             int pop = audio.Play("pop", 1, 1, loop: false);

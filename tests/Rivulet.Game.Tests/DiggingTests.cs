@@ -48,4 +48,35 @@ public class DiggingTests
         Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 0));
         Assert.False(dig.Enabled);
     }
+
+    [Fact]
+    public void Two_games_side_by_side_each_dig_only_their_own_sand()
+    {
+        // Both sands lie at the same place of their worlds, and both fingers move in the same frames.
+        var (a, sandA, _) = RushLevel();
+        var (b, sandB, _) = RushLevel();
+        using var _a = a;
+        using var _b = b;
+        a.Scene.Input.PressPointer(a.ToScreen(new Vector2(-1.5f, 0.5f)));
+        b.Scene.Input.PressPointer(b.ToScreen(new Vector2(-1.5f, -0.5f)));
+        for (int i = 0; i <= 60; i++)
+        {
+            a.Scene.Input.MovePointer(a.ToScreen(new Vector2(-1.5f + i * 0.05f, 0.5f)));
+            b.Scene.Input.MovePointer(b.ToScreen(new Vector2(-1.5f + i * 0.05f, -0.5f)));
+            a.Step();
+            b.Step();
+        }
+        a.Scene.Input.ReleasePointer(a.ToScreen(new Vector2(1.5f, 0.5f)));
+        b.Scene.Input.ReleasePointer(b.ToScreen(new Vector2(1.5f, -0.5f)));
+        a.Step(2);
+        b.Step(2);
+
+        foreach (float x in new[] { -1.5f, 0f, 1.5f })
+        {
+            Assert.False(SandAt(sandA, new Vector2(x, 0.5f)), $"game A's channel at x = {x}");
+            Assert.True(SandAt(sandA, new Vector2(x, -0.5f)), $"game B's finger dug game A's sand at x = {x}");
+            Assert.False(SandAt(sandB, new Vector2(x, -0.5f)), $"game B's channel at x = {x}");
+            Assert.True(SandAt(sandB, new Vector2(x, 0.5f)), $"game A's finger dug game B's sand at x = {x}");
+        }
+    }
 }

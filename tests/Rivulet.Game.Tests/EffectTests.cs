@@ -5,18 +5,24 @@ namespace Rivulet.Game.Tests;
 
 public class EffectTests
 {
+    internal static List<TimedParticleEffect> Bursts(GameHarness h, string kind)
+        => h.Scene.FindAll<TimedParticleEffect>(includeInactive: true).Where(e => e.Name == kind).ToList();
+
     [Fact]
     public void A_busy_pool_grows_keeps_its_size_and_reuses_finished_effects()
     {
         using var h = new GameHarness();
         var fx = h.Game.Effects!;
-        var a = fx.GetEffectWaterDestroy(); a.Setup(Vector3.Zero); a.DoEffect();
-        var b = fx.GetEffectWaterDestroy(); b.Setup(Vector3.One); b.DoEffect();
-        Assert.NotSame(a, b); // a running burst is not handed out again
-        h.Run(5.2f);          // both are over (5 s) and hidden
-        Assert.False(a.IsActive() || b.IsActive());
-        var c = fx.GetEffectWaterDestroy();
-        Assert.Same(a, c);
+        fx.PlayWaterDestroy(Vector3.Zero, Color.White);
+        fx.PlayWaterDestroy(Vector3.One, Color.White);
+        var both = Bursts(h, "WaterDestroy");
+        Assert.Equal(2, both.Count(e => e.IsActive())); // a running burst is not handed out again
+        h.Run(5.2f);                                      // both are over (5 s) and hidden
+        Assert.All(both, e => Assert.False(e.IsActive()));
+        fx.PlayWaterDestroy(Vector3.Zero, Color.White);
+        var after = Bursts(h, "WaterDestroy");
+        Assert.Equal(both, after);                       // no new one was made
+        Assert.Single(after, e => e.IsActive());
     }
 
     [Fact]
@@ -59,9 +65,21 @@ public class EffectLifetimeTests
     {
         using var h = new GameHarness();
         var fx = h.Game.Effects!;
-        Assert.Equal((5f, 5f, 5f, 2.5f, 3f),
-            (fx.GetEffectWaterDestroy().DeactivateTime, fx.GetEffectFireGrow().DeactivateTime, fx.GetEffectMineDestroy().DeactivateTime,
-             fx.GetEffectSoil().DeactivateTime, fx.GetEffectFishBubble().DeactivateTime));
+        fx.PlayWaterDestroy(Vector3.Zero, Color.White);
+        fx.PlayFireGrow(Vector3.Zero);
+        fx.PlayMineDestroy(Vector3.Zero);
+        fx.PlaySoil(Vector3.Zero);
+        fx.PlayFishBubble(Vector3.Zero);
+        string[] kinds = ["WaterDestroy", "FireGrow", "MineDestroy", "Soil", "FishBubble"];
+        bool[] Out() => kinds.Select(k => EffectTests.Bursts(h, k).Single().IsActive()).ToArray();
+        h.Run(2.4f);
+        Assert.Equal([true, true, true, true, true], Out());
+        h.Run(0.2f);
+        Assert.Equal([true, true, true, false, true], Out());
+        h.Run(0.5f);
+        Assert.Equal([true, true, true, false, false], Out());
+        h.Run(2f);
+        Assert.Equal([false, false, false, false, false], Out());
     }
 
     [Fact]

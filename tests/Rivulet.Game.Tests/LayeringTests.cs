@@ -7,7 +7,7 @@ public class LayeringTests
     // The game and the engine must run headless: only the desktop host may know the window library.
     [Theory]
     [InlineData(typeof(GameInfo))]
-    [InlineData(typeof(Rivulet.Engine.Scene))]
+    [InlineData(typeof(Rivulet.Engine.SceneGraph.Scene))]
     public void Game_and_engine_never_reference_the_window_library(Type inAssembly)
     {
         var refs = inAssembly.Assembly.GetReferencedAssemblies().Select(a => a.Name ?? "");
@@ -17,7 +17,7 @@ public class LayeringTests
     [Fact]
     public void The_engine_does_not_depend_on_the_game()
     {
-        var refs = typeof(Rivulet.Engine.Scene).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        var refs = typeof(Rivulet.Engine.SceneGraph.Scene).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain("Rivulet.Game", refs);
     }
 }

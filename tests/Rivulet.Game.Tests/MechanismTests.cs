@@ -170,7 +170,7 @@ public class LevelNameTests
             Directory.CreateDirectory(Path.Combine(dir, "Sluvia", "Levels"));
             File.WriteAllText(Path.Combine(dir, "Sluvia", "Levels", "Level (1).json"), $$"""{ "objects": [ {{line}} ] }""");
             var library = new ContentLibrary(dir, Prefabs.Default);
-            var scene = new Scene("names", makeActive: false);
+            var scene = new Scene("names");
             Assert.False(library.TryLoad(scene, "Sluvia/Levels/Level (1)", null, out var root, out var error));
             Assert.Null(root);
             Assert.Equal(("Sluvia/Levels/Level (1).json", field), (error!.File, error.Field));

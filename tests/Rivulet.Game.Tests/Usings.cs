@@ -1,3 +1,7 @@
+global using Rivulet.Engine.Content;
+global using Rivulet.Engine.Core;
+global using Rivulet.Engine.Platform;
+global using Rivulet.Engine.SceneGraph;
 global using Rivulet.Game.Ads;
 global using Rivulet.Game.Economy;
 global using Rivulet.Game.Effects;

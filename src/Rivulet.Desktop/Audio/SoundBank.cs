@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using static Rivulet.Desktop.Audio.Synth;
 
 namespace Rivulet.Desktop.Audio;
@@ -38,7 +39,7 @@ public static class SoundBank
     ];
 
     /// <summary>The game's sound names → the clip that plays for them.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    public static readonly FrozenDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["Background"] = "music_play",
         ["Music"] = "music_play",
@@ -61,7 +62,7 @@ public static class SoundBank
         ["Fire"] = "fire",
         ["Laser"] = "laser",
         ["Bomb"] = "explosion",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static IEnumerable<string> Ids => recipes.Select(r => r.Id);
 

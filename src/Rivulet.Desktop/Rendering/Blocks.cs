@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rivulet.Engine;
 using static Rivulet.Desktop.Art.Palette;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 

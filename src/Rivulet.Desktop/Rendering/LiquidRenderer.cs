@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Rivulet.Engine.Rendering;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 
@@ -311,7 +312,7 @@ public sealed unsafe class LiquidRenderer : IDisposable
         Raylib.SetTextureFilter(field.Texture, TextureFilter.Bilinear);
         format = PixelFormat.UncompressedR8G8B8A8;
         coverageScale = 4f;
-        Rivulet.Engine.Log.Warn("liquid: no float render target; using 8-bit accumulation (colours at seams are coarser)");
+        Rivulet.Engine.Platform.Log.Warn("liquid: no float render target; using 8-bit accumulation (colours at seams are coarser)");
     }
 
     private static bool TryFloatTarget(int w, int h, PixelFormat f, out RenderTexture2D rt)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rivulet.Engine.Rendering;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 

@@ -82,7 +82,7 @@ public sealed partial class SceneRenderer
     /// between bands), grains that grow coarser downwards, a lit crumbly crust where sand faces the sky and a
     /// darker crumbling edge where it was dug or meets air at the sides and below.
     /// </summary>
-    private static Rivulet.Engine.Color SandCell(Rivulet.Engine.Color fill, Rivulet.Engine.Color edge, int x, int y, int h, bool top, bool side, bool under)
+    private static Rivulet.Engine.Core.Color SandCell(Rivulet.Engine.Core.Color fill, Rivulet.Engine.Core.Color edge, int x, int y, int h, bool top, bool side, bool under)
     {
         const int Bands = 4;
         float fromTop = (h - 1 - y) / (float)Math.Max(1, h - 1);
@@ -93,15 +93,15 @@ public sealed partial class SceneRenderer
         int block = band >= 2 ? 2 : 1;
         float grain = (Speckle(x / block, y / block, 0x9E37u) - 0.5f) * (0.09f + 0.02f * band);
         float v = shade + grain;
-        var c = new Rivulet.Engine.Color(fill.R + v, fill.G + v * 0.95f, fill.B + v * 0.8f);
+        var c = new Rivulet.Engine.Core.Color(fill.R + v, fill.G + v * 0.95f, fill.B + v * 0.8f);
         if (top)
         {
             // The lit crust, broken here and there into crumbs.
             float lit = Speckle(x, y, 0x51u) < 0.8f ? 0.13f : 0.04f;
-            return new Rivulet.Engine.Color(c.R + lit, c.G + lit, c.B + lit * 0.8f);
+            return new Rivulet.Engine.Core.Color(c.R + lit, c.G + lit, c.B + lit * 0.8f);
         }
         if (side || under)
-            return Speckle(x, y, 0x7Fu) < 0.7f ? edge : Rivulet.Engine.Color.Lerp(edge, c, 0.5f);
+            return Speckle(x, y, 0x7Fu) < 0.7f ? edge : Rivulet.Engine.Core.Color.Lerp(edge, c, 0.5f);
         return c;
     }
 }

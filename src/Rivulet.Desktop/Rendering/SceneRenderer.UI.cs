@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 using Rivulet.Desktop.Art;
@@ -13,7 +14,7 @@ namespace Rivulet.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     /// <summary>The text sprite sheet: &lt;sprite=N&gt; draws entry N (0 is the coin).</summary>
-    public static readonly string[] TextSprites = ["coin", "star", "heart", "key", "gem", "icon_video", "chest", "gift"];
+    public static readonly ImmutableArray<string> TextSprites = ["coin", "star", "heart", "key", "gem", "icon_video", "chest", "gift"];
 
     private readonly RichTextLayout textLayout;
     private readonly (int X, int Y, int W, int H)[] clips = new (int, int, int, int)[16];

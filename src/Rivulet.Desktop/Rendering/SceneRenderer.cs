@@ -5,7 +5,7 @@ using Rivulet.Engine;
 using Rivulet.Engine.Physics;
 using Rivulet.Engine.Rendering;
 using Color = Raylib_cs.Color;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 

@@ -1,7 +1,8 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 using static Rivulet.Desktop.Art.Palette;
-using EngineColor = Rivulet.Engine.Color;
+using EngineColor = Rivulet.Engine.Core.Color;
 
 namespace Rivulet.Desktop.Rendering;
 
@@ -40,7 +41,7 @@ internal readonly struct ThemeCanvas(int width, int height, Random random)
 internal static class Themes
 {
     /// <summary>In the order the game names them: levels 1–10, 11–20, 21–30, 31–40.</summary>
-    public static readonly Theme[] All =
+    public static readonly ImmutableArray<Theme> All =
     [
         new("tiles", Hex("#FFF3DE"), Hex("#BFE8E1"), new BlockMaterial(MaterialKind.Stone, Hex("#D9B58C"), Hex("#9A7150"), Hex("#FFF1D6")), TilesFar, TilesNear),
         new("cave", Hex("#E3ECF6"), Hex("#A9BCD3"), new BlockMaterial(MaterialKind.Stone, Hex("#8F9CB3"), Hex("#5A6680"), Hex("#E6EEFA")), CaveFar, CaveNear),

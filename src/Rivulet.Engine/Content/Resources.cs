@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Rivulet.Engine.Content;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Content;
 
 /// <summary>
 /// The game's content folder: <c>Resources.Load(scene, "Sluvia/Levels/Level (3)")</c> builds
@@ -22,15 +22,10 @@ public static class Resources
             Interlocked.CompareExchange(ref library, new ContentLibrary(ContentLibrary.FindDefaultRoot()), null);
             return library!;
         }
-        set => Volatile.Write(ref library, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    /// <summary>The content folder. Setting it swaps in a new library over that folder (same prefabs).</summary>
-    public static string Root
-    {
-        get => Library.Root;
-        set => Library = new ContentLibrary(value, Library.Prefabs);
-    }
+    /// <summary>The content folder.</summary>
+    public static string Root => Library.Root;
 
     public static SceneObject? Load(Scene scene, string path, SceneObject? parent = null) => Library.Load(scene, path, parent);
 

@@ -1,6 +1,6 @@
 using Rivulet.Engine.Content;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Content;
 
 /// <summary>
 /// A call bound from a level file: a component (or object) and one of its methods, with the argument

@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Content;
 
 /// <summary>
 /// Lets a level file set a non-public field. Public fields and public settable properties are bound

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>Application identity: identifier (the store's package name), display name and version.</summary>
 public sealed record AppInfo(string Identifier, string DisplayName, string Version)

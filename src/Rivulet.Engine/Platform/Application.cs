@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>
 /// Process-wide facts and services of the running application: identity, data directory, stored
@@ -27,7 +27,7 @@ public static class Application
     public static StoredSettings Settings { get; private set; } = StoredSettings.InMemory();
 
     /// <summary>The frame rate the host aims for.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public const int TargetFrameRate = 60;
 
     /// <summary>Set when the game asks to quit; the host closes the window.</summary>
     public static bool QuitRequested { get; private set; }
@@ -39,18 +39,6 @@ public static class Application
         Info = info ?? AppInfo.Default;
         Settings = settings ?? new StoredSettings(Path.Combine(dataDirectory, "settings.json"));
         QuitRequested = false;
-    }
-
-    public static bool OpenUrl(string url) => LinkOpener.Shared.Open(url);
-
-    /// <summary>Vibrations asked for so far; a desktop has no motor, the host may show it another way.</summary>
-    public static int VibrationCount { get; private set; }
-    public static event Action? Vibrated;
-
-    public static void Vibrate()
-    {
-        VibrationCount++;
-        Vibrated?.Invoke();
     }
 
     public static void Quit() => QuitRequested = true;

@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>Writes a file so that a crash or a full disk midway leaves the previous version intact.</summary>
 public static class AtomicFile

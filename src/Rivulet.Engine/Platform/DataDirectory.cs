@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>Where the game keeps its files: --data-dir, else $XDG_DATA_HOME/Rivulet, else ~/.local/share/Rivulet.</summary>
 public static class DataDirectory

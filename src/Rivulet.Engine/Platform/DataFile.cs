@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>What reading a file of the data folder found.</summary>
 public enum DataFileState { Missing, Read, Refused }

@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>Seedable random numbers. Each scene has its own (<see cref="Scene.Random"/>); --seed makes a run repeatable.</summary>
 public sealed class GameRandom

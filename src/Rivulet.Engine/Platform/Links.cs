@@ -1,6 +1,7 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>
 /// Opens outside links (store pages, mail, web pages) with the desktop's opener. Only absolute https,
@@ -8,13 +9,13 @@ namespace Rivulet.Engine;
 /// </summary>
 public sealed class LinkOpener
 {
-    public static readonly string[] AllowedSchemes = ["https", "mailto", "market"];
+    public static readonly ImmutableArray<string> AllowedSchemes = ["https", "mailto", "market"];
 
     private readonly Func<ProcessStartInfo, bool> start;
 
     public LinkOpener(Func<ProcessStartInfo, bool>? start = null) => this.start = start ?? DefaultStart;
 
-    public static LinkOpener Shared { get; set; } = new();
+    public static LinkOpener Shared { get; } = new();
 
     public static bool IsAllowed(string? url, out Uri? uri)
     {

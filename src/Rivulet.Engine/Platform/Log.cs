@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>Plain log lines to standard output and to log.txt in the data directory. Safe from any thread.</summary>
 public static class Log

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.Platform;
 
 /// <summary>What a stored setting holds and which values it accepts.</summary>
 public enum SettingKind { Int, Float, String }

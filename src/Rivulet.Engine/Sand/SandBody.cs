@@ -55,12 +55,12 @@ public sealed class SandBody : Component
         chunksY = (h + ChunkCells - 1) / ChunkCells;
         chunkChains = new List<ChainCollider2D>?[chunksX * chunksY];
         chunkObjects = new SceneObject?[chunksX * chunksY];
-        SandRegistry.Add(this);
+        Scene.Sand.Add(this);
     }
 
     protected override void Start() => RebuildAll();
 
-    protected override void OnDestroy() => SandRegistry.Remove(this);
+    protected override void OnDestroy() => Scene.Sand.Remove(this);
 
     public bool IsSand(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && cells[y * w + x] != 0;
 

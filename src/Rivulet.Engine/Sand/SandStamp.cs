@@ -19,24 +19,3 @@ public readonly record struct SandStamp(Vector2 Center, Vector2 Size, float Angl
         return nx * nx + ny * ny <= 1f;
     }
 }
-
-/// <summary>Every sand body of the scenes, so a stamp can reach all of them on given layers.</summary>
-public static class SandRegistry
-{
-    private static readonly List<SandBody> bodies = new();
-
-    internal static void Add(SandBody b) { lock (bodies) bodies.Add(b); }
-    internal static void Remove(SandBody b) { lock (bodies) bodies.Remove(b); }
-
-    /// <summary>Carves the stamp out of every sand body of the scene on <paramref name="layerMask"/>; answers the cells cleared.</summary>
-    public static int StampAll(Scene scene, in SandStamp stamp, int layerMask = ~0)
-    {
-        int cleared = 0;
-        SandBody[] snapshot;
-        lock (bodies) snapshot = bodies.ToArray();
-        foreach (var b in snapshot)
-            if (b.Scene == scene && b.IsActiveAndEnabled && (layerMask & (1 << b.SceneObject.Layer)) != 0)
-                cleared += b.Carve(stamp);
-        return cleared;
-    }
-}

@@ -24,8 +24,6 @@ public sealed class EventSystem : Component, IFrameInputHandler
     /// <summary>The answer of the last frame: the pointer is over UI, or pressing something on it.</summary>
     public bool IsPointerOverUI { get; private set; }
 
-    public static EventSystem? Current => Singleton<EventSystem>.Instance;
-
     protected override void OnEnable()
     {
         Scene.UIInput = this;

@@ -186,8 +186,6 @@ public sealed class AdsManager : SceneSingleton<AdsManager>
         Log.Info($"Set interstitial time: {seconds}");
     }
 
-    public void ResetInterstitialWaitTimeCooldown() => InterstitialWaitCooldown = InterstitialWaitTime;
-
     /// <summary>Asks the first source to load an interstitial.</summary>
     public void LoadInterstitial()
     {

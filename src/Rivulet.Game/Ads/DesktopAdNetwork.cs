@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Rivulet.Engine;
 
 namespace Rivulet.Game.Ads;
@@ -37,7 +38,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
     public event Action<AdFormat, AdNetworkEvent, string?>? Event;
 
     /// <summary>The made-up products of the placeholder adverts, in turn.</summary>
-    public static readonly BannerAd[] Samples =
+    public static readonly ImmutableArray<BannerAd> Samples =
     [
         new("Fizzwell Soda", "bubbles in every sip", "ad_soda", Color.FromBytes(0xFF, 0x7A, 0x59)),
         new("Comfy Socks Co.", "warm toes, happy you", "ad_socks", Color.FromBytes(0x6C, 0x5C, 0xE7)),

@@ -49,8 +49,6 @@ public sealed class HouseAds : SceneSingleton<HouseAds>
     /// <summary>Real time (scene seconds) of the last house interstitial.</summary>
     public double LastInterstitialTime;
     private readonly HashSet<HouseAdSlot> _shown = new();
-    private HouseAdGame? _interstitialGame;
-    public HouseAdGame? InterstitialGame => _interstitialGame;
 
     private AdsManager? Policy => Game.Ads;
 
@@ -97,7 +95,6 @@ public sealed class HouseAds : SceneSingleton<HouseAds>
         double every = Game.Settings.GetInt("Offline_Inter_Time", 120);
         if (Scene.Time.RealTime - LastInterstitialTime < every) return false;
         if (Promoted is not { } game) return false;
-        _interstitialGame = game;
         Policy?.Freeze();
         if (Game.UI is { } ui) ui.BackEnabled = false;
         screen.Setup(game);
@@ -112,7 +109,6 @@ public sealed class HouseAds : SceneSingleton<HouseAds>
     {
         if (Game.UI?.HouseAd is not { IsShown: true } screen) return;
         screen.Hide();
-        _interstitialGame = null;
         Policy?.Thaw();
         if (Game.UI is { } ui) ui.BackEnabled = true;
         Policy?.OnInterstitialClosed();

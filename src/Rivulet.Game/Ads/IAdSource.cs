@@ -31,4 +31,4 @@ public interface IAdSource
 /// <summary>What a banner strip shows: a network advert or a house advert for one of our other games.</summary>
 /// <param name="Sprite">the drawing on its left</param>
 /// <param name="HouseGame">the house game it promotes (null for a network banner)</param>
-public sealed record BannerAd(string Title, string Text, string Sprite, Rivulet.Engine.Color Colour, string? HouseGame = null);
+public sealed record BannerAd(string Title, string Text, string Sprite, Rivulet.Engine.Core.Color Colour, string? HouseGame = null);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Rivulet.Engine;
 
 namespace Rivulet.Game.Economy;
@@ -21,7 +22,7 @@ public sealed class ChestManager : SceneSingleton<ChestManager>
 {
     public const int MostKeys = 3;
     /// <summary>The contents of every set, in order: coins, and whether it is the skin chest.</summary>
-    public static readonly (int Coins, bool IsSkin)[] Contents =
+    public static readonly ImmutableArray<(int Coins, bool IsSkin)> Contents =
         [(50, false), (50, false), (100, false), (125, false), (150, false), (200, false), (250, false), (300, false), (500, true)];
 
     private SecureInt _keys, _keysThisLevel;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Rivulet.Engine;
 
@@ -16,7 +17,7 @@ public readonly record struct DailyGift(int Day, int Coins, bool IsSkin);
 public sealed class DailyGiftManager : SceneSingleton<DailyGiftManager>
 {
     public const int Days = 7;
-    public static readonly DailyGift[] Calendar =
+    public static readonly ImmutableArray<DailyGift> Calendar =
     [
         new(0, 100, false), new(1, 200, false), new(2, 400, true), new(3, 500, false),
         new(4, 700, false), new(5, 1000, false), new(6, 2000, true),

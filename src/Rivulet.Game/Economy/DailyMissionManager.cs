@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Rivulet.Engine;
@@ -33,7 +34,7 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
     public static readonly TimeSpan SetLife = TimeSpan.FromHours(24);
 
     /// <summary>The kinds drawn, with their targets, coins per unit and texts ({0}: the target).</summary>
-    public static readonly MissionKind[] Kinds =
+    public static readonly ImmutableArray<MissionKind> Kinds =
     [
         new(DailyMissionType.WinLevels, 15, 30, 50, "COMPLETE\n{0} LEVELS"),
         new(DailyMissionType.PlayMinutes, 20, 40, 15, "PLAY FOR\n{0} MINUTES"),
@@ -225,7 +226,6 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
 
     // ---- claims ----------------------------------------------------------------------------
     public DailyMission? GetMission(int index) => index >= 0 && index < Missions.Count ? Missions[index] : null;
-    public bool AllCompleted() => Missions.Count > 0 && CompletedCount == Missions.Count;
     public bool AllClaimed() => Missions.Count > 0 && ClaimedCount == Missions.Count;
     public bool WasCompletionGiftClaimed => Game.Record?.WasRewardCompletedMissionGift ?? false;
 

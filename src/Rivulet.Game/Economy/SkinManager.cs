@@ -65,7 +65,6 @@ public sealed class SkinManager : SceneSingleton<SkinManager>
     public bool IsUnlockSkin(int i) => SkinData?.Skins is { } s && i >= 0 && i < s.Count && s[i];
     /// <summary>Every skin on offer is owned (one refused on load is never to be had).</summary>
     public bool IsUnlockAllSkin() => SkinData?.Skins is { } s && Enumerable.Range(0, s.Count).All(i => s[i] || !IsOffered(i));
-    public bool IsCurrentSkin(int i) => i == GetCurrentSkinIndex();
     public int GetCurrentSkinIndex() => SkinData?.CurrentSkinIndex ?? 0;
     public int GetSelectSkinIndex() => SkinData?.SelectSkinIndex ?? 0;
 

@@ -33,8 +33,6 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         Started = true;
     }
 
-    public void OnStart() => InstantiateEffects();
-
     public void Clear()
     {
         Log.Info("Clear Effects");
@@ -53,18 +51,8 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         return made;
     }
 
-    public TimedParticleEffect GetEffectWaterDestroy() => (TimedParticleEffect)Get(Kind.WaterDestroy);
-    public TimedParticleEffect GetEffectWaterCollect() => (TimedParticleEffect)Get(Kind.WaterCollect);
-    public TankFullEffect GetEffectTankFull() => (TankFullEffect)Get(Kind.TankFull);
-    public TimedParticleEffect GetEffectBlackWaterDestroy() => (TimedParticleEffect)Get(Kind.BlackWaterDestroy);
-    public TimedParticleEffect GetEffectSoil() => (TimedParticleEffect)Get(Kind.Soil);
-    public TimedParticleEffect GetEffectFireGrow() => (TimedParticleEffect)Get(Kind.FireGrow);
-    public TimedParticleEffect GetEffectFireExtinguish() => (TimedParticleEffect)Get(Kind.FireExtinguish);
-    public TimedParticleEffect GetEffectCollectKey() => (TimedParticleEffect)Get(Kind.CollectKey);
-    public TimedParticleEffect GetEffectAcidDestroy() => (TimedParticleEffect)Get(Kind.AcidDestroy);
-    public TimedParticleEffect GetEffectMineDestroy() => (TimedParticleEffect)Get(Kind.MineDestroy);
-    public TimedParticleEffect GetEffectFishActive() => (TimedParticleEffect)Get(Kind.FishActive);
-    public TimedParticleEffect GetEffectFishBubble() => (TimedParticleEffect)Get(Kind.FishBubble);
+    private TimedParticleEffect GetEffectWaterCollect() => (TimedParticleEffect)Get(Kind.WaterCollect);
+    private TankFullEffect GetEffectTankFull() => (TankFullEffect)Get(Kind.TankFull);
 
     // ---- the one-shots the game plays --------------------------------------------------------
     public void PlayWaterDestroy(Vector3 position, Color color) => Burst(Kind.WaterDestroy, position, color);

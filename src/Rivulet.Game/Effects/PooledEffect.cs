@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Rivulet.Engine;
 using Rivulet.Engine.Rendering;
@@ -60,7 +61,7 @@ public class TimedParticleEffect : PooledEffect
 /// <summary>The praise over a full tank: one of the texts pops up and floats a little, then stays until the level is cleared.</summary>
 public sealed class TankFullEffect : PooledEffect
 {
-    public static readonly string[] WinTexts = ["Nice!", "Good!", "Great!", "Super!", "Perfect!"];
+    public static readonly ImmutableArray<string> WinTexts = ["Nice!", "Good!", "Great!", "Super!", "Perfect!"];
     /// <summary>The praise's line height and the widest it is drawn (world units), how far it floats up, and how large it pops.</summary>
     public const float FontSize = 0.55f, MaxWidth = 2.6f, Rise = 0.5f, PopScale = 1.15f;
     public TextRenderer? Text;

@@ -10,7 +10,6 @@ namespace Rivulet.Game.Flow;
 public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
 {
     public bool IsTestMode;
-    public int TargetFrameRate = 60;
 
     /// <summary>Whether the next focus-regained event runs the focus callbacks.</summary>
     public bool FocusEnable;
@@ -86,7 +85,6 @@ public sealed class AppLifecycle : SceneSingleton<AppLifecycle>
 
     private void Setup()
     {
-        Application.TargetFrameRate = TargetFrameRate;
         var links = GameLinks.Load(Game.Content);
         SocialPageLink = links.SocialPageLink;
         SocialGameLink = links.SocialGameLink;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Rivulet.Engine;
 
@@ -26,7 +27,7 @@ public sealed class GameController : SceneSingleton<GameController>
     public Routine? EndRoutine;
 
     /// <summary>Coin multipliers of successive level ends; after the last it starts again at <see cref="BonusRepeatFrom"/>.</summary>
-    public static readonly int[] BonusSequence = [2, 2, 2, 3, 2, 2, 2, 4, 2, 2, 2, 5];
+    public static readonly ImmutableArray<int> BonusSequence = [2, 2, 2, 3, 2, 2, 2, 4, 2, 2, 2, 5];
     public const int BonusRepeatFrom = 8;
     /// <summary>Where this run of the game is in <see cref="BonusSequence"/>.</summary>
     public int BonusIndex = -1;

@@ -114,8 +114,6 @@ public sealed class FireHazard : GameComponent
 /// <summary>A grinder: every drop that gets in is gone.</summary>
 public sealed class FanZone : GameComponent
 {
-    public ParticleEmitter? WindParticles;
-    public float Power = 5f;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -9,8 +9,6 @@ namespace Rivulet.Game.Pieces;
 public abstract class Switchable : GameComponent
 {
     public virtual void OnButtonPressed() { }
-    public virtual void OnSwitchOn() { }
-    public virtual void OnSwitchOff() { }
 }
 
 /// <summary>Pressed once by the first drop that touches it; it switches its linked piece.</summary>
@@ -218,7 +216,8 @@ public sealed class RailBlock : GameComponent, IPlayerPiece
     private Vector2 Here => Body?.Position ?? Transform.Position.XY();
     private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
     // The finger held past the end: the block slows as it nears the finger.
-    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Dir * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
+    private SolutionStep[] Slide(Vector2 end, float side) => RailDrag.Slide(Here, Dir, end, side);
+    private RailDrag Drag => new(Pos0, Pos1, PosDir, Gain, GainMax, MoveSpeed, MoveMinDistance, MoveLeftAngle, MoveRightAngle);
 
     public void OnPress()
     {
@@ -237,26 +236,12 @@ public sealed class RailBlock : GameComponent, IPlayerPiece
     protected override void Update()
     {
         if (!IsHeld) return;
-        var body = Body?.Position ?? Transform.Position.XY();
-        var v = Game.PointerWorld.XY() - body;
-        float len = v.Length();
-        if (len > 0)
+        if (Drag.Next(Here, Game.PointerWorld.XY(), Dir) is { } next)
         {
-            float a = MathF.Abs(Vector2.Dot(v / len, PosDir));
-            float g = Math.Min(GainMax, len * Gain * a);
-            float phi = MathUtil.Angle(v, Dir);
-            if (phi > MoveLeftAngle) Step(Pos0, g);
-            else if (phi < MoveRightAngle) Step(Pos1, g);
+            IsMoving = true;
+            if (Body != null) Body.MovePosition(next); else Transform.Position = new Vector3(next, Transform.Position.Z);
         }
         _pulse.Step(Art, _artScale, ArtOffsetScaleMax, ArtOffsetScaleSpeed);
-    }
-
-    private void Step(Vector2 target, float g)
-    {
-        IsMoving = true;
-        var p = Body?.Position ?? Transform.Position.XY();
-        var next = Vector2.Distance(p, target) <= MoveMinDistance ? target : MathUtil.MoveTowards(p, target, MoveSpeed + g);
-        if (Body != null) Body.MovePosition(next); else Transform.Position = new Vector3(next, Transform.Position.Z);
     }
 }
 
@@ -305,20 +290,6 @@ public sealed class Portal : GameComponent
             rb.AddForce(-Transform.Right * (LaunchScale * LaunchSpeed), ForceMode2D.Impulse);
         }
         Game.Sounds?.Play(Cue.Teleport);
-    }
-}
-
-/// <summary>Shifts whatever enters by the offset to <see cref="EndPos"/>, keeping its velocity.</summary>
-public sealed class ShiftZone : GameComponent
-{
-    public Transform? EndPos;
-    public Vector2 Shift;
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var offset = EndPos != null ? EndPos.Position.XY() - Transform.Position.XY() : Shift;
-        var o = other.AttachedRigidbody?.SceneObject ?? other.SceneObject;
-        o.Transform.Position += new Vector3(offset, 0);
     }
 }
 

@@ -62,7 +62,7 @@ public sealed class Mine : GameComponent
     {
         Exploded = true;
         var at = Transform.Position.XY();
-        Rivulet.Engine.Sand.SandRegistry.StampAll(Scene, new Rivulet.Engine.Sand.SandStamp(at, StampSize), DigMask);
+        Scene.Sand.StampAll(new Rivulet.Engine.Sand.SandStamp(at, StampSize), DigMask);
         int n = Scene.Physics.OverlapCircleNonAlloc(at, Radius, _blast, WaterMask);
         for (int i = 0; i < n; i++)
         {

@@ -101,7 +101,7 @@ public sealed class SandDigger : SceneSingleton<SandDigger>
         if (d.LengthSquared() >= 1e-10f) LastAngle = -MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
         var centre = (from + to) / 2;
         var size = new Vector2(StampSize.X, Math.Max(d.Length() * Stretch, StampSize.Y));
-        SandRegistry.StampAll(Scene, new SandStamp(centre, size, LastAngle, StampShape.Circle), GroundMask);
+        Scene.Sand.StampAll(new SandStamp(centre, size, LastAngle, StampShape.Circle), GroundMask);
         Stamps++;
     }
 }

@@ -165,21 +165,6 @@ public sealed class TrackPin : GameComponent, IPlayerPiece
         Game.Sounds?.Play(Cue.TrackPinSlide);
     }
 
-    /// <summary>Authoring: put the pin on the track point nearest to it, facing along the track.</summary>
-    public void SetKeyPosition()
-    {
-        MovePositions = (Vector2[])Track.Clone();
-        if (MovePositions.Length == 0) return;
-        var here = Transform.Position.XY();
-        int best = 0;
-        for (int i = 1; i < MovePositions.Length; i++)
-            if (Vector2.DistanceSquared(MovePositions[i], here) < Vector2.DistanceSquared(MovePositions[best], here)) best = i;
-        CurrentPos = best;
-        Transform.Position = new Vector3(MovePositions[best], 0);
-        if (MovePositions.Length >= 2)
-            Transform.Rotation = best + 1 < MovePositions.Length ? TrackAngle(best, best + 1) : TrackAngle(best - 1, best);
-    }
-
     public void SetPositions(Vector2[] points)
     {
         Track = points;

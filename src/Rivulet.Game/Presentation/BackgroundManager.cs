@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Rivulet.Engine;
 using Rivulet.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Rivulet.Game.Presentation;
 public sealed class BackgroundManager : SceneSingleton<BackgroundManager>
 {
     /// <summary>The backdrops the host paints, one for each ten levels, in turn: warm tiles, a cool cave, a garden, the waterworks at dusk.</summary>
-    public static readonly string[] Themes = ["tiles", "cave", "garden", "works"];
+    public static readonly ImmutableArray<string> Themes = ["tiles", "cave", "garden", "works"];
     public const int LevelsPerTheme = 10;
 
     public SceneObject? BgEffectsParent;

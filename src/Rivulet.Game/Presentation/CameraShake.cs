@@ -37,12 +37,6 @@ public sealed class CameraShake : GameComponent
         _shaking = StartRoutine(DoShake(magnitude, duration));
     }
 
-    public void StopShake()
-    {
-        StopRoutine(_shaking);
-        IsShaking = false;
-    }
-
     private IEnumerator DoShake(float magnitude, float duration)
     {
         IsShaking = true;

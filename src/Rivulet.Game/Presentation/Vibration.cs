@@ -2,7 +2,7 @@ using Rivulet.Engine;
 
 namespace Rivulet.Game.Presentation;
 
-/// <summary>One short vibration, when the player has vibration on.</summary>
+/// <summary>One short vibration, when the player has vibration on. A desktop has no motor: the game counts them.</summary>
 public sealed class Vibration : SceneSingleton<Vibration>
 {
     /// <summary>Vibrations asked of the device in this game.</summary>
@@ -12,6 +12,5 @@ public sealed class Vibration : SceneSingleton<Vibration>
     {
         if (Game.Record?.VibrationOn != true) return;
         Count++;
-        Application.Vibrate();
     }
 }

@@ -86,7 +86,7 @@ public sealed class ModeProgress
     {
         if (LevelResults == null || LevelResults.Count <= levelIndex || levelIndex < 0)
         {
-            Rivulet.Engine.Log.Error("(levelResults == null || levelResults.Count <= levelIndex)");
+            Rivulet.Engine.Platform.Log.Error("(levelResults == null || levelResults.Count <= levelIndex)");
             return;
         }
         if (LevelResults[levelIndex] < levelResult) LevelResults[levelIndex] = levelResult;

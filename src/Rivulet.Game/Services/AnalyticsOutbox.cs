@@ -33,7 +33,7 @@ public sealed class AnalyticsOutbox : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private FileStream? _current;
     private int _currentNumber;
-    private long _enqueued, _written, _dropped, _droppedReported, _sent, _rejected;
+    private long _enqueued, _written, _dropped, _droppedReported, _sent;
     private Task? _writer, _sender;
     private int _disposed;
 
@@ -54,8 +54,6 @@ public sealed class AnalyticsOutbox : IDisposable
     public long Written => Interlocked.Read(ref _written);
     /// <summary>Lines the collector accepted in this run.</summary>
     public long Sent => Interlocked.Read(ref _sent);
-    /// <summary>Lines the collector refused for good (a 4xx answer); they are not sent again.</summary>
-    public long Rejected => Interlocked.Read(ref _rejected);
     /// <summary>Tries of a batch that failed and were tried again (counted by the pipeline).</summary>
     public long SendRetries => Interlocked.Read(ref _retries);
     internal void CountRetry() => Interlocked.Increment(ref _retries);
@@ -288,7 +286,6 @@ public sealed class AnalyticsOutbox : IDisposable
                     Log.Warn($"analytics: the collector refused a batch of {b.Count} line(s) (status {refused.Status}); it is not sent again");
                     cursor = b.End;
                     SaveCursor(cursor);
-                    Interlocked.Add(ref _rejected, b.Count);
                 }
                 else
                 {

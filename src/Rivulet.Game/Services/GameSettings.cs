@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Rivulet.Engine;
 
@@ -31,7 +32,7 @@ public static class GameSettings
     public const string TimeSourceAddress = "TimeSourceAddress";
     public const string RemindersEnabled = "RemindersEnabled";
 
-    public static readonly IReadOnlyDictionary<string, SettingRule> Rules = new Dictionary<string, SettingRule>
+    public static readonly FrozenDictionary<string, SettingRule> Rules = new Dictionary<string, SettingRule>
     {
         // the game's package in the store; another one than ours means the game has moved (default: our own identifier)
         ["PackageName"] = new(SettingKind.String, PackageName),
@@ -86,7 +87,7 @@ public static class GameSettings
         ["HouseAdLinkLanternLake"] = new(SettingKind.String, Link),
         ["HouseAdLinkSproutTower"] = new(SettingKind.String, Link),
         ["HouseAdLinkPebblePals"] = new(SettingKind.String, Link),
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Drops stored values that break their key's rule; the game then reads the defaults for them.</summary>
     public static void Check(StoredSettings settings)

@@ -1,8 +1,9 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 using Rivulet.Engine;
 
 namespace Rivulet.Game.Services;
@@ -25,7 +26,7 @@ public sealed class Reminders : SceneSingleton<Reminders>
     /// <summary>Whether the foreground pair is placed at all.</summary>
     public bool IsActive = true;
 
-    public static readonly string[] Contents =
+    public static readonly ImmutableArray<string> Contents =
     [
         "It's play time! Let's play with water",
         "Let's challenge yourself with new puzzle.",
@@ -38,13 +39,13 @@ public sealed class Reminders : SceneSingleton<Reminders>
         "Challenge Modes are waiting for you to be beated!",
         "Challenge Modes are waiting for you to be beated!",
     ];
-    public static readonly string[] Decorations = ["🎁", "🤩", "⏰"];
+    public static readonly ImmutableArray<string> Decorations = ["🎁", "🤩", "⏰"];
     /// <summary>Systems whose description holds one of these show the texts without symbols.</summary>
-    public static readonly string[] PlainSystems = ["4.0", "4.1", "4.2", "4.3", "4.4", "5.0", "5.1", "5.2"];
+    public static readonly ImmutableArray<string> PlainSystems = ["4.0", "4.1", "4.2", "4.3", "4.4", "5.0", "5.1", "5.2"];
 
-    public static readonly int[] FirstLaunchIds = [212, 213, 214];
-    public static readonly TimeSpan[] FirstLaunchDelays = [TimeSpan.FromMinutes(4320), TimeSpan.FromMinutes(7200), TimeSpan.FromMinutes(10080)];
-    public static readonly TimeSpan[] ForegroundDelays = [TimeSpan.FromMinutes(120), TimeSpan.FromMinutes(300)];
+    public static readonly ImmutableArray<int> FirstLaunchIds = [212, 213, 214];
+    public static readonly ImmutableArray<TimeSpan> FirstLaunchDelays = [TimeSpan.FromMinutes(4320), TimeSpan.FromMinutes(7200), TimeSpan.FromMinutes(10080)];
+    public static readonly ImmutableArray<TimeSpan> ForegroundDelays = [TimeSpan.FromMinutes(120), TimeSpan.FromMinutes(300)];
 
     /// <summary>One scheduled reminder. <see cref="Parameters"/> travel with it (id and type, as decimal text).</summary>
     public sealed record Reminder(int Id, int Type, string Title, string Message, DateTime DueUtc)
@@ -124,7 +125,7 @@ public sealed class Reminders : SceneSingleton<Reminders>
     /// <summary>The ten texts, each of the first nine between two random symbols where the system shows them.</summary>
     public string[] MessageList()
     {
-        var list = (string[])Contents.Clone();
+        var list = Contents.ToArray();
         if (PlainSystems.Any(SystemDescription.Contains)) return list;
         for (int i = 0; i < 9; i++)
             list[i] = Decorations[Game.Random.Range(0, Decorations.Length)] + list[i] + Decorations[Game.Random.Range(0, Decorations.Length)];
@@ -157,12 +158,6 @@ public sealed class Reminders : SceneSingleton<Reminders>
     public void Cancel(int id)
     {
         if (_pending.RemoveAll(r => r.Id == id) > 0) Save();
-    }
-
-    /// <summary>Withdraws ids 0 to 19 and 100 to 119.</summary>
-    public void CancelAll()
-    {
-        if (_pending.RemoveAll(r => r.Id is >= 0 and < 20 or >= 100 and < 120) > 0) Save();
     }
 
     // ---- falling due -----------------------------------------------------------------------

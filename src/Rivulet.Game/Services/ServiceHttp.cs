@@ -14,10 +14,7 @@ public sealed record ServiceAnswer(int Status, string? MediaType, byte[] Body, s
 }
 
 /// <summary>An answer, or why there is none; never an exception.</summary>
-public readonly record struct ServiceResult(ServiceAnswer? Answer, string? Failure)
-{
-    public bool Answered => Answer != null;
-}
+public readonly record struct ServiceResult(ServiceAnswer? Answer, string? Failure);
 
 /// <summary>A body larger than the service's cap.</summary>
 public sealed class AnswerTooLargeException(long limit) : IOException($"the answer is larger than {limit} bytes");

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -12,8 +13,8 @@ namespace Rivulet.Game.UI;
 /// </summary>
 public sealed class EndPanel : Panel
 {
-    public static readonly string[] Headlines = ["COMPLETED", "GREAT", "COOL!", "EXCELLENT!", "SUPERB!", "PERFECT", "MARVELOUS", "SUPERB!", "FANTASTIC!"];
-    public static readonly string[] LossHeadlines = ["TRY AGAIN", "YOU LOSE"];
+    public static readonly ImmutableArray<string> Headlines = ["COMPLETED", "GREAT", "COOL!", "EXCELLENT!", "SUPERB!", "PERFECT", "MARVELOUS", "SUPERB!", "FANTASTIC!"];
+    public static readonly ImmutableArray<string> LossHeadlines = ["TRY AGAIN", "YOU LOSE"];
     public const string BonusFormat = "GET X{0} COIN", SkinFormat = "{0:0.0}%";
 
     public override bool IsPopup => true;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Rivulet.Engine;
@@ -14,7 +15,7 @@ namespace Rivulet.Game.UI;
 public sealed class HomePanel : Panel
 {
     public const string LevelFormat = "LEVEL {0}/{1}", RandomLevelText = "RANDOM LEVEL";
-    public static readonly GameMode[] CarouselModes = [GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish];
+    public static readonly ImmutableArray<GameMode> CarouselModes = [GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish];
 
     public override string ScreenName => "Home";
     public UIText? LevelCaption;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Rivulet.Engine.UI;
 
@@ -12,7 +13,7 @@ public sealed class TutorialPanel : Panel
     private UIButton? _ok;
     public override UIButton? MainButton => _ok;
 
-    public static readonly string[] Pages =
+    public static readonly ImmutableArray<string> Pages =
     [
         "Swipe a pin along its ring to pull it out,\nor just tap it.\nThe water falls where the pin was.",
         "Each tank wants water of its own colour.\nA pin that bumps into another jams:\nfree the one in its way first.",

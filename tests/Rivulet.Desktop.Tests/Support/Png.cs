@@ -91,7 +91,7 @@ public sealed class Png
     }
 
     /// <summary>Pixels within <paramref name="tolerance"/> (per channel) of a colour, in a region (whole image by default).</summary>
-    public int Count(Rivulet.Engine.Color color, int tolerance, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
+    public int Count(Rivulet.Engine.Core.Color color, int tolerance, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
     {
         if (x1 < 0) x1 = Width;
         if (y1 < 0) y1 = Height;

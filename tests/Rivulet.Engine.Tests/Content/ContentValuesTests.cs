@@ -47,7 +47,7 @@ public class ContentValuesTests
         folder.Write("L.json", $$"""{ "objects": [ { "name": "H", "prefab": "Holder", "fields": { "Holder": { "{{field}}": {{json}} } } } ] }""");
         folder.Write("D.json", $$"""{ "{{field}}": {{json}} }""");
 
-        var scene = new Scene("values", makeActive: false);
+        var scene = new Scene("values");
         bool levelOk = folder.Library.TryLoad(scene, "L", null, out var root, out var levelError);
         bool dataOk = folder.Library.TryLoadData<Data>("D", out var data, out var dataError);
         Assert.Equal((accepted, accepted), (levelOk, dataOk));

@@ -8,7 +8,7 @@ public class InputScriptTests
     /// <summary>A scene the size of the default window with a camera showing y −8..8.</summary>
     private static Scene MakeScene()
     {
-        var scene = new Scene("Script test", makeActive: false) { ScreenWidth = 540, ScreenHeight = 960 };
+        var scene = new Scene("Script test") { ScreenWidth = 540, ScreenHeight = 960 };
         var cam = scene.CreateObject("Camera");
         cam.AddComponent<Camera>(c => c.OrthographicSize = 8);
         return scene;

@@ -176,18 +176,12 @@ public class LifecycleTests
     }
 }
 
-/// <summary>Scene.Active is process-wide, so these run alone, after the parallel tests.</summary>
-[CollectionDefinition(nameof(ActiveSceneCollection), DisableParallelization = true)]
-public class ActiveSceneCollection { }
-
-[Collection(nameof(ActiveSceneCollection))]
 public class SingletonTests
 {
     private static Scene NewScene() => new() { ThrowOnCallbackErrors = true };
 
     private sealed class Manager : Component
     {
-        public static Manager? instance => Singleton<Manager>.Instance;
         protected override void Awake() => Scene.Singletons.Claim(this);
     }
 
@@ -198,11 +192,10 @@ public class SingletonTests
         var first = scene.CreateObject("m1").AddComponent<Manager>();
         var dup = scene.CreateObject("m2").AddComponent<Manager>();
         scene.Frame(0.01f);
-        Assert.Same(first, Manager.instance);
+        Assert.Same(first, scene.Singletons.Get<Manager>());
         Assert.True(dup.SceneObject.IsDestroyed);
 
-        _ = NewScene();
-        Assert.Null(Manager.instance);
+        Assert.Null(NewScene().Singletons.Get<Manager>());
     }
 }
 

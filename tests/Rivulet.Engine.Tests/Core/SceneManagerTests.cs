@@ -3,7 +3,6 @@ using Rivulet.Engine;
 
 namespace Rivulet.Engine.Tests.Core;
 
-[Collection(nameof(ActiveSceneCollection))]
 public class SceneManagerTests
 {
     [Fact]
@@ -13,7 +12,6 @@ public class SceneManagerTests
         manager.Register("Loading", s => { s.CreateObject("bar"); return Empty(); });
         manager.Register("Main", BuildMain);
         var loadingScene = manager.Load("Loading");
-        Assert.Same(loadingScene, Scene.Active);
 
         var op = manager.LoadAsync("Main");
         op.AllowActivation = false;
@@ -21,7 +19,6 @@ public class SceneManagerTests
         for (int i = 0; i < 10; i++) { manager.Update(); seen.Add(op.Progress); }
         Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f], seen.Take(4).Select(p => MathF.Round(p, 2)));
         Assert.Same(loadingScene, manager.Current);
-        Assert.Same(loadingScene, Scene.Active); // building did not take over static lookups
         Assert.False(op.IsDone);
 
         op.AllowActivation = true;
@@ -29,7 +26,6 @@ public class SceneManagerTests
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Same(op.Scene, manager.Current);
-        Assert.Same(op.Scene, Scene.Active);
         Assert.NotNull(op.Scene.Find("manager"));
 
         static IEnumerator Empty() { yield break; }

@@ -59,7 +59,7 @@ public class SandTests
         Assert.All(drops, d => Assert.True(d.Transform.Position.Y > 0.9f)); // held by the sand
 
         for (float y = 1.2f; y >= -1.2f; y -= 0.4f)
-            SandRegistry.StampAll(scene, new SandStamp(new Vector2(0, y), new Vector2(1.2f, 1.2f)));
+            scene.Sand.StampAll(new SandStamp(new Vector2(0, y), new Vector2(1.2f, 1.2f)));
         scene.Run(2f);
         Assert.True(drops.Count(d => d.Transform.Position.Y < -1.2f) >= 8, "the water should pour down the channel");
     }
@@ -83,7 +83,7 @@ public class SandTests
         var stone = other.AddComponent<SandBody>(s => s.Size = new Vector2(1, 1));
         scene.Frame(0.02f);
         int stoneCells = stone.SandCellCount;
-        SandRegistry.StampAll(scene, new SandStamp(Vector2.Zero, new Vector2(3, 3)), layerMask: 1 << 0);
+        scene.Sand.StampAll(new SandStamp(Vector2.Zero, new Vector2(3, 3)), layerMask: 1 << 0);
         Assert.Equal(stoneCells, stone.SandCellCount);
         Assert.Equal(0, sand.SandCellCount);
         Assert.Null(scene.Physics.OverlapPoint(new Vector2(0.8f, 0.8f), 1 << 0));
@@ -108,7 +108,7 @@ public class SandCraterTests
         var sand = o.AddComponent<SandBody>(s => s.Size = new Vector2(9, 1.5f));
         scene.Frame(0.02f);
         int before = sand.SandCellCount;
-        SandRegistry.StampAll(scene, new SandStamp(new Vector2(0, 0.45f), new Vector2(4, 4)));
+        scene.Sand.StampAll(new SandStamp(new Vector2(0, 0.45f), new Vector2(4, 4)));
         Assert.InRange(sand.SandCellCount, before / 2, before - 100);
         Assert.True(sand.IsSand(5, 5) && sand.IsSand(sand.Width - 5, 5));
         Assert.False(sand.IsSand(sand.Width / 2, 1)); // the hole goes through

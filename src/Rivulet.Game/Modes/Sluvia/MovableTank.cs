@@ -58,7 +58,8 @@ public sealed class MovableTank : GameComponent, IPlayerPiece
     private Vector2 Here => Body?.Position ?? Transform.Position.XY();
     private bool IsAway(Vector2 end) => Vector2.Distance(Here, end) > MoveMinDistance;
     // The finger held past the end: the tank stops where the finger is.
-    private SolutionStep[] Slide(Vector2 end, float side) => PieceMove.Drag(Here, Here + Transform.Right * (side * (Vector2.Distance(Here, end) + 2f)), 1f);
+    private SolutionStep[] Slide(Vector2 end, float side) => RailDrag.Slide(Here, Transform.Right, end, side);
+    private RailDrag Drag => new(Pos0, Pos1, PosDir, Gain, GainMax, MoveSpeed, MoveMinDistance, MoveLeftAngle, MoveRightAngle);
 
     public void OnPress()
     {
@@ -78,21 +79,8 @@ public sealed class MovableTank : GameComponent, IPlayerPiece
     protected override void Update()
     {
         if (!IsHeld || Body == null) return;
-        var body = Body.Position;
-        var d = Game.PointerWorld.XY() - body;
-        float len = d.Length();
-        float a = len > 0 ? MathF.Abs(Vector2.Dot(d / len, PosDir)) : 0f;
-        float step = Math.Min(GainMax, len * Gain * a);
-        if (len == 0) return;
-        float phi = MathUtil.Angle(d, Transform.Right);
-        MoveToward(phi > MoveLeftAngle ? Pos0 : Pos1, step);
-    }
-
-    private void MoveToward(Vector2 end, float step)
-    {
+        if (Drag.Next(Body.Position, Game.PointerWorld.XY(), Transform.Right) is not { } next) return;
         IsMoving = true;
-        var p = Body!.Position;
-        var target = Vector2.Distance(p, end) <= MoveMinDistance ? end : MathUtil.MoveTowards(p, end, MoveSpeed + step);
-        Body.MovePosition(target);
+        Body.MovePosition(next);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Rivulet.Engine;
 
 namespace Rivulet.Game.Modes.WaterPipe;
@@ -9,11 +10,11 @@ namespace Rivulet.Game.Modes.WaterPipe;
 public sealed class PipeController : ModeController
 {
     /// <summary>The colours sources pour and baths want, by index: hexadecimal codes without "#".</summary>
-    public static readonly string[] DefaultColors = ["2990F5", "FF5FA2", "3FD16B", "FFB020"];
+    public static readonly ImmutableArray<string> DefaultColors = ["2990F5", "FF5FA2", "3FD16B", "FFB020"];
 
     public PipeController() : base(GameMode.WaterPipe) { }
 
-    public string[] Colors = DefaultColors;
+    public string[] Colors = [.. DefaultColors];
     /// <summary>Drops a bath pours for one source: enough to fill its tank (30) or, of the wrong colour, to fail it (over 30).</summary>
     public int PourDrops = 40;
 

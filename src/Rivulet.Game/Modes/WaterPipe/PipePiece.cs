@@ -203,9 +203,6 @@ public abstract class PipePiece : GameComponent
 
     /// <summary>Whether water has run through this piece (any channel).</summary>
     public bool HasWater => _a.IsUsed || _b.IsUsed;
-    /// <summary>How far the water has got along the newest channel, 0..1.</summary>
-    public float WaterProgress => _b.IsUsed ? _b.Progress : _a.Progress;
-
     /// <summary>The water of one channel growing from the entry to the exit.</summary>
     private sealed class FlowLine
     {

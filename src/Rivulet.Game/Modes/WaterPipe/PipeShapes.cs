@@ -35,8 +35,6 @@ public enum BathCorner
 /// </summary>
 public static class PipeShapes
 {
-    public const int SideCount = 4;
-
     public static PipeSide Opposite(this PipeSide side) => (PipeSide)(((int)side + 2) & 3);
 
     /// <summary>The grid side that a piece's unturned side <paramref name="side"/> faces after <paramref name="turn"/> quarter turns.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Rivulet.Engine.Physics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>Receives the frame's input before anything else runs; the UI event system is one.</summary>
 public interface IFrameInputHandler
@@ -26,8 +26,7 @@ public sealed class Scene
     private bool listsDirty;
     private Collider2D? pointerTarget;
 
-    /// <param name="makeActive">false for a scene built in the background while another one plays</param>
-    public Scene(string name = "Main", bool makeActive = true)
+    public Scene(string name = "Main")
     {
         Name = name;
         Time = new GameTime();
@@ -36,11 +35,8 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
         Audio = new Audio.AudioSystem(this);
-        if (makeActive) Active = this;
+        Sand = new Sand.SandRegistry();
     }
-
-    /// <summary>The scene that static singleton lookups read: the last one created or made active.</summary>
-    public static Scene? Active { get; set; }
 
     public string Name { get; }
     public GameTime Time { get; }
@@ -49,6 +45,8 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     /// <summary>Sound of this scene: silent until the host sets a backend.</summary>
     public Audio.AudioSystem Audio { get; }
+    /// <summary>The scene's carvable sand: a stamp reaches the sand of this scene only.</summary>
+    public Sand.SandRegistry Sand { get; }
     public SceneSingletons Singletons { get; } = new();
     /// <summary>The scene's randomness: whoever builds the scene may seed it so a run repeats.</summary>
     public GameRandom Random { get; set; } = new();
@@ -281,7 +279,6 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
-        Active = this;
         Time.BeginFrame(realDelta);
         Input.Latch();
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>A node of the scene graph: a name, a tag, a physics layer, an active flag, children and components.</summary>
 public sealed class SceneObject

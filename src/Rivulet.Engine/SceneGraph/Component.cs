@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Rivulet.Engine.Physics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. Override only the callbacks you need: the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// Position, rotation (degrees about z) and scale of a scene object relative to its parent.

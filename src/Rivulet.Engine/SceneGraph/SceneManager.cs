@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>A scene being built in the background. Like a held-back load: progress stops at 0.9 until
 /// <see cref="AllowActivation"/> is set, then the new scene replaces the current one.</summary>
@@ -46,7 +46,7 @@ public sealed class SceneManager
     public SceneLoad LoadAsync(string name)
     {
         if (!builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named '{name}'.");
-        var scene = new Scene(name, makeActive: false) { ScreenWidth = Current?.ScreenWidth ?? 1080, ScreenHeight = Current?.ScreenHeight ?? 1920 };
+        var scene = new Scene(name) { ScreenWidth = Current?.ScreenWidth ?? 1080, ScreenHeight = Current?.ScreenHeight ?? 1920 };
         loading = new SceneLoad(scene, build(scene));
         return loading;
     }
@@ -59,9 +59,6 @@ public sealed class SceneManager
         if (!op.built)
         {
             bool more;
-            // While its objects wake, static lookups see the scene being built, then the playing one again.
-            var playing = Scene.Active;
-            Scene.Active = op.Scene;
             try { more = op.Build.MoveNext(); }
             catch (Exception e)
             {
@@ -69,14 +66,12 @@ public sealed class SceneManager
                 op.Error = e.Message;
                 more = false;
             }
-            finally { Scene.Active = playing; }
             if (more && op.Build.Current is float p) op.Progress = Math.Clamp(p, 0f, 1f) * 0.9f;
             if (!more) { op.built = true; op.Progress = 0.9f; }
             return;
         }
         if (!op.AllowActivation) return;
         Current = op.Scene;
-        Scene.Active = op.Scene;
         op.Progress = 1f;
         op.IsDone = true;
         loading = null;

@@ -1,8 +1,8 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
-/// The singletons of one scene (managers, panels). A new scene has none, so every scene — and every
-/// test — starts clean even though game classes read them through static <c>instance</c> properties.
+/// The singletons of one scene (managers, panels), reached through their scene. A new scene has none,
+/// so every scene — and every test — starts clean.
 /// </summary>
 public sealed class SceneSingletons
 {
@@ -45,28 +45,4 @@ public sealed class SceneSingletons
 
     public void Clear() { items.Clear(); version++; }
     public int Count => items.Count;
-}
-
-/// <summary>Fast static access to the active scene's singleton of type <typeparamref name="T"/>.</summary>
-public static class Singleton<T> where T : class
-{
-    private static Scene? cachedScene;
-    private static int cachedVersion = -1;
-    private static T? cached;
-
-    public static T? Instance
-    {
-        get
-        {
-            var scene = Scene.Active;
-            if (scene == null) return null;
-            if (scene != cachedScene || scene.Singletons.version != cachedVersion)
-            {
-                cached = scene.Singletons.Get<T>();
-                cachedScene = scene;
-                cachedVersion = scene.Singletons.version;
-            }
-            return cached;
-        }
-    }
 }

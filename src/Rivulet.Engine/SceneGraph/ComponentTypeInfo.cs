@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 [Flags]
 internal enum ComponentFlags

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// Copies a tree of scene objects. Every component is copied field by field; fields that point at

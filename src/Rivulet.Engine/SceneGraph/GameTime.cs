@@ -1,4 +1,4 @@
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// Frame and physics time of one scene. Game time is real time multiplied by <see cref="TimeScale"/>;

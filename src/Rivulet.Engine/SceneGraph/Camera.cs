@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>
 /// Orthographic camera. <see cref="OrthographicSize"/> is half the visible height in world units.

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 /// <summary>Yield values that tell a routine what to wait for. <c>yield return null</c> waits one frame.</summary>
 public abstract class WaitInstruction { }

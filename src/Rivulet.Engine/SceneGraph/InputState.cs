@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rivulet.Engine;
+namespace Rivulet.Engine.SceneGraph;
 
 public enum KeyCode
 {

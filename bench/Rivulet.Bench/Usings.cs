@@ -1,0 +1,5 @@
+// The engine's core folders, visible to every benchmark.
+global using Rivulet.Engine.Content;
+global using Rivulet.Engine.Core;
+global using Rivulet.Engine.Platform;
+global using Rivulet.Engine.SceneGraph;
