@@ -6,7 +6,8 @@ using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Flow;
 
-/// <summary>The prefabs level files are built from. Each registers a builder by name.</summary>
+/// <summary>The prefabs level files are built from, each a builder registered by name: the pieces every mode may use,
+/// then each mode's own (<see cref="ModeDefinition.RegisterPrefabs"/>, in its folder).</summary>
 public static class GamePrefabs
 {
     private static int _registered;
@@ -15,10 +16,8 @@ public static class GamePrefabs
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
 
-        // The root of a level: "SluviaLevel" counts tanks; "Level" serves the modes with no rules of their own yet.
-        Prefabs.Register("SluviaLevel", o => o.AddComponent<SluviaLevel>());
+        // The root of a level of a mode with no rules of its own yet (a mode with its own registers its root with its prefabs).
         Prefabs.Register("Level", o => o.AddComponent<Level>());
-        Prefabs.Register("PipeLevel", o => o.AddComponent<Rivulet.Game.Modes.WaterPipe.PipeLevel>());
 
         // A block the player taps away.
         Prefabs.Register("TapBlock", o =>
@@ -40,31 +39,12 @@ public static class GamePrefabs
         });
 
         Prefabs.Register("Tank", BuildTank);
-        Prefabs.Register("MovableTank", o =>
-        {
-            // A tank on a track: a kinematic body pushed along by the finger through its handle.
-            BuildTank(o);
-            o.GetComponent<Tank>()!.IsTankMove = true;
-            o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-            var move = o.AddComponent<MovableTank>();
-            var handle = PinHandle(o, new Vector2(2.6f, 3f), new Vector2(0, 0.3f), out _);
-            handle.Pressed.AddListener(move.OnPress);
-            handle.Released.AddListener(move.OnRelease);
-            // Its track under it, laid from end to end when it starts; the arrows on its foot travel with it.
-            var track = o.Scene.CreateObject("Track", o);
-            track.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
-            move.TrackLine = Track(track);
-            var grip = o.Scene.CreateObject("Grip", o);
-            grip.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
-            grip.AddComponent<SpriteRenderer>(r => { r.SpriteId = "grip_arrows"; r.Size = new Vector2(1f, 0.38f); r.SortingOrder = 13; });
-        });
         Prefabs.Register("PullPin", BuildPullPin);
         Prefabs.Register("SlidingBolt", BuildBolt);
         Prefabs.Register("TrackPin", BuildTrackPin);
         RegisterHazards();
         RegisterMechanisms();
-        Rivulet.Game.Modes.WaterPipe.PipePrefabs.Register();
-        WaterFishPrefabs.Register();
+        foreach (var mode in ModeRegistry.All) mode.RegisterPrefabs?.Invoke();
 
         // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
         Prefabs.Register("Sand", o => { o.Layer = GameLayers.Ground; o.AddComponent<Rivulet.Engine.Sand.SandBody>(); });
@@ -289,7 +269,7 @@ public static class GamePrefabs
     }
 
     /// <summary>A track a piece runs along, drawn in world space (its piece lays it out when it starts): a light rail in a dark groove.</summary>
-    private static LineRenderer Track(SceneObject o)
+    internal static LineRenderer Track(SceneObject o)
         => o.AddComponent<LineRenderer>(l =>
         {
             l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.09f; l.StartColor = l.EndColor = new Color(0.86f, 0.89f, 0.96f, 0.95f);
@@ -318,7 +298,7 @@ public static class GamePrefabs
     }
 
     /// <summary>The touch area of a piece: a trigger on the handle layer that the finger router finds.</summary>
-    private static PinHandle PinHandle(SceneObject o, Vector2 size, Vector2 offset, out BoxCollider2D collider)
+    internal static PinHandle PinHandle(SceneObject o, Vector2 size, Vector2 offset, out BoxCollider2D collider)
     {
         var handleObj = o.Scene.CreateObject("Handle", o);
         handleObj.Layer = GameLayers.Handle;
