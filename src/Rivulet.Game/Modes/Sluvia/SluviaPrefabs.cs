@@ -15,7 +15,7 @@ public static class SluviaPrefabs
         Prefabs.Register("MovableTank", o =>
         {
             // A tank on a track: a kinematic body pushed along by the finger through its handle.
-            GamePrefabs.BuildTank(o);
+            TankPrefab.Build(o);
             o.GetComponent<Tank>()!.IsTankMove = true;
             o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
             var move = o.AddComponent<MovableTank>();

@@ -86,7 +86,7 @@ public static class PipePrefabs
 
         var tankObj = Child(o, "Tank", 1.0f, -1.45f);
         tankObj.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1);
-        GamePrefabs.BuildTank(tankObj);
+        TankPrefab.Build(tankObj);
         var tank = tankObj.GetComponent<Tank>()!;
         bath.Tank = tank;
         var presenter = tankObj.GetComponent<TankPresenter>()!;
