@@ -38,7 +38,7 @@ public sealed class SolutionPlay : IDisposable
         var gc = Game.Controller ?? throw new InvalidOperationException("the game did not start");
         Game.Record!.RateValue = 5; // no rating prompt over the level
         if (!gc.CreateLevel(mode, number - 1)) throw new InvalidOperationException($"{mode} level {number} cannot be built");
-        Game.UI!.PlayStartLevel();
+        Game.UI!.Screens.PlayStartLevel();
         Game.Replay!.Play(Solution);
     }
 

@@ -52,7 +52,7 @@ public class AdTests
         var ui = h.Game.UI!;
         h.Game.RemoteSettings!.CountGame = played;
         ui.Play.IsTutorial = tutorial;
-        ui.OpenSettings(ui.Home);
+        ui.Menus.OpenSettings(ui.Home);
         h.Step();
         Assert.True(shown == ui.Advert.IsShown, @case);
         Assert.Equal(!shown, ui.Settings.IsShown); // without an advert the transition runs at once
@@ -193,7 +193,7 @@ public class AdTests
         using var h = Player(On(fill: 0));
         var ui = h.Game.UI!;
         Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 2));
-        ui.PlayStartLevel();
+        ui.Screens.PlayStartLevel();
         h.Run(0.5f);
         int level = h.Game.Progress(GameMode.Sluvia)!.LevelIndex;
         Press(h, "Skip Button");
@@ -234,7 +234,7 @@ public class AdTests
             case "win bonus": h.Controller.SetBonus(); ui.Preview("Win"); h.Run(0.5f); Press(h, "Bonus Button"); break;
             case "lose skip": ui.Preview("Lose"); h.Run(0.5f); Press(h, "Skip Button"); break;
             case "new skin": h.Data.IsFirstRewardNewSkin = false; ui.Preview("NewSkin"); h.Run(0.5f); Press(h, "Get By Advert Button"); break;
-            case "play skip": Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 2)); ui.PlayStartLevel(); h.Run(0.5f); Press(h, "Skip Button"); break;
+            case "play skip": Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 2)); ui.Screens.PlayStartLevel(); h.Run(0.5f); Press(h, "Skip Button"); break;
         }
         Assert.True(ui.Advert.IsShown, $"{button}: no advert; on top {ui.CurrentPanel}, notice {ui.Notice}");
         Assert.Equal((AdFormat.Rewarded, index), (ui.Advert.Format, h.Game.Ads!.RewardIndex));
@@ -295,14 +295,14 @@ public class AdTests
         using var h = Player(On(fill: 0), settings: s => s.SetInt("Offline_Inter_Time", 3));
         var ui = h.Game.UI!;
         h.Game.RemoteSettings!.CountGame = 10;
-        ui.OpenSettings(ui.Home); // too early after the start of the run: straight through
+        ui.Menus.OpenSettings(ui.Home); // too early after the start of the run: straight through
         h.Step();
         Assert.Equal((false, true), (ui.HouseAd.IsShown, ui.Settings.IsShown));
         Press(h, "Close Button");
         h.Run(3f);
 
         h.Game.RemoteSettings.CountGame = 10;
-        ui.OpenSettings(ui.Home);
+        ui.Menus.OpenSettings(ui.Home);
         h.Step();
         Assert.True(ui.HouseAd.IsShown);
         Assert.Equal("Lantern Lake", ui.HouseAd.GameShown!.Title);
@@ -320,7 +320,7 @@ public class AdTests
         Press(h, "Close Button");
         h.Run(h.Game.Ads!.InterstitialWaitTime + 1);
         h.Game.RemoteSettings.CountGame = 10;
-        ui.OpenSettings(ui.Home);
+        ui.Menus.OpenSettings(ui.Home);
         h.Step();
         Assert.True(ui.HouseAd.IsShown);
         Assert.True(h.Click("House Close Button"));
@@ -371,7 +371,7 @@ public class AdTests
 
         // With a connection the network is expected to serve: no house interstitial then.
         h.Game.RemoteSettings!.CountGame = 10;
-        ui.OpenSettings(ui.Home);
+        ui.Menus.OpenSettings(ui.Home);
         h.Step();
         Assert.Equal(!online, ui.HouseAd.IsShown);
     }

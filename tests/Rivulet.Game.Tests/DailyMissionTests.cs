@@ -108,12 +108,12 @@ public class DailyMissionTests
         h.Controller.StartPlay();
         h.Sluvia.Lose(LossReason.NotEnoughWater);
         h.Run(2f);
-        h.Game.UI!.ReplayAfterLoss();
+        h.Game.UI!.Screens.ReplayAfterLoss();
         h.Sluvia.Win();
         h.Run(2f);
         Assert.Equal((1, 0), (levels.Current, missions[1].Current));
 
-        h.Game.UI.NextLevel();
+        h.Game.UI.Screens.NextLevel();
         Assert.True(h.Controller.IsPlaying);
         h.Controller.PauseGame();
         for (int i = 0; i < 4 * 70; i++) h.Scene.Frame(0.25f);

@@ -65,7 +65,7 @@ public class ModeContractTests
         using var h = new GameHarness();
         var record = h.Data.SluviaData!;
         record.LevelIndex = record.HighestLevelIndex = h.Game.Catalogue(GameMode.Sluvia)!.TotalLevel;
-        Assert.True(h.Game.UI!.CreateCurrentLevel(h.Controller, GameMode.Sluvia));
+        Assert.True(h.Game.UI!.Screens.CreateCurrentLevel(h.Controller, GameMode.Sluvia));
         Assert.True(record.IsRandomLevel);
         Assert.Equal("RandomLevelNotice", h.Game.UI.CurrentPanel);
         Assert.Contains(h.Game.Analytics!.Events, e => e.StartsWith("Level_Random"));

@@ -335,7 +335,7 @@ public class ShellTests
         Assert.Equal("Home", ui.CurrentPanel);
         Assert.True(h.Click("Play Button"));
         h.Run(0.3f);
-        ui.GoHome(false);
+        ui.Screens.GoHome(false);
         h.Run(0.3f);
         Assert.Equal("Home", ui.CurrentPanel); // the new version is told once per run
     }

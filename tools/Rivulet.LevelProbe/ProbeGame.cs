@@ -142,7 +142,7 @@ public sealed class ProbeGame : IDisposable
         if (!gc.CreateLevel(GameMode.Sluvia, _levelIndex))
             throw new InvalidOperationException($"Sluvia level {_levelIndex + 1} cannot be built: {Game.Catalogue(GameMode.Sluvia)?.LastError}");
         var ui = Game.UI!;
-        ui.PlayStartLevel();
+        ui.Screens.PlayStartLevel();
         if (ui.Top != ui.Play) throw new InvalidOperationException($"the {ui.CurrentPanel} panel covers the level");
         _level = Game.Mode<SluviaController>(GameMode.Sluvia)!.Level!;
         _moves = _level.LevelRoot!.GetComponentsInChildren<IPlayerPiece>(true).SelectMany(p => p.Moves).ToList();

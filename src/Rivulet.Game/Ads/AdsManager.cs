@@ -243,7 +243,7 @@ public sealed class AdsManager : SceneSingleton<AdsManager>
     }
 
     /// <summary>The interstitial closed: the transition it stood in front of runs on the next frame.</summary>
-    public void OnInterstitialClosed() => Game.UI?.DoAction();
+    public void OnInterstitialClosed() => Game.UI?.Adverts.DoAction();
 
     public void OnRewardedOpened()
     {

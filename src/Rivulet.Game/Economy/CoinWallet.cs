@@ -35,17 +35,17 @@ public sealed class CoinWallet : SceneSingleton<CoinWallet>
     public void Add(int amount, Vector3 from)
     {
         Balance = Sum(Balance, amount);
-        Game.UI?.OnCoinsChange(amount, from);
+        Game.UI?.Coins.OnCoinsChange(amount, from);
     }
 
     /// <summary>Adds coins that fly from a place of the interface (canvas units) to the header.</summary>
     public void AddFromCanvas(int amount, Vector2 canvasFrom)
     {
         Balance = Sum(Balance, amount);
-        Game.UI?.FlyCoins(canvasFrom);
+        Game.UI?.Coins.FlyCoins(canvasFrom);
     }
 
-    /// <summary>Adds coins now whose flight to the header starts later (<see cref="UIManager.FlyCoins"/>): a
+    /// <summary>Adds coins now whose flight to the header starts later (<see cref="CoinHeader.FlyCoins"/>): a
     /// chest pays when it is opened, and its coins fly once the panel has shown them.</summary>
     public void AddUnshown(int amount) => Balance = Sum(Balance, amount);
 

@@ -123,8 +123,9 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
     {
         if (KindOf(type) == null) return false;
         if (type != DailyMissionType.PutOutFires) return true;
-        int highest = Game.Progress(GameMode.Sluvia)?.HighestLevelIndex ?? 0;
-        return Game.Catalogue(GameMode.Sluvia)?.AnyLevelPlaces("FireHazard", highest) == true;
+        var main = ModeRegistry.Main.Mode;
+        int highest = Game.Progress(main)?.HighestLevelIndex ?? 0;
+        return Game.Catalogue(main)?.AnyLevelPlaces("FireHazard", highest) == true;
     }
 
     /// <summary>A fresh mission of a kind that can be drawn and is not among <paramref name="taken"/>.</summary>

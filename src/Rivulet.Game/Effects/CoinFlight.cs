@@ -60,7 +60,7 @@ public sealed class CoinFlight : GameComponent
             if (carry >= 1) carry -= 1;
             coin.Last = i == Count - 1;
             coin.From = start;
-            coin.To = Game.UI?.CoinTarget() ?? new Vector2(880, 1750);
+            coin.To = Game.UI?.Coins.CoinTarget() ?? new Vector2(880, 1750);
             var mid = (coin.From + coin.To) / 2 + new Vector2(-220, 120);
             coin.Via = mid + new Vector2(random.Range(-200f, 200f), random.Range(-200f, 200f));
             coin.T = 0;

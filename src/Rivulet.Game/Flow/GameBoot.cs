@@ -128,10 +128,13 @@ public static class GameBoot
         var game = GameState.Of(scene);
         foreach (var mode in ModeRegistry.All)
         {
-            // Each mode: its catalogue and controller, and the object its levels are built under.
+            // Each mode, as its definition says: its catalogue (with its unlock rule) and controller, and the object its levels are built under.
             var modeObj = scene.CreateObject(mode.Mode.ToString(), gcObj);
             var levelParent = scene.CreateObject("Level", modeObj);
-            var catalogue = modeObj.AddComponent(new LevelCatalogue(mode.Mode, mode.LevelPath));
+            var catalogue = modeObj.AddComponent(new LevelCatalogue(mode.Mode, mode.LevelPath)
+            {
+                FirstUnlockAt = mode.Unlock.FirstUnlockAt, UnlockStep = mode.Unlock.UnlockStep, LevelsPerUnlock = mode.Unlock.LevelsPerUnlock,
+            });
             var controller = mode.NewController();
             controller.LevelParent = levelParent;
             modeObj.AddComponent(controller);

@@ -5,9 +5,9 @@ using Rivulet.Engine;
 namespace Rivulet.Game.Flow;
 
 /// <summary>
-/// Carries the game from start-up to the end of every level: starts the managers, the five modes and the
+/// Carries the game from start-up to the end of every level: starts the managers, the modes and the
 /// UI in their order; creates, starts, pauses, ends and clears levels through the mode controllers; pays
-/// the progress of a level end and runs the end sequence with its coin multiplier. What the player sees
+/// the progress of a level end (as the mode's definition says) and runs the end sequence with its coin multiplier. What the player sees
 /// and hears of it is left to listeners of its events.
 /// </summary>
 public sealed class GameController : SceneSingleton<GameController>
@@ -19,7 +19,7 @@ public sealed class GameController : SceneSingleton<GameController>
     public bool IsPaused;
     /// <summary>A tank of this level shows the sun already (one per level).</summary>
     public bool HaveSun;
-    public GameMode CurrentMode = GameMode.Sluvia;
+    public GameMode CurrentMode = ModeRegistry.Main.Mode;
     public LevelMode LevelMode = LevelMode.Normal;
     public float DefaultFixedDeltaTime = GameTime.DefaultFixedDeltaTime;
     public float LastTimeScale = 1f;
@@ -84,15 +84,15 @@ public sealed class GameController : SceneSingleton<GameController>
             // Asked for on the command line: that level, at once.
             if (CreateLevel(start.Mode, start.Number - 1, keepProgress: true))
             {
-                if (Game.UI is { } ui) ui.PlayStartLevel(); else StartPlay();
+                if (Game.UI is { } ui) ui.Screens.PlayStartLevel(); else StartPlay();
             }
             else Log.Warn($"{start.Mode} has no level {start.Number}");
         }
         else if (Game.Records is { IsNewUser: true })
         {
             // A first launch goes straight into the first level.
-            CurrentMode = GameMode.Sluvia;
-            Game.UI?.PlayCurrentLevel();
+            CurrentMode = ModeRegistry.Main.Mode;
+            Game.UI?.Screens.PlayCurrentLevel();
         }
         Game.UI?.UpdateHeaderLevel();
     }
@@ -146,7 +146,7 @@ public sealed class GameController : SceneSingleton<GameController>
         foreach (var mode in ModeRegistry.Modes) Game.Mode(mode)?.ClearLevel();
         Game.Drops?.Clear();
         StopRoutine(EndRoutine);
-        Game.UI?.CloseEndPanel();
+        Game.UI?.Screens.CloseEndPanel();
         IsCreating = IsCleaning = IsPlaying = IsEnding = false;
         Game.UI?.UpdateHeaderLevel();
         HaveSun = false;
@@ -196,7 +196,7 @@ public sealed class GameController : SceneSingleton<GameController>
         StopRoutine(EndRoutine);
 
         var mode = end.Mode;
-        if (mode is GameMode.Sluvia or GameMode.WaterRush or GameMode.WaterPipe or GameMode.WaterDraw && Game.Progress(mode) is { } record)
+        if (Game.Definition(mode) is { WinPays: true } && Game.Progress(mode) is { } record)
         {
             end.IsReplay = record.WasCompleted(end.LevelIndex);
             // A level beyond the player's reach (asked for on the command line) is played, not progressed.
@@ -227,7 +227,7 @@ public sealed class GameController : SceneSingleton<GameController>
     {
         yield return end.IsWin ? _winDelay : _loseDelay;
         LevelEndShown?.Invoke(end);
-        Game.UI?.OpenEndPanel(end);
+        Game.UI?.Screens.OpenEndPanel(end);
         IsEnding = false;
         IsPlaying = false;
     }
@@ -247,10 +247,10 @@ public sealed class GameController : SceneSingleton<GameController>
         return Bonus.Value;
     }
 
-    /// <summary>Whether chest keys show: only on grid-mode levels never completed before.</summary>
+    /// <summary>Whether chest keys show: only on levels never completed before of a mode whose wins pay.</summary>
     public bool ShowsChestKeys()
     {
-        if (CurrentMode is not (GameMode.Sluvia or GameMode.WaterRush or GameMode.WaterPipe or GameMode.WaterDraw)) return false;
+        if (Game.Definition(CurrentMode) is not { WinPays: true }) return false;
         var record = Game.Progress(CurrentMode);
         var controller = Game.Mode(CurrentMode);
         return record != null && controller != null && !record.WasCompleted(controller.LevelIndex);
@@ -260,7 +260,6 @@ public sealed class GameController : SceneSingleton<GameController>
     /// <summary>A drop was destroyed, or turned black or to acid: the modes that count water hear of it.</summary>
     public void OnWaterDestroy(WaterDrop drop)
     {
-        if (CurrentMode is GameMode.Sluvia or GameMode.WaterRush or GameMode.WaterDraw)
-            Game.Mode(CurrentMode)?.OnWaterDestroy(drop);
+        if (Game.Definition(CurrentMode) is { CountsWater: true }) Game.Mode(CurrentMode)?.OnWaterDestroy(drop);
     }
 }

@@ -6,7 +6,8 @@ using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Flow;
 
-/// <summary>The prefabs level files are built from. Each registers a builder by name.</summary>
+/// <summary>The prefabs level files are built from, each a builder registered by name: the pieces every mode may use,
+/// then each mode's own (<see cref="ModeDefinition.RegisterPrefabs"/>, in its folder).</summary>
 public static class GamePrefabs
 {
     private static int _registered;
@@ -15,10 +16,8 @@ public static class GamePrefabs
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
 
-        // The root of a level: "SluviaLevel" counts tanks; "Level" serves the modes with no rules of their own yet.
-        Prefabs.Register("SluviaLevel", o => o.AddComponent<SluviaLevel>());
+        // The root of a level of a mode with no rules of its own yet (a mode with its own registers its root with its prefabs).
         Prefabs.Register("Level", o => o.AddComponent<Level>());
-        Prefabs.Register("PipeLevel", o => o.AddComponent<Rivulet.Game.Modes.WaterPipe.PipeLevel>());
 
         // A block the player taps away.
         Prefabs.Register("TapBlock", o =>
@@ -39,33 +38,13 @@ public static class GamePrefabs
             o.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Color = new Color(1f, 0.45f, 0.45f); r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 8; });
         });
 
-        Prefabs.Register("Tank", BuildTank);
-        Prefabs.Register("MovableTank", o =>
-        {
-            // A tank on a track: a kinematic body pushed along by the finger through its handle.
-            BuildTank(o);
-            o.GetComponent<Tank>()!.IsTankMove = true;
-            o.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
-            var move = o.AddComponent<MovableTank>();
-            var handle = PinHandle(o, new Vector2(2.6f, 3f), new Vector2(0, 0.3f), out _);
-            handle.Pressed.AddListener(move.OnPress);
-            handle.Released.AddListener(move.OnRelease);
-            // Its track under it, laid from end to end when it starts; the arrows on its foot travel with it.
-            var track = o.Scene.CreateObject("Track", o);
-            track.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
-            move.TrackLine = Track(track);
-            var grip = o.Scene.CreateObject("Grip", o);
-            grip.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
-            grip.AddComponent<SpriteRenderer>(r => { r.SpriteId = "grip_arrows"; r.Size = new Vector2(1f, 0.38f); r.SortingOrder = 13; });
-        });
+        Prefabs.Register("Tank", TankPrefab.Build);
         Prefabs.Register("PullPin", BuildPullPin);
         Prefabs.Register("SlidingBolt", BuildBolt);
         Prefabs.Register("TrackPin", BuildTrackPin);
         RegisterHazards();
         RegisterMechanisms();
-        Rivulet.Game.Modes.WaterPipe.PipePrefabs.Register();
-        WaterFishPrefabs.Register();
-        WaterRushPrefabs.Register();
+        foreach (var mode in ModeRegistry.All) mode.RegisterPrefabs?.Invoke();
 
         // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
         Prefabs.Register("Sand", o => { o.Layer = GameLayers.Ground; o.AddComponent<Rivulet.Engine.Sand.SandBody>(); });
@@ -290,7 +269,7 @@ public static class GamePrefabs
     }
 
     /// <summary>A track a piece runs along, drawn in world space (its piece lays it out when it starts): a light rail in a dark groove.</summary>
-    private static LineRenderer Track(SceneObject o)
+    internal static LineRenderer Track(SceneObject o)
         => o.AddComponent<LineRenderer>(l =>
         {
             l.UseWorldSpace = true; l.StartWidth = l.EndWidth = 0.09f; l.StartColor = l.EndColor = new Color(0.86f, 0.89f, 0.96f, 0.95f);
@@ -319,7 +298,7 @@ public static class GamePrefabs
     }
 
     /// <summary>The touch area of a piece: a trigger on the handle layer that the finger router finds.</summary>
-    private static PinHandle PinHandle(SceneObject o, Vector2 size, Vector2 offset, out BoxCollider2D collider)
+    internal static PinHandle PinHandle(SceneObject o, Vector2 size, Vector2 offset, out BoxCollider2D collider)
     {
         var handleObj = o.Scene.CreateObject("Handle", o);
         handleObj.Layer = GameLayers.Handle;
@@ -387,56 +366,6 @@ public static class GamePrefabs
         handle.Pressed.AddListener(bolt.OnPress);
         handle.Dragged.AddListener(bolt.OnDrag);
         handle.Released.AddListener(bolt.OnRelease);
-    }
-
-    /// <summary>A glass pot two units wide: a trigger mouth that counts the water, walls, the rising pot
-    /// water, the percentage badge, the character beside it, a fish, a duck and three decorations.</summary>
-    internal static void BuildTank(SceneObject o)
-    {
-        var scene = o.Scene;
-        o.AddComponent<Tank>();
-        var tank = o.AddComponent<TankPresenter>();
-        o.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(1.7f, 1.7f); b.IsTrigger = true; b.Offset = new Vector2(0, 0.05f); });
-
-        SceneObject Child(string name, float x, float y) { var c = scene.CreateObject(name, o); c.Transform.LocalPosition = new Vector3(x, y, 0); return c; }
-        void Wall(string name, float x, float y, float w, float h)
-        {
-            var wall = Child(name, x, y);
-            wall.Layer = GameLayers.Ground;
-            wall.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
-        }
-
-        tank.TankSprite = Child("Glass", 0, 0).AddComponent<SpriteRenderer>(r => { r.SpriteId = "glass"; r.Size = new Vector2(2.2f, 2.2f); r.SortingOrder = 12; });
-        Wall("Left Wall", -1.05f, 0, 0.2f, 2.1f);
-        Wall("Right Wall", 1.05f, 0, 0.2f, 2.1f);
-        Wall("Bottom", 0, -1.05f, 2.2f, 0.2f);
-        tank.PotWater = Child("Pot Water", 0, -tank.PotWaterHeight * tank.PotScale * 0.5f)
-            .AddComponent<LiquidFill>(w => { w.Width = 1.85f; w.CornerRadius = 0.2f; w.SortingOrder = 6; });
-        var surface = Child("Pot Surface", 0, 0);
-        surface.Layer = GameLayers.Ground;
-        tank.PotWaterCollider = surface.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.85f, 0.4f));
-        var badge = Child("Badge", 0, 1.45f);
-        tank.PercentSprite = badge.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Size = new Vector2(0.8f, 0.8f); r.SortingOrder = 14; });
-        tank.PercentText = Child("Percent", 0, 1.45f).AddComponent<TextRenderer>(t => { t.FontSize = 0.3f; t.MaxWidth = 0.66f; t.Bold = true; t.SortingOrder = 15; });
-        tank.CharacterPuppet = Child("Character", -1.55f, -0.35f).AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/tank"; p.SortingOrder = 16; });
-        var fish = Child("Fish", 0.35f, -0.55f);
-        tank.FishTransform = fish.Transform;
-        tank.FishPuppet = fish.AddComponent<SkeletalPuppet>(p => { p.RigPath = "Rigs/fish"; p.SortingOrder = 9; });
-        var duck = Child("Duck", -0.4f, -0.07f);
-        tank.DuckTransform = duck.Transform;
-        duck.AddComponent<SpriteRenderer>(r => { r.SpriteId = "circle"; r.Color = new Color(1f, 0.86f, 0.2f); r.Size = new Vector2(0.3f, 0.3f); r.SortingOrder = 10; });
-        tank.Decors[0] = Decor("Bamboo", 1.5f, -0.25f, "bamboo", new Vector2(0.5f, 1.75f));
-        tank.Decors[1] = Decor("Umbrella", 1.55f, -0.45f, "umbrella", new Vector2(0.9f, 1.15f));
-        tank.Decors[2] = Decor("Sun", 1.6f, 1.6f, "sun", new Vector2(0.8f, 0.8f));
-        tank.EffectAnchor = Child("Effect Anchor", 0, 2.25f).Transform; // praise pops up clear of the percentage badge
-
-        SceneObject Decor(string name, float x, float y, string sprite, Vector2 size)
-        {
-            var d = Child(name, x, y);
-            d.AddComponent<SpriteRenderer>(r => { r.SpriteId = sprite; r.Size = size; r.SortingOrder = 3; });
-            d.SetActive(false);
-            return d;
-        }
     }
 }
 

@@ -125,6 +125,18 @@ public sealed class GameState
     /// <summary>The controller of a mode as its own kind (null when that mode runs another).</summary>
     public T? Mode<T>(GameMode mode) where T : ModeController => Mode(mode) as T;
 
+    /// <summary>The definition of a mode (null for None).</summary>
+    public ModeDefinition? Definition(GameMode mode) => ModeRegistry.Of(mode);
+
+    /// <summary>The mode in play's controller when it provides <typeparamref name="T"/>, else the first mode's that does:
+    /// how a piece finds what a mode offers it (<see cref="IDrawingGate"/>) without naming the mode.</summary>
+    public T? ModeWith<T>() where T : class
+    {
+        if (Controller is { } gc && Mode(gc.CurrentMode) is T playing) return playing;
+        foreach (var c in _controllers) if (c is T t) return t;
+        return null;
+    }
+
     internal void AddMode(LevelCatalogue catalogue, ModeController controller)
     {
         _catalogues[(int)catalogue.Mode] = catalogue;

@@ -6,8 +6,8 @@ using Rivulet.Engine.Content;
 namespace Rivulet.Game.Flow;
 
 /// <summary>
-/// A mode's level catalogue: loads level files by number, picks random levels and, for the secondary
-/// modes, applies the unlock rule. The catalogue size is the number of level files present.
+/// A mode's level catalogue: loads level files by number, picks random levels and, for the modes
+/// not open from the start, applies the unlock rule. The catalogue size is the number of level files present.
 /// </summary>
 public sealed class LevelCatalogue : GameComponent
 {
@@ -23,7 +23,7 @@ public sealed class LevelCatalogue : GameComponent
 
     public int TotalLevel = 1;
     public int MinRandomLevelIndex;
-    /// <summary>The unlock rule of the secondary modes: the first block of levels needs this Sluvia level...</summary>
+    /// <summary>The unlock rule of the modes not open from the start: the first block of levels needs this main-mode level...</summary>
     public int FirstUnlockAt = 10;
     /// <summary>...and each further block of <see cref="LevelsPerUnlock"/> levels needs this many more.</summary>
     public int UnlockStep = 20;
@@ -100,10 +100,13 @@ public sealed class LevelCatalogue : GameComponent
         return false;
     }
 
-    /// <summary>The highest Sluvia level index that opens the block holding <paramref name="levelIndex"/>.</summary>
+    /// <summary>Open from the start (the mode's definition says so): no unlock rule.</summary>
+    public bool AlwaysOpen => ModeRegistry.Of(Mode)?.AlwaysOpen ?? false;
+
+    /// <summary>The highest main-mode level index that opens the block holding <paramref name="levelIndex"/>.</summary>
     public int UnlockRequirement(int levelIndex) => FirstUnlockAt + levelIndex / LevelsPerUnlock * UnlockStep;
 
-    public bool IsUnlocked(int levelIndex) => (Game.Progress(GameMode.Sluvia)?.HighestLevelIndex ?? 0) >= UnlockRequirement(levelIndex);
+    public bool IsUnlocked(int levelIndex) => AlwaysOpen || (Game.Progress(ModeRegistry.Main.Mode)?.HighestLevelIndex ?? 0) >= UnlockRequirement(levelIndex);
 
     /// <summary>The requirement of the level the player has reached in this mode.</summary>
     public int UnlockRequirement() => UnlockRequirement(Game.Progress(Mode)?.HighestLevelIndex ?? 0);

@@ -342,7 +342,7 @@ public sealed class MovingGround : GameComponent
 
     protected override void LateUpdate()
     {
-        if (Game.Mode<WaterDrawController>(GameMode.WaterDraw) is not { PlayerHasDrawn: true } || Body == null) return;
+        if (Game.ModeWith<IDrawingGate>() is not { PlayerHasDrawn: true } || Body == null) return;
         Body.BodyType = RigidbodyType2D.Dynamic;
         Enabled = false;
     }

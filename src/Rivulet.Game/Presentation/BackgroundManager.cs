@@ -13,10 +13,8 @@ public sealed class BackgroundManager : SceneSingleton<BackgroundManager>
 
     public SceneObject? BgEffectsParent;
     public Backdrop? Backdrop;
-    /// <summary>The picture shown now; the background object's sprite follows it.</summary>
+    /// <summary>The picture shown now (the mode's definition names it); the background object's sprite follows it.</summary>
     public string BackgroundImg = "bg_sluvia";
-    /// <summary>One picture per mode, by the mode's value.</summary>
-    public string[] BackgroundSprites = ["bg_sluvia", "bg_waterrush", "bg_waterpipe", "bg_waterdraw", "bg_waterfish"];
     public readonly List<SceneObject> BgEffects = new();
 
     public void OnStart()
@@ -29,10 +27,8 @@ public sealed class BackgroundManager : SceneSingleton<BackgroundManager>
 
     public void Setup()
     {
-        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
-        int index = (int)mode;
-        if (index < 0 || index >= BackgroundSprites.Length) index = 0;
-        BackgroundImg = BackgroundSprites[index];
+        var mode = Game.Controller?.CurrentMode ?? ModeRegistry.Main.Mode;
+        BackgroundImg = (Game.Definition(mode) ?? ModeRegistry.Main).Background;
         if (Backdrop != null) Backdrop.Theme = ThemeOf(Game.Mode(mode)?.LevelIndex ?? 0);
     }
 

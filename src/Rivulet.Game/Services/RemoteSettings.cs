@@ -302,7 +302,7 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
     public void ResetCountGame() => CountGame = 0;
 
     /// <summary>
-    /// Whether an interstitial may show now: the player's band (by the Sluvia level reached) allows one
+    /// Whether an interstitial may show now: the player's band (by the main mode's level reached) allows one
     /// after its number of levels or its seconds since the last one (more after a rewarded advert).
     /// No band, no interstitial; any failure is reported and answers yes.
     /// </summary>
@@ -310,7 +310,7 @@ public sealed class RemoteSettings : SceneSingleton<RemoteSettings>
     {
         try
         {
-            int level = Game.Progress(GameMode.Sluvia)!.HighestLevelIndex + 1;
+            int level = Game.Progress(ModeRegistry.Main.Mode)!.HighestLevelIndex + 1;
             var now = Game.Clock.LocalNow;
             var stored = Game.Settings.GetString("TimeToShowAds", "");
             var last = stored.Length == 0 ? now : DateTime.Parse(stored, CultureInfo.InvariantCulture);

@@ -114,7 +114,7 @@ public sealed class ChestPanel : Panel
             UI.RewardSkin.Setup(prize.SkinIndex, Game.Skins?.GetSkin(prize.SkinIndex));
             UI.RewardSkin.Show();
         }
-        else UI.FlyCoins(button.IconPosition);
+        else UI.Coins.FlyCoins(button.IconPosition);
         Refresh();
     }
 
@@ -133,7 +133,7 @@ public sealed class ChestPanel : Panel
     {
         UI.Click();
         if (IsOpening || AdvertKeys >= MostAdvertKeys) return;
-        UI.RequestReward(50, OnAdvertKeys);
+        UI.Adverts.RequestReward(50, OnAdvertKeys);
     }
 
     /// <summary>The keys advert paid: three keys, whatever was held.</summary>

@@ -31,7 +31,7 @@ public sealed class CoinShopPanel : Panel
     private void OnWatch()
     {
         UI.Click();
-        UI.RequestReward(30, PayFreeCoins);
+        UI.Adverts.RequestReward(30, PayFreeCoins);
     }
 
     /// <summary>The advert was watched: 50 coins, straight into the header.</summary>

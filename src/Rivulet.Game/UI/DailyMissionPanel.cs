@@ -121,7 +121,7 @@ public sealed class DailyMissionPanel : Panel
     private void OnRefresh()
     {
         UI.Click();
-        UI.RequestReward(10, OnRefreshReward);
+        UI.Adverts.RequestReward(10, OnRefreshReward);
     }
 
     /// <summary>The refresh advert paid: a new set now.</summary>

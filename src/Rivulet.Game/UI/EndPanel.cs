@@ -60,9 +60,9 @@ public sealed class EndPanel : Panel
         _skinBar = Widgets.Element(Win, "Skin Progress", Widgets.Middle, new Vector2(0, -60), new Vector2(700, 170));
         Widgets.Label(_skinBar, "Caption", Widgets.Top, new Vector2(0, -20), new Vector2(700, 60), "NEW SKIN", 44, Widgets.Ink, bold: true);
         (SkinFill, SkinText) = Widgets.Bar(_skinBar, "Bar", Widgets.Bottom, new Vector2(0, 40), new Vector2(640, 76), Color.FromBytes(0xB0, 0x6C, 0xF0));
-        Next = Widgets.Button(Win, "Next Button", Widgets.Bottom, new Vector2(0, 280), new Vector2(560, 170), "NEXT", "button_green", () => Guarded(UI.NextLevel), 76);
-        Widgets.Button(Win, "Home Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "HOME", "button_blue", () => Guarded(() => UI.GoHome(false)), 48);
-        Widgets.Button(Win, "Levels Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "LEVELS", "button_blue", () => Guarded(() => UI.OpenLevelSelect(Game.Controller!.CurrentMode, this)), 48);
+        Next = Widgets.Button(Win, "Next Button", Widgets.Bottom, new Vector2(0, 280), new Vector2(560, 170), "NEXT", "button_green", () => Guarded(UI.Screens.NextLevel), 76);
+        Widgets.Button(Win, "Home Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "HOME", "button_blue", () => Guarded(() => UI.Screens.GoHome(false)), 48);
+        Widgets.Button(Win, "Levels Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "LEVELS", "button_blue", () => Guarded(() => UI.Screens.OpenLevelSelect(Game.Controller!.CurrentMode, this)), 48);
 
         HouseIcon = HouseIconButton(Win);
 
@@ -72,9 +72,9 @@ public sealed class EndPanel : Panel
         LoseHeadline = Widgets.Label(Lose, "Headline", Widgets.Top, new Vector2(0, -200), new Vector2(820, 150), "TRY AGAIN", 104, Color.FromBytes(0xD9, 0x48, 0x48), bold: true);
         Widgets.Picture(Lose, "Sad", Widgets.Middle, new Vector2(0, 90), new Vector2(200, 200), "drop", Color.FromBytes(0x8A, 0xA4, 0xC8));
         LoseReason = Widgets.Label(Lose, "Reason", Widgets.Middle, new Vector2(0, -60), new Vector2(800, 80), "", 46, Widgets.Ink);
-        Replay = Widgets.Button(Lose, "Replay Button", Widgets.Bottom, new Vector2(0, 290), new Vector2(560, 170), "REPLAY", "button_green", () => { UI.Click(); UI.ReplayAfterLoss(); }, 76);
-        Widgets.Button(Lose, "Skip Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "SKIP", "button_orange", () => { UI.Click(); UI.RequestReward(1, UI.NextLevel); }, 48);
-        Widgets.Button(Lose, "Home Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "HOME", "button_blue", () => { UI.Click(); UI.GoHome(false); }, 48);
+        Replay = Widgets.Button(Lose, "Replay Button", Widgets.Bottom, new Vector2(0, 290), new Vector2(560, 170), "REPLAY", "button_green", () => { UI.Click(); UI.Screens.ReplayAfterLoss(); }, 76);
+        Widgets.Button(Lose, "Skip Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "SKIP", "button_orange", () => { UI.Click(); UI.Adverts.RequestReward(1, UI.Screens.NextLevel); }, 48);
+        Widgets.Button(Lose, "Home Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "HOME", "button_blue", () => { UI.Click(); UI.Screens.GoHome(false); }, 48);
     }
 
     /// <summary>Before showing: what the card says for this result.</summary>
@@ -138,7 +138,7 @@ public sealed class EndPanel : Panel
     private void ShowHouseIcon()
     {
         var house = Game.HouseAds;
-        bool show = house != null && Game.Ads is { AdsOff: false } && Game.Settings.GetInt("Offline_Icon_Win", 20) < (Game.Progress(GameMode.Sluvia)?.HighestLevelIndex ?? 0)
+        bool show = house != null && Game.Ads is { AdsOff: false } && Game.Settings.GetInt("Offline_Icon_Win", 20) < (Game.Progress(ModeRegistry.Main.Mode)?.HighestLevelIndex ?? 0)
                     && house.ShowIcon(HouseAdSlot.Win);
         if (!show) house?.HideIcon(HouseAdSlot.Win);
         HouseIcon.SceneObject.SetActive(show);
@@ -234,7 +234,7 @@ public sealed class EndPanel : Panel
         if (!_handOver || !IsShown) return;
         _handOver = false;
         Hide();
-        UI.OpenChests(this);
+        UI.Menus.OpenChests(this);
     }
 
     /// <summary>The win card's buttons wait while the new skin or the chests are due.</summary>
@@ -249,7 +249,7 @@ public sealed class EndPanel : Panel
     {
         if (WasBonusPaid || Game.Record is { NewSkinPercent: >= 1f } || ChestsDue) return;
         UI.Click();
-        UI.RequestReward(2, PayBonus);
+        UI.Adverts.RequestReward(2, PayBonus);
     }
 
     /// <summary>The multiplier advert was watched: the level pays <see cref="Bonus"/> times its coins in all.</summary>

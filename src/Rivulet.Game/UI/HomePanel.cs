@@ -9,13 +9,14 @@ namespace Rivulet.Game.UI;
 
 /// <summary>
 /// Where the game starts and where the player comes back between levels: the title, the character in its
-/// skin, a big play button for the next Sluvia level, a snapping carousel of the other modes, and
+/// skin, a big play button for the next level of the main mode, a snapping carousel of the modes with a card, and
 /// shortcuts to the level grid, settings, skins, coins, the daily gift and missions.
 /// </summary>
 public sealed class HomePanel : Panel
 {
     public const string LevelFormat = "LEVEL {0}/{1}", RandomLevelText = "RANDOM LEVEL";
-    public static readonly ImmutableArray<GameMode> CarouselModes = [GameMode.WaterRush, GameMode.WaterPipe, GameMode.WaterDraw, GameMode.WaterFish];
+    /// <summary>The modes with a card, in the registry's order.</summary>
+    public static readonly ImmutableArray<GameMode> CarouselModes = [.. ModeRegistry.All.Where(d => d.Card != null).Select(d => d.Mode)];
 
     public override string ScreenName => "Home";
     public UIText? LevelCaption;
@@ -34,7 +35,7 @@ public sealed class HomePanel : Panel
     {
         var root = SceneObject;
         // Header: settings on the left, coins on the right.
-        Widgets.IconButton(root, "Settings Button", Widgets.TopLeft, new Vector2(112, -112), "icon_gear", () => { UI.Click(); UI.OpenSettings(this); });
+        Widgets.IconButton(root, "Settings Button", Widgets.TopLeft, new Vector2(112, -112), "icon_gear", () => { UI.Click(); UI.Menus.OpenSettings(this); });
         HeaderCoins(root);
 
         // Title.
@@ -60,19 +61,19 @@ public sealed class HomePanel : Panel
         Widgets.IconButton(root, "Modes Left", Widgets.Middle, new Vector2(-480, 190), "icon_arrow_left", () => Turn(-1), 96, "button_round");
         Widgets.IconButton(root, "Modes Right", Widgets.Middle, new Vector2(480, 190), "icon_arrow_right", () => Turn(1), 96, "button_round");
 
-        // Play and the Sluvia level grid.
+        // Play and the main mode's level grid.
         LevelCaption = Widgets.Label(root, "Level Caption", Widgets.Bottom, new Vector2(-40, 650), new Vector2(700, 80), "LEVEL 1/1", 54, Widgets.Ink, bold: true);
         _play = Widgets.Button(root, "Play Button", Widgets.Bottom, new Vector2(-40, 500), new Vector2(520, 190), "PLAY", "button_green", OnPlay, 96);
-        Widgets.Button(root, "Levels Button", Widgets.Bottom, new Vector2(390, 500), new Vector2(220, 130), "LEVELS", "button_blue", () => { UI.Click(); UI.OpenLevelSelect(GameMode.Sluvia, this); }, 44);
+        Widgets.Button(root, "Levels Button", Widgets.Bottom, new Vector2(390, 500), new Vector2(220, 130), "LEVELS", "button_blue", () => { UI.Click(); UI.Screens.OpenLevelSelect(ModeRegistry.Main.Mode, this); }, 44);
 
         // Shortcuts along the bottom, with a dot where something waits to be claimed.
         var shortcuts = new (string Name, string Icon, string Label, Action Open)[]
         {
-            ("Skins Button", "star", "SKINS", () => UI.OpenSkinShop(this)),
-            ("Shop Button", "icon_cart", "SHOP", () => UI.OpenCoinShop(this)),
-            ("Gift Button", "gift", "GIFT", () => UI.OpenDailyGift(this)),
-            ("Missions Button", "icon_calendar", "MISSIONS", () => UI.OpenDailyMissions(this)),
-            ("Chests Button", "chest", "CHESTS", () => UI.OpenChests(this)),
+            ("Skins Button", "star", "SKINS", () => UI.Menus.OpenSkinShop(this)),
+            ("Shop Button", "icon_cart", "SHOP", () => UI.Menus.OpenCoinShop(this)),
+            ("Gift Button", "gift", "GIFT", () => UI.Menus.OpenDailyGift(this)),
+            ("Missions Button", "icon_calendar", "MISSIONS", () => UI.Menus.OpenDailyMissions(this)),
+            ("Chests Button", "chest", "CHESTS", () => UI.Menus.OpenChests(this)),
         };
         for (int i = 0; i < shortcuts.Length; i++)
         {
@@ -111,7 +112,7 @@ public sealed class HomePanel : Panel
         {
             if (GameState.Of(root.Scene).UI is not { } ui) return;
             ui.Click();
-            if (panel != null) ui.OpenCoinShop(panel);
+            if (panel != null) ui.Menus.OpenCoinShop(panel);
         }, 96, "button_round_green");
         return counter;
     }
@@ -119,19 +120,15 @@ public sealed class HomePanel : Panel
     private void OnPlay()
     {
         Game.Sounds?.Play(Cue.ButtonSwitch);
-        UI.PlayFromHome();
+        UI.Screens.PlayFromHome();
     }
 
     private void OnModeCard(GameMode mode)
     {
         UI.Click();
         Game.Analytics?.LogEvent("HOME_CHALLENGE_CLICK");
-        if (mode == GameMode.WaterFish)
-        {
-            Game.Analytics?.LogEvent("BUILD_CLICK_HOME");
-            UI.OpenAquarium(this);
-        }
-        else UI.OpenLevelSelect(mode, this);
+        if (Game.Definition(mode)?.CardEvent is { } cardEvent) Game.Analytics?.LogEvent(cardEvent);
+        UI.Screens.OpenLevelSelect(mode, this);
     }
 
     private void Turn(int by)
@@ -171,16 +168,16 @@ public sealed class HomePanel : Panel
     public override void OnBack()
     {
         UI.Click();
-        UI.OpenQuit();
+        UI.Menus.OpenQuit();
     }
 
     public override void Refresh()
     {
-        var sluvia = Game.Progress(GameMode.Sluvia);
-        int total = Game.Catalogue(GameMode.Sluvia)?.TotalLevel ?? 0;
+        var main = Game.Progress(ModeRegistry.Main.Mode);
+        int total = Game.Catalogue(ModeRegistry.Main.Mode)?.TotalLevel ?? 0;
         if (LevelCaption != null)
-            LevelCaption.Text = sluvia is { IsRandomLevel: true } ? RandomLevelText
-                : string.Format(CultureInfo.InvariantCulture, LevelFormat, Math.Min((sluvia?.LevelIndex ?? 0) + 1, total), total);
+            LevelCaption.Text = main is { IsRandomLevel: true } ? RandomLevelText
+                : string.Format(CultureInfo.InvariantCulture, LevelFormat, Math.Min((main?.LevelIndex ?? 0) + 1, total), total);
         foreach (var card in Cards) card.Refresh(Game);
         RefreshShortcuts();
     }
@@ -224,13 +221,9 @@ public sealed class ModeCard
     public static ModeCard Build(SceneObject parent, GameMode mode, Vector2 at, Action onClick)
     {
         var card = new ModeCard { Mode = mode };
-        var (title, icon, sprite) = mode switch
-        {
-            GameMode.WaterRush => ("FIRE RESCUE", "flame", "button_orange"),
-            GameMode.WaterPipe => ("CONNECT PIPE", "pipe", "button_blue"),
-            GameMode.WaterDraw => ("DRAW QUEST", "icon_hint", "button_pink"),
-            _ => ("AQUARIUM", "fish", "button_green"),
-        };
+        var definition = ModeRegistry.Of(mode);
+        var title = definition?.Title ?? mode.ToString();
+        var (icon, sprite) = definition?.Card ?? ("drop", "button_blue");
         card.Button = Widgets.Button(parent, "Mode " + mode, new Vector2(0, 0.5f), at, new Vector2(400, 280), "", sprite, onClick);
         var o = card.Button.SceneObject;
         card.Background = o.GetComponent<UIImage>()!;
@@ -251,13 +244,7 @@ public sealed class ModeCard
         int total = levels?.TotalLevel ?? 0, highest = progress?.HighestLevelIndex ?? 0;
         bool open, dot;
         string text;
-        if (Mode == GameMode.WaterFish)
-        {
-            // No level count here: the dot says the aquariums wait to be seen for the first time.
-            open = levels == null || levels.IsUnlocked();
-            dot = open && game.Record?.WaterFishDataSave?.Aquariums is not { Count: > 0 };
-            text = open ? "" : string.Format(CultureInfo.InvariantCulture, UnlockFormat, levels?.UnlockRequirement() ?? 0);
-        }
+        if (game.Definition(Mode)?.CardFor(game) is { } own) (open, dot, text) = (own.Open, own.Dot, own.Text); // the mode's own card
         else if (highest + 1 > total)
         {
             open = true; dot = false; text = string.Format(CultureInfo.InvariantCulture, MissionFormat, total, total);

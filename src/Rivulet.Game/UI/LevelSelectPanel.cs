@@ -15,7 +15,7 @@ public sealed class LevelSelectPanel : Panel
     public const string ChapterFormat = "{0}/{1}", LevelFormat = "LEVEL {0:00}/{1:00}";
 
     public override string ScreenName => "SelectLevel";
-    public GameMode Mode { get; private set; } = GameMode.Sluvia;
+    public GameMode Mode { get; private set; } = ModeRegistry.Main.Mode;
     public int Chapter { get; private set; }
     public int ChapterCount { get; private set; } = 1;
     /// <summary>The highlighted button (keyboard), 0..15.</summary>
@@ -56,15 +56,9 @@ public sealed class LevelSelectPanel : Panel
     public void Setup(GameMode mode)
     {
         Mode = mode;
-        var (title, color) = mode switch
-        {
-            GameMode.WaterRush => ("FIRE RESCUE", Color.FromBytes(0xF2, 0x8C, 0x28)),
-            GameMode.WaterPipe => ("CONNECT PIPE", Color.FromBytes(0x29, 0x90, 0xF5)),
-            GameMode.WaterDraw => ("DRAW QUEST", Color.FromBytes(0xE8, 0x5D, 0x9A)),
-            _ => ("CLASSIC", Color.FromBytes(0x3C, 0xB3, 0x71)),
-        };
-        if (Title != null) Title.Text = title;
-        if (_banner != null) _banner.Color = color;
+        var definition = Game.Definition(mode) ?? ModeRegistry.Main;
+        if (Title != null) Title.Text = definition.Title;
+        if (_banner != null) _banner.Color = definition.Color;
         int total = Game.Catalogue(mode)?.TotalLevel ?? 0;
         ChapterCount = Math.Max(1, (total + PerChapter - 1) / PerChapter);
         int current = Math.Clamp(Game.Progress(mode)?.LevelIndex ?? 0, 0, Math.Max(0, total - 1));
@@ -93,7 +87,7 @@ public sealed class LevelSelectPanel : Panel
             bool exists = index < total;
             if (exists)
             {
-                bool open = index <= highest && (Mode == GameMode.Sluvia || levels!.IsUnlocked(index));
+                bool open = index <= highest && levels!.IsUnlocked(index);
                 look = !open ? LevelLook.Locked : index == current ? LevelLook.Current : LevelLook.Played;
             }
             Buttons[i].Setup(index, exists, look, i == Selected);
@@ -119,7 +113,7 @@ public sealed class LevelSelectPanel : Panel
     {
         UI.Click();
         Selected = slot;
-        UI.PlayLevel(Mode, slot + PerChapter * Chapter);
+        UI.Screens.PlayLevel(Mode, slot + PerChapter * Chapter);
     }
 
     public override void OnBack()

@@ -24,7 +24,7 @@ public sealed class NewSkinPanel : Panel
         Picture = Widgets.Picture(card, "Skin", Widgets.Middle, new Vector2(0, 170), new Vector2(320, 320), "star");
         SkinName = Widgets.Label(card, "Skin Name", Widgets.Middle, new Vector2(0, -50), new Vector2(800, 100), "", 64, Widgets.Ink, bold: true);
         Get = Widgets.Button(card, "Get Button", Widgets.Bottom, new Vector2(0, 300), new Vector2(560, 160), "GET IT", "button_green", TakeFree, 68);
-        GetByAdvert = Widgets.Button(card, "Get By Advert Button", Widgets.Bottom, new Vector2(0, 300), new Vector2(560, 160), "GET IT", "button_orange", () => { UI.Click(); UI.RequestReward(20, Grant); }, 68);
+        GetByAdvert = Widgets.Button(card, "Get By Advert Button", Widgets.Bottom, new Vector2(0, 300), new Vector2(560, 160), "GET IT", "button_orange", () => { UI.Click(); UI.Adverts.RequestReward(20, Grant); }, 68);
         Widgets.Picture(GetByAdvert.SceneObject, "Advert", new Vector2(0, 0.5f), new Vector2(70, 4), new Vector2(70, 70), "icon_video");
         Decline = Widgets.Button(card, "No Thanks Button", Widgets.Bottom, new Vector2(0, 130), new Vector2(400, 110), "NO THANKS", "button_grey", Leave, 46);
         Continue = Widgets.Button(card, "Continue Button", Widgets.Bottom, new Vector2(0, 130), new Vector2(460, 130), "CONTINUE", "button_green", Leave, 56);
@@ -70,7 +70,7 @@ public sealed class NewSkinPanel : Panel
     {
         UI.Click();
         if (Game.Record is { } r) r.IsFirstRewardNewSkin = false;
-        UI.BackToEnd();
+        UI.Screens.BackToEnd();
     }
 
     public override void OnBack() { } // a choice is asked for

@@ -18,7 +18,7 @@ public sealed class PausePanel : Panel
         var card = Widgets.Card(SceneObject, new Vector2(880, 1180), "PAUSED");
         Switches = SoundSwitches.Build(card, new Vector2(0, 300));
         _continue = Widgets.Button(card, "Continue Button", Widgets.Bottom, new Vector2(0, 280), new Vector2(560, 150), "CONTINUE", "button_green", () => OnBack(), 64);
-        Widgets.Button(card, "Home Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(560, 130), "HOME", "button_blue", () => { UI.Click(); UI.HomeFromPause(); }, 56);
+        Widgets.Button(card, "Home Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(560, 130), "HOME", "button_blue", () => { UI.Click(); UI.Screens.HomeFromPause(); }, 56);
     }
 
     public override void Refresh() => Switches.Read(Game);
@@ -27,7 +27,7 @@ public sealed class PausePanel : Panel
     public override void OnBack()
     {
         UI.Click();
-        UI.ResumeFromPause();
+        UI.Screens.ResumeFromPause();
     }
 }
 

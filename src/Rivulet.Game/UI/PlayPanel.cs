@@ -39,8 +39,8 @@ public sealed class PlayPanel : Panel
         badge.AddComponent<UIImage>(i => { i.SpriteId = "rounded"; i.Color = Widgets.Blue; i.Sliced = true; i.RaycastTarget = false; });
         LevelText = Widgets.Label(badge, "Level Text", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 110), "LEVEL 1", 62, Color.White, bold: true);
         LevelText.Shadow = Widgets.TextShadow;
-        Widgets.IconButton(root, "Pause Button", Widgets.TopLeft, new Vector2(112, -112), "icon_pause", () => { UI.Click(); UI.OpenPause(); });
-        _replay = Widgets.IconButton(root, "Replay Button", Widgets.TopRight, new Vector2(-112, -112), "icon_restart", () => { UI.Click(); UI.ReplayFromPlay(); }).SceneObject;
+        Widgets.IconButton(root, "Pause Button", Widgets.TopLeft, new Vector2(112, -112), "icon_pause", () => { UI.Click(); UI.Screens.OpenPause(); });
+        _replay = Widgets.IconButton(root, "Replay Button", Widgets.TopRight, new Vector2(-112, -112), "icon_restart", () => { UI.Click(); UI.Screens.ReplayFromPlay(); }).SceneObject;
         _hint = Widgets.IconButton(root, "Hint Button", Widgets.TopLeft, new Vector2(112, -270), "icon_hint", () => { UI.Click(); if (!IsTutorial) UI.Tutorial.Show(); }, 112, "button_round").SceneObject;
         _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-165, -270), new Vector2(250, 112), "  SKIP", "button_orange", OnSkip, 48).SceneObject;
         Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(52, 52), "icon_video");
@@ -50,24 +50,25 @@ public sealed class PlayPanel : Panel
         _win = Widgets.Button(root, "Test Win Button", Widgets.Bottom, new Vector2(0, 120), new Vector2(300, 100), "WIN", "button_grey", () => Game.Mode(Game.Controller!.CurrentMode)?.Win(), 44).SceneObject;
     }
 
-    /// <summary>Before each level: the level number and the buttons this mode shows.</summary>
+    /// <summary>Before each level: the level number and the buttons this mode shows (its definition's <see cref="HudButtons"/>).</summary>
     public void Setup()
     {
         IsTutorial = false;
-        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
+        var mode = Game.Controller?.CurrentMode ?? ModeRegistry.Main.Mode;
+        var definition = Game.Definition(mode) ?? ModeRegistry.Main;
+        var hud = definition.Hud;
         var levels = Game.Catalogue(mode);
         int index = Game.Progress(mode)?.LevelIndex ?? 0;
-        bool fish = mode == GameMode.WaterFish;
-        bool skip = mode == GameMode.Sluvia || (!fish && levels != null && levels.Has(index + 1) && levels.IsUnlocked(index + 1));
-        _skip?.SetActive(skip && !fish);
-        _replay?.SetActive(!fish);
-        _hint?.SetActive(mode == GameMode.Sluvia);
-        _coins?.SetActive(fish);
-        // The aquariums scroll under the header: the coins sit on its top row, over a band that sets the header off.
-        if (_coins?.GetComponent<UIRect>() is { } coins) coins.AnchoredPosition = fish ? CoinsTopRow : CoinsUnderReplay;
-        _band?.SceneObject.SetActive(fish);
-        if (_badge != null) _badge.AnchoredPosition = new Vector2(fish ? -120 : 0, -112); // clear of the coins beside it
-        _win?.SetActive(Game.App is { IsTestMode: true } && !fish);
+        bool skip = hud.Skip == SkipRule.Always || (hud.Skip == SkipRule.WhenNextOpen && levels != null && levels.Has(index + 1) && levels.IsUnlocked(index + 1));
+        _skip?.SetActive(skip);
+        _replay?.SetActive(hud.Replay);
+        _hint?.SetActive(definition.Hints.Count > 0);
+        _coins?.SetActive(hud.HeaderCoins);
+        // A level that scrolls under the header (the aquariums): the coins sit on its top row, over a band that sets the header off.
+        if (_coins?.GetComponent<UIRect>() is { } coins) coins.AnchoredPosition = hud.HeaderCoins ? CoinsTopRow : CoinsUnderReplay;
+        _band?.SceneObject.SetActive(hud.HeaderCoins);
+        if (_badge != null) _badge.AnchoredPosition = new Vector2(hud.HeaderCoins ? -120 : 0, -112); // clear of the coins beside it
+        _win?.SetActive(Game.App is { IsTestMode: true } && hud.TestWin);
         Refresh();
         Game.Audio?.ChangePlayingVolume(true);
     }
@@ -75,22 +76,22 @@ public sealed class PlayPanel : Panel
     public override void Refresh()
     {
         if (LevelText == null) return;
-        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
+        var mode = Game.Controller?.CurrentMode ?? ModeRegistry.Main.Mode;
         var progress = Game.Progress(mode);
-        LevelText.Text = mode == GameMode.WaterFish ? "AQUARIUM" : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
+        LevelText.Text = Game.Definition(mode)?.Hud.Caption is { } caption ? caption : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
             : string.Format(CultureInfo.InvariantCulture, LevelFormat, (Game.Mode(mode)?.LevelIndex ?? progress?.LevelIndex ?? 0) + 1); // the level in play
     }
 
     private void OnSkip()
     {
         if (IsTutorial) return;
-        UI.RequestReward(0, () => UI.NextLevel());
+        UI.Adverts.RequestReward(0, () => UI.Screens.NextLevel());
     }
 
     /// <summary>Esc in play pauses the game.</summary>
     public override void OnBack()
     {
         UI.Click();
-        UI.OpenPause();
+        UI.Screens.OpenPause();
     }
 }

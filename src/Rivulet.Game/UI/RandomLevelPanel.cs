@@ -23,8 +23,8 @@ public sealed class RandomLevelPanel : Panel
 
     public override void Refresh()
     {
-        var mode = Game.Controller?.CurrentMode ?? GameMode.Sluvia;
-        if (mode == GameMode.WaterFish) mode = GameMode.Sluvia;
+        var mode = Game.Controller?.CurrentMode ?? ModeRegistry.Main.Mode;
+        if (Game.Definition(mode) is not { SingleLevel: false }) mode = ModeRegistry.Main.Mode;
         int done = Game.Progress(mode)?.HighestLevelIndex ?? 0;
         if (Message != null) Message.Text = string.Format(CultureInfo.InvariantCulture, TextFormat, done);
     }

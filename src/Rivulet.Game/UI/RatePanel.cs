@@ -71,6 +71,6 @@ public sealed class RatePanel : Panel
     public override void OnBack()
     {
         UI.Click();
-        UI.BackToEnd();
+        UI.Screens.BackToEnd();
     }
 }

@@ -29,7 +29,7 @@ public sealed class SettingsPanel : Panel
     private void Open(string? link)
     {
         UI.Click();
-        if (string.IsNullOrEmpty(link)) { UI.ComingSoon(); return; }
+        if (string.IsNullOrEmpty(link)) { UI.Notices.ComingSoon(); return; }
         Game.App?.OpenLink(link);
     }
 }

@@ -146,7 +146,7 @@ public sealed class SkinShopPanel : Panel
         {
             case SkinRule.Coins:
                 var result = skins.Buy(i);
-                if (result == SkinPurchase.NotEnoughCoins) { UI.OpenCoinShop(this); return; }
+                if (result == SkinPurchase.NotEnoughCoins) { UI.Menus.OpenCoinShop(this); return; }
                 if (result == SkinPurchase.Bought)
                 {
                     Game.Audio?.Play(AudioName.UnlockItemNewSkin, 1f);
@@ -155,7 +155,7 @@ public sealed class SkinShopPanel : Panel
                 break;
             case SkinRule.Adverts:
                 Watching = i;
-                UI.RequestReward(40, OnAdvertWatched);
+                UI.Adverts.RequestReward(40, OnAdvertWatched);
                 break;
         }
         Refresh();
@@ -177,7 +177,7 @@ public sealed class SkinShopPanel : Panel
         if (IsRolling || Skins is not { } skins) return;
         UI.Click();
         var (result, skin) = skins.BuyRandom();
-        if (result == SkinPurchase.NotEnoughCoins) { UI.OpenCoinShop(this); return; }
+        if (result == SkinPurchase.NotEnoughCoins) { UI.Menus.OpenCoinShop(this); return; }
         if (result != SkinPurchase.Bought) { Refresh(); return; }
         Rolled = skin;
         IsRolling = true;

@@ -9,7 +9,7 @@ public sealed class DrawSpawner : MeteredSpawner
     {
         if (!WasDraw)
         {
-            if (Game.Mode<WaterDrawController>(GameMode.WaterDraw) is not { PlayerHasDrawn: true }) return;
+            if (Game.ModeWith<IDrawingGate>() is not { PlayerHasDrawn: true }) return;
             WasDraw = true;
             if (SpawnedDrops < DropCount)
             {

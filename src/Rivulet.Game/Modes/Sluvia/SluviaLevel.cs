@@ -8,7 +8,7 @@ namespace Rivulet.Game.Modes.Sluvia;
 /// the hint until the first press, and combines the tanks into a win (all full) or a loss (any failed, or
 /// the water stuck where it can reach no tank).
 /// </summary>
-public sealed class SluviaLevel : Level
+public sealed class SluviaLevel : Level, ITankLevel
 {
     public SceneObject? TanksParent;
     /// <summary>The hint shown until the first press, when <see cref="IsTutorial"/> is set.</summary>

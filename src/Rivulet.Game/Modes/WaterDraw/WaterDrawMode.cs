@@ -1,7 +1,19 @@
+using Rivulet.Engine;
+
 namespace Rivulet.Game.Modes.WaterDraw;
 
 /// <summary>Draw lines for the water to run along.</summary>
 public static class WaterDrawMode
 {
-    public static readonly ModeDefinition Definition = new(GameMode.WaterDraw, "WaterDraw/Levels/Level ({0})", () => new WaterDrawController());
+    public static readonly ModeDefinition Definition = new()
+    {
+        Mode = GameMode.WaterDraw,
+        LevelPath = "WaterDraw/Levels/Level ({0})",
+        NewController = () => new WaterDrawController(),
+        CountsWater = true,
+        Title = "DRAW QUEST",
+        Color = Color.FromBytes(0xE8, 0x5D, 0x9A),
+        Card = ("icon_hint", "button_pink"),
+        Background = "bg_waterdraw",
+    };
 }

@@ -22,7 +22,7 @@ public sealed class WaterFishController : ModeController
     public void RequestAdvertCollect(int index)
     {
         RewardAquariumIndex = index;
-        if (Game.UI is { } ui) ui.RequestReward(AdvertReward, OnAdvertPaid);
+        if (Game.UI is { } ui) ui.Adverts.RequestReward(AdvertReward, OnAdvertPaid);
     }
 
     /// <summary>The advert paid: the aquarium that asked collects, and the record is saved.</summary>

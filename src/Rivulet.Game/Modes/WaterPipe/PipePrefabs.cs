@@ -6,11 +6,12 @@ using Rivulet.Engine.Rendering;
 
 namespace Rivulet.Game.Modes.WaterPipe;
 
-/// <summary>The pipe pieces, each a prefab named after its type. The pool builds them; tests may too.</summary>
+/// <summary>The pipe level's root and the pipe pieces, each a prefab named after its type. The pool builds them; tests may too.</summary>
 public static class PipePrefabs
 {
     public static void Register()
     {
+        Prefabs.Register(nameof(PipeLevel), o => o.AddComponent<PipeLevel>());
         Prefabs.Register(nameof(StraightPipe), o => Pipe(o, o.AddComponent<StraightPipe>(), two: false));
         Prefabs.Register(nameof(CornerPipe), o => Pipe(o, o.AddComponent<CornerPipe>(), two: false));
         Prefabs.Register(nameof(CrossPipe), o => Pipe(o, o.AddComponent<CrossPipe>(), two: true));
@@ -85,7 +86,7 @@ public static class PipePrefabs
 
         var tankObj = Child(o, "Tank", 1.0f, -1.45f);
         tankObj.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1);
-        GamePrefabs.BuildTank(tankObj);
+        TankPrefab.Build(tankObj);
         var tank = tankObj.GetComponent<Tank>()!;
         bath.Tank = tank;
         var presenter = tankObj.GetComponent<TankPresenter>()!;

@@ -1,4 +1,4 @@
-namespace Rivulet.Game.Modes.Sluvia;
+namespace Rivulet.Game.Pieces;
 
 /// <summary>The decoration beside a tank; 0..2 index the tank's decoration objects.</summary>
 public enum TankDecor

@@ -1,4 +1,4 @@
-namespace Rivulet.Game.Modes.Sluvia;
+namespace Rivulet.Game.Pieces;
 
 /// <summary>Why a tank failed: the first reason is the one that counts.</summary>
 public enum TankFailure { None, WrongWater, Spoiled, Thirst }

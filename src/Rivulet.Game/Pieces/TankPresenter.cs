@@ -4,7 +4,7 @@ using Rivulet.Engine;
 using Rivulet.Engine.Physics;
 using Rivulet.Engine.Rendering;
 
-namespace Rivulet.Game.Modes.Sluvia;
+namespace Rivulet.Game.Pieces;
 
 /// <summary>
 /// How a tank shows what its rules decide: the pot water rising (and rippling as drops land), the percentage, the character and the fish
@@ -35,7 +35,7 @@ public sealed class TankPresenter : GameComponent
     public float FishMinPosY = -0.55f, FishMaxPosY = 0.35f;
     public float DuckMinPosY = -0.07f, DuckMaxPosY = 0.66f, DuckBobHeight = 0.05f, DuckBobPeriodFrames = 30f;
     /// <summary>Where the praise of a full tank pops up: above the percentage badge, raised by the level when it would
-    /// cover another tank's texts (<see cref="SluviaLevel"/>).</summary>
+    /// cover another tank's texts (the tank level lays them out).</summary>
     public Transform? EffectAnchor;
     /// <summary>What the tank draws around itself, in its own space: the character on its left, the badge above,
     /// a decoration on its right. The camera keeps all of it in view, and the praise too.</summary>

@@ -2,14 +2,14 @@ using Rivulet.Engine;
 using Rivulet.Engine.Content;
 using Rivulet.Engine.Physics;
 
-namespace Rivulet.Game.Modes.Sluvia;
+namespace Rivulet.Game.Pieces;
 
 /// <summary>How a drop reached a tank's counting.</summary>
 public enum TankDrop { Own, Wrong, Spoiled, Lost }
 
 /// <summary>
-/// A tank in a Sluvia level: water falling in is taken out of play and counted by the tank's
-/// <see cref="TankRules"/>; the level combines the tanks into a win or a loss. How it looks and reacts is
+/// A tank, in a Sluvia level or at a pipe's end: water falling in is taken out of play and counted by the tank's
+/// <see cref="TankRules"/>; the level (an <see cref="ITankLevel"/>) combines the tanks into a win or a loss. How it looks and reacts is
 /// its <see cref="TankPresenter"/>'s business.
 /// </summary>
 public sealed class Tank : GameComponent
@@ -21,7 +21,7 @@ public sealed class Tank : GameComponent
     /// <summary>A tank on a track (it wears no decoration).</summary>
     public bool IsTankMove;
 
-    public SluviaLevel? Level;
+    public ITankLevel? Level;
     public TankRules Rules { get; private set; } = new("", 1, 0, 0);
 
     /// <summary>A drop was counted (after the rules have taken it in): for presenters.</summary>
@@ -29,7 +29,7 @@ public sealed class Tank : GameComponent
     /// <summary>The tank's counting started afresh for a new level.</summary>
     public event Action<bool>? Created;
     /// <summary>The tank has become full or failed (after every drop while it stays so): what a level without a
-    /// <see cref="SluviaLevel"/> listens to.</summary>
+    /// <see cref="ITankLevel"/> listens to.</summary>
     public event Action<Tank>? Settled;
 
     private bool _started;
@@ -38,8 +38,8 @@ public sealed class Tank : GameComponent
     public bool HasFailed => Rules.HasFailed;
 
     /// <summary>A new level: the counts start from zero; <paramref name="wearsPlayerSkin"/> picks the character.
-    /// A tank of another mode has no Sluvia level and tells its own through <see cref="Settled"/>.</summary>
-    public void OnCreate(SluviaLevel? level, bool wearsPlayerSkin)
+    /// A tank of a level that is no tank level tells its own through <see cref="Settled"/>.</summary>
+    public void OnCreate(ITankLevel? level, bool wearsPlayerSkin)
     {
         _started = false;
         Level = level;
@@ -87,4 +87,11 @@ public sealed class Tank : GameComponent
         DropCounted?.Invoke(kind, drop);
         drop.Deactivate();
     }
+}
+
+/// <summary>A level that combines its tanks into a win or a loss (Sluvia's); it hears of every tank that settles.</summary>
+public interface ITankLevel
+{
+    /// <summary>A tank has settled: the level decides whether it is won or lost.</summary>
+    void CheckTanks();
 }
