@@ -179,6 +179,9 @@ public sealed partial class ParticleFluid
     // per drop, read from its bodies once a step: the Aether body, its gravity scale, top speed and radius, and its own rest density
     private Body[] dropBody = new Body[64];
     private float[] gravityAt = new float[64], maxSpeedAt = new float[64], dropRadius = new float[64], restAt = new float[64];
+    private int[] slotOf = new int[64];
+    private bool[] asleep = new bool[64];
+    private Vector2 stepGravity;
     // per gathered shape: what the water pushed it with this step (force, and torque about the body's centre)
     private int shapeCount;
     private Vector2[] shapeForce = new Vector2[16];
@@ -194,7 +197,7 @@ public sealed partial class ParticleFluid
     private const int Held = -2;
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private (float Radius, float Spacing)[] wallTableOf = [];
-    private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
+    private readonly Action<int> listBody, viscosityBody, densityBody, pushBody, readBody, velocityBody;
     private readonly PressureGrid pressure = new();
     private readonly PressureGrid.SolidTest solidAt;
     private Fixture[] shapeFixtures = new Fixture[16];
@@ -202,6 +205,8 @@ public sealed partial class ParticleFluid
     public ParticleFluid()
     {
         listBody = ListNeighbours;
+        readBody = ReadDrop;
+        velocityBody = HandVelocity;
         viscosityBody = ViscosityOf;
         densityBody = DensityOf;
         pushBody = PushOf;
@@ -327,22 +332,15 @@ public sealed partial class ParticleFluid
         ApplySolidForces();
         FindTouches();
 
-        // The velocity that carries each drop to where the fluid wants it. The solid solver adds gravity
-        // itself, so that is taken back out here.
-        float inv = 1f / dt;
+        stepGravity = g * dt;
+        Run(velocityBody);
+        // A sleeping drop that the fluid moves wakes up; one the fluid leaves still stays asleep.
         for (int i = 0; i < n; i++)
         {
-            var v = (pos[i] - start[i]) * inv - g * (gravityAt[i] * dt);
-            float max = maxSpeedAt[i];
-            if (max > 0 && v.LengthSquared() > max * max) v *= max / v.Length();
+            if (!asleep[i] || change[i].LengthSquared() < WakeSpeed * WakeSpeed) continue;
             var b = dropBody[i];
-            // A sleeping drop that the fluid moves wakes up; one the fluid leaves still stays asleep.
-            if (!b.Awake)
-            {
-                if (v.LengthSquared() < WakeSpeed * WakeSpeed) continue;
-                b.Awake = true;
-            }
-            b.LinearVelocity = new AVec(v.X, v.Y);
+            b.Awake = true;
+            b.LinearVelocity = new AVec(change[i].X, change[i].Y);
         }
     }
 
@@ -597,6 +595,7 @@ public sealed partial class ParticleFluid
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
             wallNormal = new Vector2[size * MaxWalls]; wallDistance = new float[size * MaxWalls]; listedAt = new Vector2[size];
             wallShape = new int[size * MaxWalls]; wallPush = new float[size * MaxWalls]; massAt = new float[size];
+            slotOf = new int[size]; asleep = new bool[size];
             dropBody = new Body[size]; gravityAt = new float[size]; maxSpeedAt = new float[size]; restAt = new float[size]; dropRadius = new float[size];
         }
         n = 0;
@@ -641,26 +640,50 @@ public sealed partial class ParticleFluid
             pos[slot] = gatheredPos[i];
             startX[slot] = gatheredPos[i].X; startY[slot] = gatheredPos[i].Y;
             vel[slot] = gatheredVel[i];
-            var rb = bodies[gathered[i]]!;
-            var b = rb.body!;
-            var fixtures = b.FixtureList;
-            var f = fixtures.Count > 0 ? fixtures[0] : null;
-            dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
-            dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
-            dropRadius[slot] = f == null ? 0 : f.Shape.Radius;
-            massAt[slot] = b.Mass;
-            dropBody[slot] = b;
-            gravityAt[slot] = rb.GravityScale;
-            maxSpeedAt[slot] = rb.MaxSpeed;
-            // Not every drop is alike: a little spread in what each takes as its rest density keeps a still
-            // pool from packing into a lattice that holds like a solid.
-            int kind = kindAt[slot];
-            uint hash = (uint)gathered[i] * 2654435761u;
-            restAt[slot] = restOf[kind] * (1 + kinds[kind].RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
+            slotOf[i] = slot;
         }
         // cellStart[c] now holds where cell c ends; shift back so it holds where it starts.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+        Run(readBody);
+    }
+
+    /// <summary>What the step needs of gathered drop i's bodies, read once into its slot (each drop its own: on the workers).</summary>
+    private void ReadDrop(int i)
+    {
+        int slot = slotOf[i];
+        var rb = bodies[gathered[i]]!;
+        var b = rb.body!;
+        var fixtures = b.FixtureList;
+        var f = fixtures.Count > 0 ? fixtures[0] : null;
+        dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
+        dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
+        dropRadius[slot] = f == null ? 0 : f.Shape.Radius;
+        massAt[slot] = b.Mass;
+        dropBody[slot] = b;
+        gravityAt[slot] = rb.GravityScale;
+        maxSpeedAt[slot] = rb.MaxSpeed;
+        // Not every drop is alike: a little spread in what each takes as its rest density keeps a still
+        // pool from packing into a lattice that holds like a solid.
+        int kind = kindAt[slot];
+        uint hash = (uint)gathered[i] * 2654435761u;
+        restAt[slot] = restOf[kind] * (1 + kinds[kind].RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
+    }
+
+    /// <summary>
+    /// The velocity that carries drop i to where the fluid wants it. The solid solver adds gravity itself,
+    /// so that is taken back out here. An awake drop takes it here (on the workers: it touches its own
+    /// body only); a sleeping one is left for <see cref="Step"/> to wake, or not, after.
+    /// </summary>
+    private void HandVelocity(int i)
+    {
+        var v = (pos[i] - start[i]) * (1 / stepDt) - stepGravity * gravityAt[i];
+        float max = maxSpeedAt[i];
+        if (max > 0 && v.LengthSquared() > max * max) v *= max / v.Length();
+        var b = dropBody[i];
+        asleep[i] = !b.Awake;
+        if (asleep[i]) { change[i] = v; return; }
+        b.LinearVelocity = new AVec(v.X, v.Y);
     }
 
     /// <summary>
