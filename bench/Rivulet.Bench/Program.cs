@@ -6,12 +6,12 @@ namespace Rivulet.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Rivulet.Bench -- --filter '*'
-    // dotnet run -c Release --project bench/Rivulet.Bench -- quick   (a rough look at the liquid step in seconds, not a measurement)
+    // dotnet run -c Release --project bench/Rivulet.Bench -- quick [one]   (a rough look at the liquid step in seconds, not a measurement; one: on one core)
     // dotnet run -c Release --project bench/Rivulet.Bench -- allocs   (what a frame of two real levels allocates, the water running)
     // dotnet run -c Release --project bench/Rivulet.Bench -- replay [rounds]   (every recorded solution headless: times real time)
     public static void Main(string[] args)
     {
-        if (args is ["quick", ..]) Quick();
+        if (args is ["quick", ..]) Quick(args.Contains("one"));
         else if (args is ["allocs", ..])
         {
             foreach (var lv in new[] { (Rivulet.Game.Flow.GameMode.Sluvia, 10), (Rivulet.Game.Flow.GameMode.Sluvia, 37) })
@@ -27,11 +27,11 @@ public static class Program
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 
-    private static void Quick()
+    private static void Quick(bool oneCore)
     {
         foreach (int n in new[] { 500, 2000, 4000, 8000 })
         {
-            var bench = new FluidStepBench { N = n, ParallelFrom = 256 };
+            var bench = new FluidStepBench { N = n, ParallelFrom = oneCore ? int.MaxValue : 256 };
             bench.Setup();
             var step = new List<double>();
             var fluid = new List<double>();

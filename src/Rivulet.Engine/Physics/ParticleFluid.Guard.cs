@@ -108,7 +108,7 @@ public sealed partial class ParticleFluid
         for (int i = 0; i < n; i++)
         {
             if (!guardHit[i]) continue;
-            var b = bodies[member[i]]!.body!;
+            var b = dropBody[i];
             var to = new AVec(guardTo[i].X, guardTo[i].Y);
             b.SetTransformIgnoreContacts(ref to, b.Rotation);
             // The speed into the surface goes (against the solid's own); along it, the drop keeps its way.
@@ -123,13 +123,13 @@ public sealed partial class ParticleFluid
     private void GuardOf(int i)
     {
         guardHit[i] = false;
-        var rb = bodies[member[i]];
-        if (rb?.body is not { Enabled: true } b) return;
+        var b = dropBody[i];
+        if (!b.Enabled) return;
         var from = start[i];
         var to = new Vector2(b.Position.X, b.Position.Y);
         // A drop that did not move can still be crossed by a moving solid; it need not test the still ones.
         bool still = from == to;
-        float radius = b.FixtureList.Count > 0 ? b.FixtureList[0].Shape.Radius : 0;
+        float radius = dropRadius[i];
         float best = float.MaxValue;
         int c0 = CellIndex(from), c1 = CellIndex(to);
         PathIn(i, c0, from, to, radius, still, ref best);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -140,16 +138,13 @@ public sealed partial class ParticleFluid
 
     // per step, over the active drops only, in grid order
     private int n;
-    private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * MaxNeighbours];
-    // per neighbour slot, filled by the density pass for the push pass: distance and direction
-    private float[] pairDistance = new float[64 * MaxNeighbours];
-    private Vector2[] pairDirection = new Vector2[64 * MaxNeighbours];
+    private int[] member = new int[64], kindAt = new int[64], cellOf = new int[64], nbCount = new int[64], nb = new int[64 * ListStride];
     private bool pruning;
     private Vector2[] pos = new Vector2[64], vel = new Vector2[64], start = new Vector2[64], change = new Vector2[64];
     // how much of a body of water each drop is in (its neighbours' weight, up to 1), and whether it lies in a water cell of the grid
     private float[] body = new float[64];
     private bool[] bulk = new bool[64];
-    private float[] press = new float[64], pressNear = new float[64], restOf = new float[1], nearRestOf = new float[1];
+    private float[] restOf = new float[1], nearRestOf = new float[1];
     private int[] cellStart = new int[2], gathered = new int[64];
     private Vector2[] gatheredPos = new Vector2[64], gatheredVel = new Vector2[64];
     private int gridW, gridH;
@@ -181,6 +176,12 @@ public sealed partial class ParticleFluid
     private int[] wallShape = new int[64 * MaxWalls];
     private float[] wallPush = new float[64 * MaxWalls];
     private float[] massAt = new float[64];
+    // per drop, read from its bodies once a step: the Aether body, its gravity scale, top speed and radius, and its own rest density
+    private Body[] dropBody = new Body[64];
+    private float[] gravityAt = new float[64], maxSpeedAt = new float[64], dropRadius = new float[64], restAt = new float[64];
+    private int[] slotOf = new int[64];
+    private bool[] asleep = new bool[64];
+    private Vector2 stepGravity;
     // per gathered shape: what the water pushed it with this step (force, and torque about the body's centre)
     private int shapeCount;
     private Vector2[] shapeForce = new Vector2[16];
@@ -196,7 +197,7 @@ public sealed partial class ParticleFluid
     private const int Held = -2;
     private float[] wallDensity = new float[FluidKind.WallSamples + 1], wallNear = new float[FluidKind.WallSamples + 1];
     private (float Radius, float Spacing)[] wallTableOf = [];
-    private readonly Action<int> listBody, viscosityBody, densityBody, pushBody;
+    private readonly Action<int> listBody, viscosityBody, densityBody, pushBody, readBody, velocityBody;
     private readonly PressureGrid pressure = new();
     private readonly PressureGrid.SolidTest solidAt;
     private Fixture[] shapeFixtures = new Fixture[16];
@@ -204,6 +205,8 @@ public sealed partial class ParticleFluid
     public ParticleFluid()
     {
         listBody = ListNeighbours;
+        readBody = ReadDrop;
+        velocityBody = HandVelocity;
         viscosityBody = ViscosityOf;
         densityBody = DensityOf;
         pushBody = PushOf;
@@ -303,10 +306,11 @@ public sealed partial class ParticleFluid
         GatherSolids(world);
         RememberShapes(grid?.PressureCell ?? 0);
         Run(listBody);
+        PlaceLists();
 
         // The grid carries its share of the weight; the drops' own density carries the rest.
         float carried = grid?.PressureShare ?? 0;
-        for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * carried);
+        for (int i = 0; i < n; i++) vel[i] += g * (gravityAt[i] * dt * carried);
         Run(viscosityBody);
         // Once taken on, the viscosity's change holds the velocity the pressure starts from.
         for (int i = 0; i < n; i++) { vel[i] += change[i]; change[i] = vel[i]; }
@@ -314,7 +318,7 @@ public sealed partial class ParticleFluid
         MoveLooseBodies(dt);
         PressOnSolids(grid, dt);
         if (carried < 1)
-            for (int i = 0; i < n; i++) vel[i] += g * (bodies[member[i]]!.GravityScale * dt * (1 - carried));
+            for (int i = 0; i < n; i++) vel[i] += g * (gravityAt[i] * dt * (1 - carried));
         Calm(dt, g, carried);
         for (int i = 0; i < n; i++) { start[i] = pos[i]; pos[i] += vel[i] * dt; }
         for (int it = 0; it < iterations; it++)
@@ -328,23 +332,15 @@ public sealed partial class ParticleFluid
         ApplySolidForces();
         FindTouches();
 
-        // The velocity that carries each drop to where the fluid wants it. The solid solver adds gravity
-        // itself, so that is taken back out here.
-        float inv = 1f / dt;
+        stepGravity = g * dt;
+        Run(velocityBody);
+        // A sleeping drop that the fluid moves wakes up; one the fluid leaves still stays asleep.
         for (int i = 0; i < n; i++)
         {
-            var rb = bodies[member[i]]!;
-            var v = (pos[i] - start[i]) * inv - g * (rb.GravityScale * dt);
-            float max = rb.MaxSpeed;
-            if (max > 0 && v.LengthSquared() > max * max) v *= max / v.Length();
-            var b = rb.body!;
-            // A sleeping drop that the fluid moves wakes up; one the fluid leaves still stays asleep.
-            if (!b.Awake)
-            {
-                if (v.LengthSquared() < WakeSpeed * WakeSpeed) continue;
-                b.Awake = true;
-            }
-            b.LinearVelocity = new AVec(v.X, v.Y);
+            if (!asleep[i] || change[i].LengthSquared() < WakeSpeed * WakeSpeed) continue;
+            var b = dropBody[i];
+            b.Awake = true;
+            b.LinearVelocity = new AVec(change[i].X, change[i].Y);
         }
     }
 
@@ -368,7 +364,7 @@ public sealed partial class ParticleFluid
             if (k.CalmDrive > 0)
             {
                 // What the pressure did beyond holding the water up: water it drives hard (toward a hole) runs free.
-                var driven = (vel[i] - change[i]) / dt + gravity * (carried * bodies[member[i]]!.GravityScale);
+                var driven = (vel[i] - change[i]) / dt + gravity * (carried * gravityAt[i]);
                 fade *= Math.Clamp(1 - driven.Length() / k.CalmDrive, 0, 1);
             }
             var sideways = v - down * Vector2.Dot(v, down);
@@ -589,15 +585,18 @@ public sealed partial class ParticleFluid
         {
             int size = bodies.Length;
             member = new int[size]; kindAt = new int[size]; cellOf = new int[size]; nbCount = new int[size];
-            nb = new int[size * MaxNeighbours]; gathered = new int[size];
-            pairDistance = new float[size * MaxNeighbours]; pairDirection = new Vector2[size * MaxNeighbours];
+            nb = new int[size * ListStride]; gathered = new int[size];
+            listStart = new int[size]; listLength = new int[size];
+            startX = new float[size + Lanes]; startY = new float[size + Lanes];
             pos = new Vector2[size]; vel = new Vector2[size]; start = new Vector2[size]; change = new Vector2[size];
             body = new float[size]; bulk = new bool[size];
             gatheredPos = new Vector2[size]; gatheredVel = new Vector2[size];
-            press = new float[size]; pressNear = new float[size];
+            pressures = new Vector2[size];
             dropCategory = new uint[size]; dropMask = new uint[size]; wallCount = new int[size];
             wallNormal = new Vector2[size * MaxWalls]; wallDistance = new float[size * MaxWalls]; listedAt = new Vector2[size];
             wallShape = new int[size * MaxWalls]; wallPush = new float[size * MaxWalls]; massAt = new float[size];
+            slotOf = new int[size]; asleep = new bool[size];
+            dropBody = new Body[size]; gravityAt = new float[size]; maxSpeedAt = new float[size]; restAt = new float[size]; dropRadius = new float[size];
         }
         n = 0;
         for (int i = 0; i < count; i++)
@@ -639,16 +638,52 @@ public sealed partial class ParticleFluid
             member[slot] = gathered[i];
             kindAt[slot] = kindOf[gathered[i]];
             pos[slot] = gatheredPos[i];
+            startX[slot] = gatheredPos[i].X; startY[slot] = gatheredPos[i].Y;
             vel[slot] = gatheredVel[i];
-            var fixtures = bodies[gathered[i]]!.body!.FixtureList;
-            var f = fixtures.Count > 0 ? fixtures[0] : null;
-            dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
-            dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
-            massAt[slot] = bodies[gathered[i]]!.body!.Mass;
+            slotOf[i] = slot;
         }
         // cellStart[c] now holds where cell c ends; shift back so it holds where it starts.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
+        Run(readBody);
+    }
+
+    /// <summary>What the step needs of gathered drop i's bodies, read once into its slot (each drop its own: on the workers).</summary>
+    private void ReadDrop(int i)
+    {
+        int slot = slotOf[i];
+        var rb = bodies[gathered[i]]!;
+        var b = rb.body!;
+        var fixtures = b.FixtureList;
+        var f = fixtures.Count > 0 ? fixtures[0] : null;
+        dropCategory[slot] = f == null ? 0 : (uint)f.CollisionCategories;
+        dropMask[slot] = f == null ? 0 : (uint)f.CollidesWith;
+        dropRadius[slot] = f == null ? 0 : f.Shape.Radius;
+        massAt[slot] = b.Mass;
+        dropBody[slot] = b;
+        gravityAt[slot] = rb.GravityScale;
+        maxSpeedAt[slot] = rb.MaxSpeed;
+        // Not every drop is alike: a little spread in what each takes as its rest density keeps a still
+        // pool from packing into a lattice that holds like a solid.
+        int kind = kindAt[slot];
+        uint hash = (uint)gathered[i] * 2654435761u;
+        restAt[slot] = restOf[kind] * (1 + kinds[kind].RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
+    }
+
+    /// <summary>
+    /// The velocity that carries drop i to where the fluid wants it. The solid solver adds gravity itself,
+    /// so that is taken back out here. An awake drop takes it here (on the workers: it touches its own
+    /// body only); a sleeping one is left for <see cref="Step"/> to wake, or not, after.
+    /// </summary>
+    private void HandVelocity(int i)
+    {
+        var v = (pos[i] - start[i]) * (1 / stepDt) - stepGravity * gravityAt[i];
+        float max = maxSpeedAt[i];
+        if (max > 0 && v.LengthSquared() > max * max) v *= max / v.Length();
+        var b = dropBody[i];
+        asleep[i] = !b.Awake;
+        if (asleep[i]) { change[i] = v; return; }
+        b.LinearVelocity = new AVec(v.X, v.Y);
     }
 
     /// <summary>
@@ -899,188 +934,6 @@ public sealed partial class ParticleFluid
     }
 
     private int CellIndex(Vector2 p) => CellY(p.Y) * gridW + CellX(p.X);
-
-    private void ListNeighbours(int i)
-    {
-        var p = pos[i];
-        int cx = CellX(p.X), cy = CellY(p.Y);
-        float reach2 = cell * cell;
-        int found = 0, at = i * MaxNeighbours;
-        for (int y = Math.Max(cy - 1, 0), y1 = Math.Min(cy + 1, gridH - 1); y <= y1; y++)
-        {
-            int row = y * gridW;
-            int from = cellStart[row + Math.Max(cx - 1, 0)], to = cellStart[row + Math.Min(cx + 1, gridW - 1) + 1];
-            for (int j = from; j < to; j++)
-            {
-                if (j == i) continue;
-                if (Vector2.DistanceSquared(pos[j], p) >= reach2) continue;
-                nb[at + found++] = j;
-                if (found == MaxNeighbours) goto full;
-            }
-        }
-    full:
-        nbCount[i] = found;
-        ListWalls(i, cy * gridW + cx);
-    }
-
-    private void ViscosityOf(int i)
-    {
-        var k = kinds[kindAt[i]];
-        float h = k.Radius, sigma = k.Viscosity, beta = k.ViscosityQuadratic, dt = stepDt;
-        var dv = Vector2.Zero;
-        var mean = Vector2.Zero;
-        float weight = 0;
-        var p = pos[i]; var v = vel[i];
-        for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
-        {
-            int j = nb[s];
-            var d = pos[j] - p;
-            float r = d.Length();
-            if (r >= h || r < 1e-6f) continue;
-            var u = d / r;
-            float inward = Vector2.Dot(v - vel[j], u);
-            float w = 1 - r / h;
-            weight += w;
-            mean += vel[j] * w;
-            if (inward <= 0) continue;
-            // Each side takes back at most a share of how fast the pair closes, so strong viscosity calms
-            // rather than throws drops apart.
-            float impulse = MathF.Min(dt * w * (sigma * inward + beta * inward * inward) * 0.5f, inward * 0.5f / MathF.Max(1, nbCount[i] * 0.25f));
-            dv -= u * impulse;
-        }
-        if (weight > 0)
-        {
-            mean /= weight;
-            float smoothing = k.Smoothing * MathF.Min(1, weight);
-            smoothing = MathF.Min(1, smoothing + k.Turbulence * (mean - v).Length());
-            dv += (mean - v) * smoothing;
-        }
-        // Only water in a body calms down: a lone drop keeps its way. The drag itself is taken once the
-        // pressure has said how deep in the water the drop is.
-        body[i] = MathF.Min(1, weight);
-        change[i] = dv;
-    }
-
-    private void DensityOf(int i)
-    {
-        var k = kinds[kindAt[i]];
-        float h = k.Radius, d0 = 0, dn = 0, sumSq = 0;
-        // Not every drop is alike: a little spread in what each takes as its rest density keeps a still
-        // pool from packing into a lattice that holds like a solid.
-        uint hash = (uint)member[i] * 2654435761u;
-        float rest = restOf[kindAt[i]] * (1 + k.RestSpread * ((hash >> 8) / 16777216f * 2 - 1));
-        var p = pos[i];
-        var grad = Vector2.Zero;
-        int first = i * MaxNeighbours, end = first + nbCount[i];
-        if (pruning)
-        {
-            // The list was made before the drops moved this step and with room to spare; from here on
-            // only those that can still come within reach during the passes count.
-            float keep2 = h * h * PruneMargin * PruneMargin;
-            int kept = first;
-            for (int s = first; s < end; s++)
-                if (Vector2.DistanceSquared(pos[nb[s]], p) < keep2) nb[kept++] = nb[s];
-            end = kept;
-            nbCount[i] = kept - first;
-        }
-        // The hot loop: array reads without bounds checks (the neighbour lists only hold valid slots).
-        ref var positions = ref MemoryMarshal.GetArrayDataReference(pos);
-        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(nb);
-        ref float distances = ref MemoryMarshal.GetArrayDataReference(pairDistance);
-        ref var directions = ref MemoryMarshal.GetArrayDataReference(pairDirection);
-        float invH = 1 / h, gScale = 2 / (h * rest);
-        for (int s = first; s < end; s++)
-        {
-            var d = Unsafe.Add(ref positions, Unsafe.Add(ref neighbours, s)) - p;
-            float r = d.Length();
-            Unsafe.Add(ref distances, s) = r;
-            if (r >= h || r < 1e-6f) continue;
-            var u = d / r;
-            Unsafe.Add(ref directions, s) = u;
-            float q = 1 - r * invH;
-            float q2 = q * q;
-            d0 += q2;
-            dn += q2 * q;
-            float g = gScale * q;
-            sumSq += g * g;
-            grad += u * g;
-        }
-        for (int w = i * MaxWalls, e = w + wallCount[i]; w < e; w++)
-        {
-            // The wall has not moved; the drop has, since the walls were listed.
-            float d = wallDistance[w] + Vector2.Dot(p - listedAt[i], wallNormal[w]);
-            if (d >= h) continue;
-            WallShare(kindAt[i], h, d, out float wd, out float wn, out float slope, out _);
-            d0 += wd;
-            dn += wn;
-            grad += wallNormal[w] * (slope / rest); // the slope is negative: the wall's share grows as the drop nears
-        }
-        // How far the density is from rest, and how much one pass can take out of that: the
-        // position-based form, which stays stiff under a deep column without a stiff spring.
-        float error = d0 / rest - 1;
-        if (error < 0) error = 0; // drops only push: a thin sheet or a lone drop is not pulled together
-        sumSq += grad.LengthSquared();
-        press[i] = sumSq > 1e-9f ? -k.Stiffness * error / sumSq / rest : 0; // kept over the rest density, as the push uses it
-        pressNear[i] = k.NearStiffness * MathF.Max(0, dn / nearRestOf[kindAt[i]] - 1);
-    }
-
-    private void PushOf(int i)
-    {
-        var k = kinds[kindAt[i]];
-        float h = k.Radius;
-        var p = pos[i];
-        var total = Vector2.Zero;
-        ref int neighbours = ref MemoryMarshal.GetArrayDataReference(nb);
-        ref float distances = ref MemoryMarshal.GetArrayDataReference(pairDistance);
-        ref var directions = ref MemoryMarshal.GetArrayDataReference(pairDirection);
-        ref float pressures = ref MemoryMarshal.GetArrayDataReference(press);
-        ref float nearPressures = ref MemoryMarshal.GetArrayDataReference(pressNear);
-        float pi = press[i], ni = pressNear[i], invH = 1 / h;
-        for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
-        {
-            float r = Unsafe.Add(ref distances, s);
-            if (r >= h || r < 1e-6f) continue;
-            int j = Unsafe.Add(ref neighbours, s);
-            float q = 1 - r * invH;
-            float toward = (pi + Unsafe.Add(ref pressures, j)) * 2 * q * invH - 0.25f * (ni + Unsafe.Add(ref nearPressures, j)) * q * q;
-            total += Unsafe.Add(ref directions, s) * toward;
-        }
-        int firstWall = i * MaxWalls, walls = wallCount[i];
-        Span<float> off = stackalloc float[MaxWalls];
-        for (int w = 0; w < walls; w++)
-        {
-            // The wall pushes as a drop of the same pressure would, and moves nothing itself.
-            var normal = wallNormal[firstWall + w];
-            float d = wallDistance[firstWall + w] + Vector2.Dot(p - listedAt[i], normal);
-            off[w] = 0;
-            if (d >= h) continue;
-            WallShare(kindAt[i], h, d, out _, out _, out float slope, out float nearSlope);
-            off[w] = press[i] * slope - pressNear[i] * nearSlope * h / 6;
-            total += normal * off[w];
-        }
-        // However hard the water presses, one pass moves a drop a fraction of its spacing: a drop
-        // pressed toward a wall reaches it over several steps, and the solid solver can hold it there.
-        float most = k.Spacing * MaxShift, scale = 1;
-        float len2 = total.LengthSquared();
-        if (len2 > most * most) scale = most / MathF.Sqrt(len2);
-        change[i] = total * scale;
-        // What the walls pushed, kept for their bodies to take back.
-        for (int w = 0; w < walls; w++) wallPush[firstWall + w] += off[w] * scale;
-    }
-
-    private void FindTouches()
-    {
-        float reach2 = TouchDistance * TouchDistance;
-        for (int i = 0; i < n; i++)
-        {
-            if (!watched[member[i]]) continue;
-            for (int s = i * MaxNeighbours, e = s + nbCount[i]; s < e; s++)
-            {
-                int j = nb[s];
-                if (Vector2.DistanceSquared(pos[j], pos[i]) < reach2) touches.Add((bodies[member[i]]!, bodies[member[j]]!));
-            }
-        }
-    }
 
     /// <summary>Stops all drops taking part (the level is cleared); kinds stay.</summary>
     public void Clear()

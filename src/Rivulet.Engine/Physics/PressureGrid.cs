@@ -41,6 +41,8 @@ internal sealed class PressureGrid
     private byte[] corner = [];
     private Vector2[] cornerVelocity = [];
     private float[] phi = [], residual = [], search = [], product = [], diagonal = [], rhs = [], precon = [], applied = [];
+    // Per water cell, in the order listed: the preconditioner's terms for its sweeps (see Factor).
+    private float[] scaleAt = [], fromLeft = [], fromBelow = [], toRight = [], toAbove = [];
     // The links between water cells, to the right and above (0 where either side is not water).
     private float[] right = [], up = [];
     private int[] waterCells = [];
@@ -494,30 +496,19 @@ internal sealed class PressureGrid
             residual[c] = rhs[c] - product[c];
             worst = MathF.Max(worst, MathF.Abs(residual[c]));
         }
-        Precondition(residual, applied);
-        float rz = 0;
-        for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = applied[c]; rz += residual[c] * applied[c]; }
+        float rz = Precondition(residual, applied);
+        for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = applied[c]; }
         // Solved when no cell lets through more than a few thousandths of a unit a second.
         float tolerance = 0.002f * dx;
         int it = 0;
         while (worst > tolerance && it < MaxIterations)
         {
-            Multiply(search, product);
-            float pAp = 0;
-            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; pAp += search[c] * product[c]; }
+            float pAp = Multiply(search, product);
             if (pAp <= 0) break;
-            float alpha = rz / pAp, rzNext = 0;
-            worst = 0;
-            for (int k = 0; k < waterCount; k++)
-            {
-                int c = waterCells[k];
-                phi[c] += alpha * search[c];
-                residual[c] -= alpha * product[c];
-                worst = MathF.Max(worst, MathF.Abs(residual[c]));
-            }
+            float alpha = rz / pAp;
+            worst = Advance(alpha);
             if (worst <= tolerance) { it++; break; }
-            Precondition(residual, applied);
-            for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; rzNext += residual[c] * applied[c]; }
+            float rzNext = Precondition(residual, applied);
             float beta = rzNext / rz;
             rz = rzNext;
             for (int k = 0; k < waterCount; k++) { int c = waterCells[k]; search[c] = applied[c] + beta * search[c]; }
@@ -527,6 +518,32 @@ internal sealed class PressureGrid
         Residual = worst * inv;
     }
 
+    /// <summary>phi += alpha · search, residual −= alpha · product; returns the largest residual left.</summary>
+    private float Advance(float alpha)
+    {
+        // Two running maxima, so that one cell need not wait for the one before it.
+        float even = 0, odd = 0;
+        int k = 0;
+        for (; k + 1 < waterCount; k += 2)
+        {
+            int c = waterCells[k], d = waterCells[k + 1];
+            phi[c] += alpha * search[c];
+            phi[d] += alpha * search[d];
+            float rc = residual[c] - alpha * product[c], rd = residual[d] - alpha * product[d];
+            residual[c] = rc; residual[d] = rd;
+            even = MathF.Max(even, MathF.Abs(rc));
+            odd = MathF.Max(odd, MathF.Abs(rd));
+        }
+        if (k < waterCount)
+        {
+            int c = waterCells[k];
+            phi[c] += alpha * search[c];
+            residual[c] -= alpha * product[c];
+            even = MathF.Max(even, MathF.Abs(residual[c]));
+        }
+        return MathF.Max(even, odd);
+    }
+
     /// <summary>
     /// The modified incomplete Cholesky factor of the pressure equations (Bridson's MIC(0), tuning 0.97,
     /// safety 0.25). The water cells are listed row by row, so a cell's left and lower neighbours come first.
@@ -534,6 +551,11 @@ internal sealed class PressureGrid
     private void Factor()
     {
         const float Tune = 0.97f, Safety = 0.25f;
+        if (fromLeft.Length < waterCount)
+        {
+            int size = Math.Max(waterCount, fromLeft.Length * 2);
+            fromLeft = new float[size]; fromBelow = new float[size]; toRight = new float[size]; toAbove = new float[size]; scaleAt = new float[size];
+        }
         for (int k = 0; k < waterCount; k++)
         {
             int c = waterCells[k];
@@ -545,35 +567,80 @@ internal sealed class PressureGrid
             if (e < Safety * diagonal[c]) e = diagonal[c];
             precon[c] = 1 / MathF.Sqrt(e);
         }
-    }
-
-    /// <summary>Solves with the factor: forward through the cells, then back. (The links are the sizes of
-    /// the matrix's negative entries, so they add here.)</summary>
-    private void Precondition(float[] r, float[] z)
-    {
+        // The sweeps' terms, each cell's in the order the sweeps take them: one multiply-add per neighbour.
         for (int k = 0; k < waterCount; k++)
         {
             int c = waterCells[k];
-            z[c] = (r[c] + right[c - 1] * precon[c - 1] * z[c - 1] + up[c - w] * precon[c - w] * z[c - w]) * precon[c];
+            float p = precon[c];
+            scaleAt[k] = p;
+            fromLeft[k] = right[c - 1] * precon[c - 1] * p;
+            fromBelow[k] = up[c - w] * precon[c - w] * p;
+            toRight[k] = right[c] * p * p;
+            toAbove[k] = up[c] * p * p;
         }
+    }
+
+    /// <summary>Solves with the factor: forward through the cells, then back; returns r · z. (The links are
+    /// the sizes of the matrix's negative entries, so they add here.)</summary>
+    private float Precondition(float[] r, float[] z)
+    {
+        // A cell's left neighbour, when it is water, is the cell just before it in the list (and its right
+        // one the cell just after): its value is carried over instead of read back. Where it is not
+        // water, its term is 0.
+        float last = 0;
+        for (int k = 0; k < waterCount; k++)
+        {
+            int c = waterCells[k];
+            last = MathF.FusedMultiplyAdd(fromLeft[k], last, r[c] * scaleAt[k] + fromBelow[k] * z[c - w]);
+            z[c] = last;
+        }
+        float rz = 0;
+        last = 0;
         for (int k = waterCount - 1; k >= 0; k--)
         {
             int c = waterCells[k];
-            z[c] = (z[c] + (right[c] * z[c + 1] + up[c] * z[c + w]) * precon[c]) * precon[c];
+            last = MathF.FusedMultiplyAdd(toRight[k], last, z[c] * scaleAt[k] + toAbove[k] * z[c + w]);
+            z[c] = last;
+            rz += r[c] * last;
         }
+        return rz;
     }
 
-    private void Multiply(float[] x, float[] result)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private float Row(float[] x, int c) => diagonal[c] * x[c] - right[c - 1] * x[c - 1] - right[c] * x[c + 1] - up[c - w] * x[c - w] - up[c] * x[c + w];
+
+    /// <summary>result = A x; returns x · A x.</summary>
+    private float Multiply(float[] x, float[] result)
     {
-        for (int k = 0; k < waterCount; k++)
+        // Two running sums, so that one cell need not wait for the one before it.
+        float even = 0, odd = 0;
+        int k = 0;
+        for (; k + 1 < waterCount; k += 2)
+        {
+            int c = waterCells[k], d = waterCells[k + 1];
+            float rc = Row(x, c), rd = Row(x, d);
+            result[c] = rc; result[d] = rd;
+            even += x[c] * rc;
+            odd += x[d] * rd;
+        }
+        if (k < waterCount)
         {
             int c = waterCells[k];
-            result[c] = diagonal[c] * x[c] - right[c - 1] * x[c - 1] - right[c] * x[c + 1] - up[c - w] * x[c - w] - up[c] * x[c + w];
+            float rc = Row(x, c);
+            result[c] = rc;
+            even += x[c] * rc;
         }
-        if (linkCount == 0) return;
+        float dot = even + odd;
+        if (linkCount == 0) return dot;
         // The loose bodies: the push the pressure x gives each, and what that push's motion does to the flow out of each cell.
         Gather(x);
-        for (int k = 0; k < linkCount; k++) result[linkCell[k]] += Vector3.Dot(linkArm[k], bodySum[linkBody[k]]);
+        for (int l = 0; l < linkCount; l++)
+        {
+            float more = Vector3.Dot(linkArm[l], bodySum[linkBody[l]]);
+            result[linkCell[l]] += more;
+            dot += x[linkCell[l]] * more;
+        }
+        return dot;
     }
 
     /// <summary>Each loose body's change of velocity (and of turn) under the pressure x, per unit density: M⁻¹ Jᵀ x, times the density.</summary>

@@ -99,6 +99,36 @@ public class FluidTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Eight_neighbours_at_a_time_the_fluid_moves_every_drop_as_one_at_a_time(bool grid)
+    {
+        // A heap of drops at uneven spacings on a floor and against a wall: some pairs close, some out of
+        // reach, some just inside it; drops in the middle, at the edges and at the walls.
+        var random = new Random(7);
+        var starts = Enumerable.Range(0, 900).Select(i => new Vector2(-4 + (i % 30) * 0.2f + (float)random.NextDouble() * 0.08f,
+            0.15f + (i / 30) * 0.19f + (float)random.NextDouble() * 0.08f)).ToList();
+        List<Vector2> Step(bool vectorised)
+        {
+            var scene = new Scene { ThrowOnCallbackErrors = true };
+            scene.Physics.Layers.SetCollision(Water, Water, false);
+            scene.Physics.Fluid.Vectorised = vectorised;
+            int kind = scene.Physics.Fluid.AddKind(grid ? WithGrid() : new FluidKind());
+            Walls(scene, (new Vector2(0, -0.5f), new Vector2(20, 1)), (new Vector2(-4.5f, 3), new Vector2(1, 8)));
+            var drops = starts.Select(p => Drop(scene, kind, p)).ToList();
+            scene.Physics.Step(0.02f);
+            return drops.Select(d => d.Velocity).ToList();
+        }
+        var one = Step(false);
+        var eight = Step(true);
+        Assert.True(one.Max(v => v.Length()) > 0.5f, "the drops should move");
+        // The same sums taken in another order agree to the float's rounding, grown by the relaxation's
+        // passes (over many steps the two part as any two runs of water do, from the smallest difference).
+        float worst = one.Zip(eight).Max(p => Vector2.Distance(p.First, p.Second));
+        Assert.True(worst < 1e-3f, $"a drop's velocity differs by {worst} units/s");
+    }
+
+    [Theory]
     [InlineData(false, false, true)] // a wall holds the water up
     [InlineData(true, false, false)] // a trigger lets it through
     [InlineData(false, true, true)]  // and so with the pressure grid
