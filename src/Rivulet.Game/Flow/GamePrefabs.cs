@@ -66,6 +66,7 @@ public static class GamePrefabs
         Rivulet.Game.Modes.WaterPipe.PipePrefabs.Register();
         WaterFishPrefabs.Register();
         WaterRushPrefabs.Register();
+        WaterDrawPrefabs.Register();
 
         // Destructible sand: set SandBody.Size (world units); digging and mines carve it.
         Prefabs.Register("Sand", o => { o.Layer = GameLayers.Ground; o.AddComponent<Rivulet.Engine.Sand.SandBody>(); });
