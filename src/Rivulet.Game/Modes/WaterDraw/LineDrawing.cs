@@ -60,7 +60,8 @@ public sealed class LineDrawing : SceneSingleton<LineDrawing>
     public string[] NoDrawTags = [DefaultNoDrawTag];
     public const string DefaultNoDrawTag = "NoDraw";
 
-    public float PenRadius = 0.12f;
+    /// <summary>Half the line's start width: a line drawn along a floor lies on it.</summary>
+    public float PenRadius = 0.16f;
     /// <summary>How the pen follows the finger: the joint's stiffness (Hz), damping, and the fastest it goes (units/s).</summary>
     public float PenFrequency = 10f, PenDamping = 1f, PenMaxSpeed = 15f;
     /// <summary>The drawing sound plays at most once in this long (seconds).</summary>

@@ -28,6 +28,8 @@ public sealed class Stroke : GameComponent, IPlayerPiece
     public StrokeCollider Kind = StrokeCollider.Thick;
     /// <summary>Mass per unit of area (water is about 1.14): the default floats with about half of it under.</summary>
     public float Density = 0.6f;
+    /// <summary>Ink grips: a line laid on a gentle slope stays there.</summary>
+    public float Friction = 0.7f;
     [NonSerialized] public Rigidbody2D? Body;
     /// <summary>Points the pen went on to after the stroke was cut, in the stroke's space: shown, dropped at release.</summary>
     [NonSerialized] public readonly List<Vector2> PastCut = new(64);
@@ -69,13 +71,13 @@ public sealed class Stroke : GameComponent, IPlayerPiece
         if (Kind == StrokeCollider.Thick)
         {
             if (i > 0 && Shape.SegmentQuad(i - 1, _quad))
-                SceneObject.AddComponent<PolygonCollider2D>(c => c.Points = [_quad[0], _quad[1], _quad[2], _quad[3]]);
-            if (w > 1e-4f) SceneObject.AddComponent<CircleCollider2D>(c => { c.Radius = w * 0.5f; c.Offset = local; });
+                SceneObject.AddComponent<PolygonCollider2D>(c => { c.Points = [_quad[0], _quad[1], _quad[2], _quad[3]]; c.Friction = Friction; });
+            if (w > 1e-4f) SceneObject.AddComponent<CircleCollider2D>(c => { c.Radius = w * 0.5f; c.Offset = local; c.Friction = Friction; });
         }
         else if (i > 0)
         {
             var from = Shape[i - 1];
-            SceneObject.AddComponent<EdgeCollider2D>(c => c.Points = [from, local]);
+            SceneObject.AddComponent<EdgeCollider2D>(c => { c.Points = [from, local]; c.Friction = Friction; });
         }
         PointAdded?.Invoke(i);
     }
