@@ -16,6 +16,9 @@ public sealed class Rigidbody2D : Component
     private bool freezeRotation, isBullet, useAutoMass, allowSleep = true;
     private Vector2 pendingVelocity;
     private float pendingAngular;
+    private bool hasMassProperties;
+    private Vector2 massCentre;
+    private float massInertia;
 
     [NonSerialized] internal AetherBody? body;
     [NonSerialized] internal int listIndex = -1;
@@ -77,6 +80,27 @@ public sealed class Rigidbody2D : Component
     }
 
     public bool UseAutoMass { get => useAutoMass; set { useAutoMass = value; ApplyMass(); } }
+
+    /// <summary>
+    /// Gives the body a mass, a centre of mass (in its local space) and a rotational inertia about that centre
+    /// of its own, in place of what its shapes would give: a body whose shapes overlap or have no area
+    /// (a drawn line) knows its mass better than they do. Kept through changes of body type.
+    /// </summary>
+    public void SetMassProperties(float mass, Vector2 localCentre, float inertia)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(mass);
+        this.mass = mass;
+        massCentre = localCentre;
+        massInertia = Math.Max(inertia, 1e-6f);
+        hasMassProperties = true;
+        ApplyMass();
+    }
+
+    /// <summary>The centre of mass in the body's local space.</summary>
+    public Vector2 LocalCenterOfMass => body != null ? V(body.LocalCenter) : hasMassProperties ? massCentre : Vector2.Zero;
+
+    /// <summary>Rotational inertia about the centre of mass.</summary>
+    public float Inertia => body is { } b ? b.Inertia - b.Mass * b.LocalCenter.LengthSquared() : massInertia;
 
     public bool FreezeRotation { get => freezeRotation; set { freezeRotation = value; if (body != null) body.FixedRotation = value; } }
 
@@ -192,6 +216,9 @@ public sealed class Rigidbody2D : Component
         if (body == null || bodyType != RigidbodyType2D.Dynamic || useAutoMass) return;
         if (body.FixtureList.Count == 0) return;
         body.Mass = mass; // keeps the shapes' mass distribution, scaled to the set mass
+        if (!hasMassProperties) return;
+        body.LocalCenter = A(massCentre);
+        if (!freezeRotation) body.Inertia = massInertia + mass * massCentre.LengthSquared(); // Aether's inertia is about the body's origin
     }
 
     /// <summary>Teleports the body to the transform's pose (no interpolation smear).</summary>

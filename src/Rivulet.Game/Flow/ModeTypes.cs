@@ -44,6 +44,10 @@ public enum LossReason
     HouseBurnt = 6,
     /// <summary>The water came to rest on sand and soaked away before it reached a house.</summary>
     SoakedAway = 7,
+    /// <summary>A pot was spoilt: black water or acid, too much water of another colour, or too much of its own lost.</summary>
+    PotSpoilt = 8,
+    /// <summary>The water came to rest where it can reach no pot.</summary>
+    MissedThePots = 9,
 }
 
 /// <summary>One level end, as a mode controller reports it and the end panels show it.</summary>

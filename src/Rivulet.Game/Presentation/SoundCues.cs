@@ -10,6 +10,7 @@ public enum Cue
     PipeRotate, PipeFlow, WaterMove, BoltSlide, TrackPinSlide, DuckSwim, DuckFull,
     TankBubble, TankError, TankThirst, TankCorrect, TankHalf, TankFull, TankFail, TankDried,
     AquariumBuild, AquariumOpen,
+    Draw,
 }
 
 /// <summary>How a cue sounds: one of its clips at a volume drawn from a range, perhaps limited in bursts.</summary>

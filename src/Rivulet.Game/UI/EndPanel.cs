@@ -111,6 +111,8 @@ public sealed class EndPanel : Panel
                 LossReason.SpilledWater => "The water ran out of an open pipe.",
                 LossReason.HouseBurnt => "A house burnt down.",
                 LossReason.SoakedAway => "The water stopped and the sand soaked it up.",
+                LossReason.PotSpoilt => "A pot was spoilt.",
+                LossReason.MissedThePots => "The water stopped short of the pots: draw it a way in.",
                 _ => "Not enough clean water reached the tank.",
             };
         }

@@ -10,6 +10,7 @@ public static class WaterDrawMode
         Mode = GameMode.WaterDraw,
         LevelPath = "WaterDraw/Levels/Level ({0})",
         NewController = () => new WaterDrawController(),
+        RegisterPrefabs = WaterDrawPrefabs.Register,
         CountsWater = true,
         Title = "DRAW QUEST",
         Color = Color.FromBytes(0xE8, 0x5D, 0x9A),
