@@ -9,7 +9,7 @@ using Rivulet.Game.Modes.WaterRush;
 namespace Rivulet.LevelProbe;
 
 /// <summary>How one dig of a WaterRush level ended, and why it was lost.</summary>
-public readonly record struct DigResult(Outcome Outcome, float Seconds, LossReason Loss = LossReason.None);
+public readonly record struct DigResult(Outcome Outcome, float Seconds, LossReason Loss = LossReason.None, string Note = "");
 
 /// <summary>
 /// One headless game (no window, its own data directory and seed) that plays one WaterRush level again and
@@ -79,7 +79,7 @@ public sealed class DigGame : IDisposable
             StepFrame();
             _rest.Step(Frame);
             if (script != null || PlayTime < lastStep) continue;
-            if (PlayTime >= lastStep + ResultCap) return new DigResult(Outcome.Moving, (float)PlayTime);
+            if (PlayTime >= lastStep + ResultCap) return new DigResult(Outcome.Moving, (float)PlayTime, Note: Restless());
             if (_rest.RestFor < StuckWater.SettleTime || _level.Sources.Any(s => s.HasWaterToGive)) { settledAt = null; continue; }
             settledAt ??= PlayTime;
             if (PlayTime - settledAt >= SilentAfter) return new DigResult(Outcome.Silent, (float)PlayTime);
@@ -110,6 +110,23 @@ public sealed class DigGame : IDisposable
     private void StepFrame()
     {
         lock (ProbeGame.ChainWorlds) _scene.Frame(Frame);
+    }
+
+    /// <summary>Where the drops that keep the water from resting are.</summary>
+    private string Restless()
+    {
+        var moving = new List<Vector2>();
+        int active = 0;
+        foreach (var source in _level.Sources)
+            foreach (var drop in source.Drops)
+            {
+                if (!drop.IsActive()) continue;
+                active++;
+                if (drop.GetRigidbody2D() is { } body && body.Velocity.Length() > StuckWater.SettleSpeed) moving.Add(body.Position);
+            }
+        if (moving.Count == 0) return $"{active} drops in play, none fast just now";
+        var mean = moving.Aggregate(Vector2.Zero, (a, b) => a + b) / moving.Count;
+        return System.FormattableString.Invariant($"{moving.Count} of {active} drops moving, around ({mean.X:0.0}, {mean.Y:0.0})");
     }
 
     private (Vector2, Vector2) SandBounds()

@@ -13,6 +13,8 @@ public sealed record DigSettings
     public int Jobs { get; init; } = Environment.ProcessorCount;
     /// <summary>How late the solution's late replay makes every step.</summary>
     public float Late { get; init; } = 0.5f;
+    /// <summary>When set, every random dig that wins or leaves the level undecided is written here as a solution file.</summary>
+    public string? KeepIn { get; init; }
 }
 
 /// <summary>How the random digs of one timing ended, over every seed.</summary>
@@ -84,9 +86,16 @@ public static class DigProbe
                 {
                     var random = new Random(number * 7919 + seed * 104729 + k * 31 + (int)timing);
                     var strokes = RandomDig.Like(model, game.Sand.Min, game.Sand.Max, timing, random);
-                    var r = game.Play(RandomDig.ToSolution(strokes, solution.Timeout));
+                    var dig = RandomDig.ToSolution(strokes, solution.Timeout);
+                    var r = game.Play(dig);
                     results[timing].Add(r);
-                    if (r.Outcome is Outcome.Silent or Outcome.Moving) odd.Add($"seed {seed}, {timing} dig {k + 1}: {r.Outcome}");
+                    if (settings.KeepIn != null && r.Outcome is Outcome.Won or Outcome.Silent or Outcome.Moving)
+                    {
+                        Directory.CreateDirectory(settings.KeepIn);
+                        File.WriteAllText(Path.Combine(settings.KeepIn, $"Level ({number}) seed {seed} {timing} dig {k + 1}.json"),
+                            RandomDig.ToFile(dig, $"A random dig of level {number}, seed {seed}, {timing}: {r.Outcome} {r.Loss} {r.Note}".TrimEnd()));
+                    }
+                    if (r.Outcome is Outcome.Silent or Outcome.Moving) odd.Add($"seed {seed}, {timing} dig {k + 1}: {r.Outcome} {r.Note}");
                 }
         }
         var figures = results.Select(p => Figures(p.Key, p.Value)).ToList();

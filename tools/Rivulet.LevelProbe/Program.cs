@@ -17,6 +17,8 @@ public static class Program
           --timing WHICH    Sluvia: hasty, patient or both (default: both)
           --seeds N         play with seeds 1..N (default: 3)
           --digs N          WaterRush: random digs per seed and timing (default: 6)
+          --keep DIR        WaterRush: write every random dig that wins or is left undecided to DIR
+                            as a solution file (replay one in the window as a level's solution)
           --jobs N          levels probed at once (default: one per core)
           --help            show this text
 
@@ -77,6 +79,7 @@ public static class Program
                 if (!TryPositive(args[i + 1], out int digs)) { error = "--digs wants a positive whole number"; return false; }
                 settings = settings with { Digs = digs };
             }
+            else if (args[i] == "--keep") settings = settings with { KeepIn = args[i + 1] };
         return true;
     }
 
@@ -111,7 +114,8 @@ public static class Program
                 case "--mode":
                     if (value is null || value.ToLowerInvariant() is not ("sluvia" or "waterrush")) { error = "--mode wants Sluvia or WaterRush"; return false; }
                     break;
-                case "--digs":
+                case "--digs" or "--keep":
+                    if (value == null) { error = $"{args[i]} wants a value"; return false; }
                     break; // read by TryParseDigs
                 case "--jobs":
                     if (!TryPositive(value, out int jobs)) { error = "--jobs wants a positive whole number"; return false; }

@@ -75,6 +75,23 @@ public static class RandomDig
         return new LevelSolution { Steps = steps, Timeout = timeout };
     }
 
+    /// <summary>Steps as the text of a solution file (content/WaterRush/Solutions/), to replay a dig in the window.</summary>
+    public static string ToFile(LevelSolution solution, string comment)
+    {
+        var s = new System.Text.StringBuilder();
+        s.AppendLine("{").AppendLine($"  // {comment}").AppendLine("  \"Steps\": [");
+        for (int i = 0; i < solution.Steps.Count; i++)
+        {
+            var step = solution.Steps[i];
+            var parts = new List<string> { FormattableString.Invariant($"\"At\": {step.At:0.00}") };
+            void Add(string name, Vector2? p) { if (p is { } v) parts.Add(FormattableString.Invariant($"\"{name}\": [{v.X:0.00}, {v.Y:0.00}]")); }
+            Add("Tap", step.Tap); Add("Down", step.Down); Add("Move", step.Move); Add("Up", step.Up);
+            s.AppendLine($"    {{ {string.Join(", ", parts)} }}{(i < solution.Steps.Count - 1 ? "," : "")}");
+        }
+        s.AppendLine("  ],").AppendLine(FormattableString.Invariant($"  \"Timeout\": {solution.Timeout:0.#}")).AppendLine("}");
+        return s.ToString();
+    }
+
     /// <summary>
     /// A random dig like <paramref name="model"/>: each stroke starts at a random point of the sand's box
     /// and heads a random way, turning by up to <see cref="MostTurn"/> between moves and turning back at
