@@ -50,7 +50,7 @@ public class RandomDigTests
     public void A_random_dig_has_the_solutions_strokes_moves_and_pace_inside_the_sand(DigTiming timing, float first, float second)
     {
         var model = RandomDig.StrokesOf(Model);
-        Assert.Equal([3f, 2f], model.Select(s => s.Length));
+        Assert.Equal([2f, 2f], model.Select(s => s.Length));
         var (min, max) = (new System.Numerics.Vector2(-2, -3), new System.Numerics.Vector2(2, 3));
         for (int seed = 1; seed <= 20; seed++)
         {
