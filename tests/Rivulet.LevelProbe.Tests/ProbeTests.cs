@@ -74,6 +74,8 @@ public class CommandLineTests
         { ["--seeds"], "--seeds" },
         { ["--jobs", "-2"], "--jobs" },
         { ["--fast"], "unknown option '--fast'" },
+        { ["--mode", "Pipes"], "Sluvia or WaterRush" },
+        { ["--keep"], "--keep wants a value" },
     };
 
     [Theory]

@@ -65,7 +65,8 @@ public sealed class ProbeGame : IDisposable
     private SluviaLevel _level = null!;
     private List<PieceMove> _moves = new();
     private readonly RestWatch _rest = new();
-    private static readonly object ChainWorlds = new();
+    /// <summary>Held while a game whose level has chains steps (Aether shares a scratch edge between worlds).</summary>
+    internal static readonly object ChainWorlds = new();
     private readonly bool _hasChains;
 
     public ProbeGame(int levelNumber, int seed)

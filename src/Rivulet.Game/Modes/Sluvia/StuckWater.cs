@@ -31,6 +31,10 @@ public sealed class StuckWater
     private readonly List<Vector2[]> _seen = new();
     private float _sinceLook, _calmFor;
 
+    /// <summary>How many drops may still be moving while the water counts as at rest (a drip or a drop twitching
+    /// on an edge); none unless the level says so.</summary>
+    public int Restless { get; init; }
+
     /// <param name="pieces">The level's pieces: water against any of their solid colliders is held while the piece can move.</param>
     public StuckWater(PhysicsWorld physics, List<WaterSpawner> sources, IEnumerable<IPlayerPiece> pieces)
     {
@@ -62,6 +66,7 @@ public sealed class StuckWater
     {
         float farthest = SettleSpeed * interval;
         bool calm = true;
+        int moving = 0;
         for (int i = 0; i < _sources.Count; i++)
         {
             var drops = _sources[i].Drops;
@@ -72,7 +77,7 @@ public sealed class StuckWater
             {
                 if (!drops[j].IsActive()) { seen[j] = new Vector2(float.NaN); continue; }
                 var here = drops[j].Transform.Position.XY();
-                if (float.IsNaN(seen[j].X) || Vector2.DistanceSquared(here, seen[j]) >= farthest * farthest) calm = false;
+                if (float.IsNaN(seen[j].X) || Vector2.DistanceSquared(here, seen[j]) >= farthest * farthest) calm &= ++moving <= Restless;
                 seen[j] = here;
             }
         }

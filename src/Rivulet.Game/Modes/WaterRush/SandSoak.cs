@@ -6,8 +6,9 @@ using Rivulet.Engine.Sand;
 namespace Rivulet.Game.Modes.WaterRush;
 
 /// <summary>
-/// Sand drinks still water. Once the level's water has come to rest (every drop slower than
-/// <see cref="StuckWater.SettleSpeed"/> for <see cref="StuckWater.SettleTime"/>, no source still pouring),
+/// Sand drinks still water. Once the level's water has come to rest (every drop but a few
+/// (<see cref="RestlessShare"/>) slower than <see cref="StuckWater.SettleSpeed"/> for <see cref="StuckWater.SettleTime"/>,
+/// no source still pouring),
 /// the drops lying on sand soak into it, <see cref="PerSecond"/> a second: each is clean water lost, which
 /// every house counts, so water left waiting burns the houses down within seconds. A stroke of the finger
 /// stops the soaking until the water has come to rest again.
@@ -18,6 +19,11 @@ public sealed class SandSoak
     public const float PerSecond = 15f;
     /// <summary>How far below or beside a drop's edge sand wets it (world units).</summary>
     public const float Reach = 0.08f;
+    /// <summary>The share of the level's drops (at least <see cref="RestlessAtLeast"/>) that may still trickle or twitch
+    /// while the rest of the water counts as at rest: a drip from an edge or drops rocking in a full yard must not
+    /// keep the sand from drinking for ever.</summary>
+    public const float RestlessShare = 0.1f;
+    public const int RestlessAtLeast = 5;
 
     private readonly PhysicsWorld _physics;
     private readonly List<WaterSpawner> _sources;
@@ -25,13 +31,15 @@ public sealed class SandSoak
     private StuckWater _rest;
     private float _owed;
     private int _stampsSeen = -1;
+    private readonly int _restless;
 
     public SandSoak(PhysicsWorld physics, List<WaterSpawner> sources, List<SandBody> sand)
     {
         _physics = physics;
         _sources = sources;
         _sand = sand;
-        _rest = new StuckWater(physics, sources, []);
+        _restless = Math.Max(RestlessAtLeast, (int)(sources.Sum(s => s.DropCount) * RestlessShare));
+        _rest = new StuckWater(physics, sources, []) { Restless = _restless };
     }
 
     /// <summary>The water rests and the sand is drinking it.</summary>
@@ -48,7 +56,7 @@ public sealed class SandSoak
         if (_sand.Count == 0) return;
         if (stamps != _stampsSeen)
         {
-            if (_stampsSeen >= 0) { IsSoaking = false; _owed = 0; _rest = new StuckWater(_physics, _sources, []); }
+            if (_stampsSeen >= 0) { IsSoaking = false; _owed = 0; _rest = new StuckWater(_physics, _sources, []) { Restless = _restless }; }
             _stampsSeen = stamps;
         }
         if (!IsSoaking)
