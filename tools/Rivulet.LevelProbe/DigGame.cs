@@ -98,7 +98,7 @@ public sealed class DigGame : IDisposable
         if (!gc.CreateLevel(GameMode.WaterRush, _levelIndex))
             throw new InvalidOperationException($"WaterRush level {_levelIndex + 1} cannot be built: {Game.Catalogue(GameMode.WaterRush)?.LastError}");
         var ui = Game.UI!;
-        ui.PlayStartLevel();
+        ui.Screens.PlayStartLevel();
         if (ui.Top != ui.Play) throw new InvalidOperationException($"the {ui.CurrentPanel} panel covers the level");
         _level = (WaterRushLevel)Game.Mode(GameMode.WaterRush)!.CurrentLevel!;
         _end = null;
