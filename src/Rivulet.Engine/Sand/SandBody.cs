@@ -86,14 +86,22 @@ public sealed class SandBody : Component
         int minY = Math.Max(0, Math.Min(y0, y1) - 1), maxY = Math.Min(h - 1, Math.Max(y0, y1) + 1);
         if (minX > maxX || minY > maxY) return 0;
         int cleared = 0;
+        // A cell's world centre is an affine function of its coordinates: three points give it, so the
+        // loop adds two steps per cell instead of walking the transform chain for each.
+        var origin = CellCenter(0, 0);
+        var stepX = CellCenter(1, 0) - origin;
+        var stepY = CellCenter(0, 1) - origin;
         for (int y = minY; y <= maxY; y++)
+        {
+            var row = origin + stepY * y;
             for (int x = minX; x <= maxX; x++)
             {
                 int i = y * w + x;
-                if (cells[i] == 0 || !stamp.Contains(CellCenter(x, y))) continue;
+                if (cells[i] == 0 || !stamp.Contains(row + stepX * x)) continue;
                 cells[i] = 0;
                 cleared++;
             }
+        }
         if (cleared == 0) return 0;
         SandCellCount -= cleared;
         cleared += SweepCrumbs(minX, minY, maxX, maxY);
