@@ -238,3 +238,32 @@ public class LineDrawingTests
         Assert.True(body.WaterForce.Y < 0 || turned >= 20);
     }
 }
+
+/// <summary>The ink gauge on the play screen.</summary>
+public class InkGaugeTests
+{
+    [Fact]
+    public void The_play_screen_shows_the_ink_left_and_it_empties_as_the_line_grows()
+    {
+        using var play = new LineDrawingTests.Play();
+        var panel = play.H.Game.UI!.Play;
+        Assert.Contains(panel.SceneObject.GetComponentsInChildren<Rivulet.Engine.UI.UIText>(true), t => t.Text == "INK" && t.IsActiveAndEnabled);
+        Assert.Equal(1f, panel.GaugeFill, 3);
+        play.Press(new Vector2(-4, 3));
+        play.MoveAlong(4f, new Vector2(-4, 3), new Vector2(-1, 3)); // 3 units of the level's 10
+        Assert.InRange(panel.GaugeFill, 0.66f, 0.72f);
+        Assert.Equal(play.Drawing.InkLeft, panel.GaugeFill, 3);
+        play.Release();
+    }
+
+    [Fact]
+    public void Modes_that_draw_nothing_show_no_gauge()
+    {
+        using var h = new GameHarness();
+        h.GoHome();
+        h.Click("Play Button");
+        h.Run(0.5f);
+        Assert.True(h.Controller.IsPlaying);
+        Assert.DoesNotContain(h.Game.UI!.Play.SceneObject.GetComponentsInChildren<Rivulet.Engine.UI.UIText>(true), t => t.Text == "INK" && t.IsActiveAndEnabled);
+    }
+}

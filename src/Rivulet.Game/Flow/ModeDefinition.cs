@@ -37,6 +37,8 @@ public class ModeDefinition
 
     /// <summary>The buttons of the play panel.</summary>
     public HudButtons Hud { get; init; } = new();
+    /// <summary>A gauge the play panel shows under the level number, 0 (empty) to 1 (full), and its label; null, no gauge.</summary>
+    public (string Label, Func<GameState, float> Fill)? Gauge { get; init; }
     /// <summary>The hint button's pages, each from a level index on (in order); none, no hint button.</summary>
     public IReadOnlyList<HintPage> Hints { get; init; } = [];
 

@@ -24,7 +24,10 @@ public sealed class PlayPanel : Panel
     public Func<UIButton?>? ModeMainButton;
     public override UIButton? MainButton => ModeMainButton?.Invoke();
     private SceneObject? _replay, _skip, _hint, _coins, _win;
-    private UIImage? _band;
+    private UIImage? _band, _gaugeFill;
+    private SceneObject? _gauge;
+    private UIText? _gaugeLabel;
+    private Func<GameState, float>? _gaugeSource;
     private UIRect? _badge;
 
     protected override void OnBuild()
@@ -44,6 +47,15 @@ public sealed class PlayPanel : Panel
         _hint = Widgets.IconButton(root, "Hint Button", Widgets.TopLeft, new Vector2(112, -270), "icon_hint", () => { UI.Click(); if (!IsTutorial) UI.Tutorial.Show(); }, 112, "button_round").SceneObject;
         _skip = Widgets.Button(root, "Skip Button", Widgets.TopRight, new Vector2(-165, -270), new Vector2(250, 112), "  SKIP", "button_orange", OnSkip, 48).SceneObject;
         Widgets.Picture(_skip, "Advert", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(52, 52), "icon_video");
+        // A mode's gauge under the level number (WaterDraw's ink).
+        _gauge = Widgets.Element(root, "Gauge", Widgets.Top, new Vector2(0, -222), new Vector2(380, 56));
+        Widgets.Picture(_gauge, "Gauge Back", Widgets.Middle, Vector2.Zero, new Vector2(380, 56), "bar_back", Color.White).PreserveAspect = false;
+        _gaugeFill = Widgets.Picture(_gauge, "Gauge Fill", Widgets.Middle, Vector2.Zero, new Vector2(364, 40), "bar_fill", Widgets.Blue);
+        _gaugeFill.PreserveAspect = false;
+        _gaugeFill.FillMethod = FillMethod.Horizontal;
+        _gaugeLabel = Widgets.Label(_gauge, "Gauge Label", Widgets.Middle, new Vector2(0, 2), new Vector2(360, 50), "INK", 34, Color.White, bold: true);
+        _gaugeLabel.Shadow = Widgets.TextShadow;
+        _gauge.SetActive(false);
         _coins = HomePanel.HeaderCoins(root).SceneObject;
         _coins.GetComponent<UIRect>()!.AnchoredPosition = CoinsUnderReplay;
         // A win button for test players only.
@@ -69,6 +81,10 @@ public sealed class PlayPanel : Panel
         _band?.SceneObject.SetActive(hud.HeaderCoins);
         if (_badge != null) _badge.AnchoredPosition = new Vector2(hud.HeaderCoins ? -120 : 0, -112); // clear of the coins beside it
         _win?.SetActive(Game.App is { IsTestMode: true } && hud.TestWin);
+        _gaugeSource = definition.Gauge?.Fill;
+        if (_gaugeLabel != null && definition.Gauge is { } gauge) _gaugeLabel.Text = gauge.Label;
+        _gauge?.SetActive(_gaugeSource != null);
+        ShowGauge();
         Refresh();
         Game.Audio?.ChangePlayingVolume(true);
     }
@@ -80,6 +96,17 @@ public sealed class PlayPanel : Panel
         var progress = Game.Progress(mode);
         LevelText.Text = Game.Definition(mode)?.Hud.Caption is { } caption ? caption : progress is { IsRandomLevel: true } ? "RANDOM LEVEL"
             : string.Format(CultureInfo.InvariantCulture, LevelFormat, (Game.Mode(mode)?.LevelIndex ?? progress?.LevelIndex ?? 0) + 1); // the level in play
+    }
+
+    /// <summary>The gauge follows its mode's value every frame.</summary>
+    public float GaugeFill => _gaugeFill?.FillAmount ?? 0;
+
+    protected override void LateUpdate() => ShowGauge();
+
+    private void ShowGauge()
+    {
+        if (_gaugeSource == null || _gaugeFill == null) return;
+        _gaugeFill.FillAmount = Math.Clamp(_gaugeSource(Game), 0f, 1f);
     }
 
     private void OnSkip()

@@ -12,6 +12,7 @@ public static class WaterDrawMode
         NewController = () => new WaterDrawController(),
         RegisterPrefabs = WaterDrawPrefabs.Register,
         CountsWater = true,
+        Gauge = ("INK", game => game.Scene.Singletons.Get<LineDrawing>()?.InkLeft ?? 1f),
         Title = "DRAW QUEST",
         Color = Color.FromBytes(0xE8, 0x5D, 0x9A),
         Card = ("icon_hint", "button_pink"),
