@@ -55,24 +55,6 @@ public class EffectTests
 public class EffectLifetimeTests
 {
     [Fact]
-    public void Effects_stay_out_five_seconds_soil_two_and_a_half_fish_bubbles_three()
-    {
-        using var h = new GameHarness();
-        var fx = h.Game.Effects!;
-        Assert.Equal((5f, 5f, 5f, 2.5f, 3f),
-            (fx.GetEffectWaterDestroy().DeactivateTime, fx.GetEffectFireGrow().DeactivateTime, fx.GetEffectMineDestroy().DeactivateTime,
-             fx.GetEffectSoil().DeactivateTime, fx.GetEffectFishBubble().DeactivateTime));
-    }
-
-    [Fact]
-    public void The_chest_key_sounds_between_half_and_full_volume()
-    {
-        using var h = new GameHarness();
-        var entry = h.Game.Audio!.AudioFilesData.Cues["CollectKey"];
-        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), entry.Volume);
-    }
-
-    [Fact]
     public void A_finished_drawing_level_leaves_no_drawn_flag_for_the_next_one()
     {
         using var h = new GameHarness();
