@@ -70,22 +70,38 @@ public class DiggingRuleTests
         Assert.False(SandAt(sand, Vector2.Zero));
     }
 
-    [Fact]
-    public void A_long_stroke_in_one_move_carves_the_whole_way_not_only_its_middle()
+    /// <summary>One stroke of 3.2 units in one frame: one stamp, stretched along the stroke and turned with it.</summary>
+    [Theory]
+    [InlineData(0f)]    // left to right
+    [InlineData(90f)]   // upwards
+    [InlineData(35f)]   // up and to the right
+    [InlineData(-35f)]  // down and to the right
+    public void A_long_stroke_in_one_move_carves_the_whole_way_along_it_and_no_wider(float degrees)
     {
         var (h, sand, dig) = Rush();
         using var _h = h;
+        var along = new Vector2(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
+        var across = new Vector2(-along.Y, along.X);
+        var from = -1.6f * along * (degrees == 90 ? 0.5f : 1f);
+        var to = -from;
+        float length = (to - from).Length();
         var input = h.Scene.Input;
-        input.PressPointer(h.ToScreen(new Vector2(-1.6f, 0)));
+        input.PressPointer(h.ToScreen(from));
         h.Run(0.3f); // past the wait between stamps
-        Assert.True(SandAt(sand, new Vector2(-0.9f, 0)), "the press carved more than under the finger");
-        input.MovePointer(h.ToScreen(new Vector2(1.6f, 0))); // 3.2 units in one frame
+        Assert.True(SandAt(sand, from + along * 0.7f), "the press carved more than under the finger");
+        input.MovePointer(h.ToScreen(to));
         h.Step();
         Assert.Equal(2, dig.Stamps);
-        foreach (float x in new[] { -1.6f, -1f, -0.6f, 0f, 0.6f, 1f, 1.3f }) Assert.False(SandAt(sand, new Vector2(x, 0)), $"x = {x} still sand");
-        // As wide as the stamp, no wider.
-        Assert.True(SandAt(sand, new Vector2(0, 0.8f)));
-        input.ReleasePointer(h.ToScreen(new Vector2(1.6f, 0)));
+        foreach (float f in new[] { 0f, 0.2f, 0.35f, 0.5f, 0.65f, 0.8f, 0.9f })
+        {
+            var p = from + (to - from) * f;
+            Assert.False(SandAt(sand, p), $"{f:P0} along the stroke ({p}) is still sand");
+        }
+        // As wide as the stamp (1), no wider.
+        Assert.True(SandAt(sand, across * 0.8f), "the stroke carved wide of its way");
+        Assert.True(SandAt(sand, -across * 0.8f), "the stroke carved wide of its way");
+        _ = length;
+        input.ReleasePointer(h.ToScreen(to));
         h.Step(2);
     }
 

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Rivulet.Engine;
+using Rivulet.Engine.Content;
+
+namespace Rivulet.Game.Tests;
+
+/// <summary>Sluvia's own rules beyond the tanks' counting: a level that can never be won is refused, a tank
+/// tells once that it is full or has failed, the sliding tank stops when let go and follows from anywhere.</summary>
+public class SluviaRuleTests
+{
+    // Level 5: one source of 140 drops that pours once, two tanks of 30.
+    private const string File = "Sluvia/Levels/Level (5).json";
+
+    public static TheoryData<string, string, string, string?> Checks => new()
+    {
+        // what is changed, to what → the object refused (none: the level is played)
+        { "objects[Map].children[Right Tank].fields.Tank.TargetAmount", "141", "a tank wanting more than the source gives", "Right Tank" },
+        { "objects[Map].children[Right Tank].fields.Tank.TargetAmount", "140", "a tank wanting all the source gives", null },
+        { "objects[Source].fields.AutoSpawner.OnlyFirstTime", "false", "a source that tops itself up: any target", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void A_level_whose_tank_can_never_fill_is_refused_naming_the_tank(string path, string value, string what, string? refused)
+    {
+        using var copy = new ContentCopy();
+        var level = ContentCopy.Read(File);
+        ContentCopy.Set(level, path, System.Text.Json.Nodes.JsonNode.Parse(value));
+        if (refused == null && path.Contains("OnlyFirstTime"))
+            ContentCopy.Set(level, "objects[Map].children[Left Tank].fields.Tank.TargetAmount", System.Text.Json.Nodes.JsonNode.Parse("500"));
+        copy.Write(File, level);
+        using var h = new GameHarness(content: copy.Library);
+        bool built = h.Controller.CreateLevel(GameMode.Sluvia, 4);
+        var error = h.Game.Catalogue(GameMode.Sluvia)!.LastError;
+        if (refused == null) { Assert.True(built, $"{what}: {error}"); return; }
+        Assert.False(built, what);
+        Assert.Equal((File, refused, "Tank.TargetAmount"), (error!.File, error.Object, error.Field));
+        Assert.Contains("140", error.Message);
+    }
+
+    [Fact]
+    public void A_tank_says_once_that_it_is_full_and_once_that_it_failed_with_the_first_reason()
+    {
+        var rules = new TankRules("2990F5", targetAmount: 3, errorAmount: 1, loseAmount: 2);
+        int full = 0;
+        var failed = new List<TankFailure>();
+        rules.BecameFull += () => full++;
+        rules.BecameFailed += failed.Add;
+        for (int i = 0; i < 5; i++) rules.CountOwn();
+        Assert.Equal(1, full);
+
+        var other = new TankRules("2990F5", targetAmount: 3, errorAmount: 1, loseAmount: 2);
+        int otherFull = 0;
+        other.BecameFull += () => otherFull++;
+        other.BecameFailed += failed.Add;
+        other.CountWrong();
+        other.CountWrong(); // one more than it takes
+        other.CountSpoiled();
+        other.CountWrong();
+        Assert.Equal([TankFailure.WrongWater], failed);
+        Assert.Equal(TankFailure.WrongWater, other.Failure);
+        for (int i = 0; i < 3; i++) other.CountOwn();
+        Assert.Equal(0, otherFull); // a failed tank is never announced full
+    }
+
+    private static (GameHarness H, MovableTank Move) Track()
+    {
+        var h = new GameHarness();
+        h.Controller.ClearLevel();
+        h.Controller.IsPlaying = true;
+        h.Run(1f);
+        var root = h.Scene.CreateObjectForBuild("moving tank");
+        Assert.True(Prefabs.Default.TryGet("MovableTank", out var build));
+        build(root);
+        root.GetComponent<MovableTank>()!.HalfTrack = 3f;
+        h.Scene.FinishBuilding(root);
+        h.Step();
+        return (h, root.GetComponent<MovableTank>()!);
+    }
+
+    [Fact]
+    public void A_sliding_tank_let_go_stays_where_it_is_and_held_again_follows_from_there()
+    {
+        var (h, move) = Track();
+        using var _h = h;
+        var input = h.Scene.Input;
+        move.OnPress();
+        input.PointerPosition = h.ToScreen(new Vector2(10, 0));
+        h.Run(1f);
+        Assert.Equal(3f, move.Transform.Position.X, 2);
+        move.OnRelease();
+        Assert.False(move.IsHeld || move.IsMoving);
+        h.Step(2);
+        input.PointerPosition = h.ToScreen(new Vector2(-10, 0));
+        h.Run(0.5f);
+        Assert.Equal(3f, move.Transform.Position.X, 2); // let go: the finger leads nowhere
+
+        // From the right end, a finger a little to its left (right of the track's middle) takes it left.
+        move.OnPress();
+        input.PointerPosition = h.ToScreen(new Vector2(1.5f, 0));
+        h.Step(3);
+        float x = move.Transform.Position.X;
+        Assert.InRange(x, 1.5f, 2.9f);
+        h.Run(1f);
+        Assert.Equal(1.5f, move.Transform.Position.X, 1); // it comes to rest under the finger
+        move.OnRelease();
+    }
+}
