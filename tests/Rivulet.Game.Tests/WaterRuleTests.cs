@@ -100,4 +100,112 @@ public class WaterRuleTests
         Assert.True(s.SpawnedDrops > 0, "the source did not pour once the level was played");
         Assert.Contains(s.Drops, d => d.IsActive());
     }
+    private static WaterDrop Still(GameHarness h, Vector2 at, Color color, string id, bool acid = false, bool black = false)
+    {
+        var p = h.Game.Drops!.Lend(0, 0);
+        p.Setup(new Vector3(at, 0), new Vector3(0.45f, 0.45f, 1), 0, id, color, black, acid);
+        p.SceneObject.Tag = black ? WaterDrop.BlackTag : acid ? WaterDrop.AcidTag : WaterDrop.CleanTag;
+        p.Active = true;
+        p.GetRigidbody2D()!.GravityScale = 0;
+        return p;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_source_that_pours_once_never_pours_again_and_says_it_has_no_more_water(bool once)
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var o = h.Scene.CreateObject("spawner");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        var s = o.AddComponent<AutoSpawner>(a => { a.DropCount = 10; a.ReloadTime = 1f; a.DelayBetweenParticles = 0.02f; a.Loop = false; a.DropCountMinRequire = 1; a.OnlyFirstTime = once; });
+        h.Run(1f);
+        Assert.Equal(10, s.SpawnedDrops);
+        foreach (var d in s.Drops) d.Deactivate(); // all of it lost
+        Assert.Equal(!once, s.HasWaterToGive);
+        h.Run(3f);
+        if (once)
+        {
+            Assert.DoesNotContain(s.Drops, d => d.IsActive());
+            Assert.False(s.HasWaterToGive, "a spent one-time source still promises water: the level would wait for it for ever");
+        }
+        else Assert.Contains(s.Drops, d => d.IsActive()); // poured again
+    }
+
+    [Theory]
+    [InlineData(true, 10)]   // acid, ten steps of 0.01 s
+    [InlineData(false, 20)]  // black water, twenty
+    public void Acid_and_black_water_turn_the_clean_water_they_touch_into_their_own_kind_fading_into_their_colour(bool acid, int steps)
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var map = h.Scene.CreateObject("Test Level").AddComponent<RecordingMap>();
+        h.Sluvia.CurrentLevel = map;
+        Color kind = acid ? new Color(0.55f, 0.95f, 0.2f) : new Color(0.1f, 0.1f, 0.12f);
+        var clean = Still(h, new Vector2(-20, 0), Blue, "blue");
+        Still(h, new Vector2(-20.1f, 0), kind, acid ? "acid" : "black", acid, !acid);
+        var colours = new List<Color>();
+        for (int i = 0; i < 60 && (clean.IsTurningAcid || clean.IsTurningBlack || colours.Count == 0 || !(clean.IsAcid || clean.IsBlack)); i++)
+        {
+            h.Step();
+            if (clean.IsTurningAcid || clean.IsTurningBlack) colours.Add(clean.GetWaterColor());
+        }
+        Assert.Equal((acid, !acid), (clean.IsAcid, clean.IsBlack));
+        Assert.Equal(acid ? WaterDrop.AcidTag : WaterDrop.BlackTag, clean.Tag);
+        Assert.Equal(acid ? "acid" : "black", clean.ColorId);
+        Assert.Equal(kind, clean.GetWaterColor());
+        // It fades: the colours on the way lie between the two and come nearer the new one step by step.
+        Assert.InRange(colours.Count, steps - 2, steps + 2);
+        var mid = colours[colours.Count / 2];
+        Assert.True(Distance(mid, Blue) > 0.1f && Distance(mid, kind) > 0.1f, $"no fade: half way it was {mid}");
+        Assert.Equal([("blue", WaterDrop.CleanTag)], map.reports.Select(r => (r.ColorId, WaterDrop.CleanTag)).Take(1));
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
+    [Fact]
+    public void A_fast_drop_leaves_a_trail_and_a_slow_one_none()
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var drop = Still(h, new Vector2(-20, 0), Blue, "blue");
+        drop.GetRigidbody2D()!.Velocity = new Vector2(3, 0);
+        h.Step(2);
+        Assert.True(drop.TrailVisible && drop.GetTrailRenderer()!.Emitting);
+        drop.GetRigidbody2D()!.Velocity = Vector2.Zero;
+        h.Step(2);
+        Assert.False(drop.TrailVisible || drop.GetTrailRenderer()!.Emitting);
+    }
+
+    [Fact]
+    public void Moving_water_is_heard_at_most_once_a_second_and_still_water_not_at_all()
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var cues = h.Game.Sounds!;
+        var drops = Enumerable.Range(0, 30).Select(i => Still(h, new Vector2(-25 + (i % 10) * 0.6f, (i / 10) * 0.6f), Blue, "blue")).ToList();
+        h.Run(1.5f);
+        int before = cues.Asked.Count(c => c == Cue.WaterMove);
+        h.Run(1.5f);
+        Assert.Equal(before, cues.Asked.Count(c => c == Cue.WaterMove)); // still
+
+        int start = cues.Asked.Count;
+        for (int i = 0; i < 3.2f / GameHarness.Frame; i++)
+        {
+            foreach (var d in drops) d.GetRigidbody2D()!.Velocity = new Vector2(0, 1);
+            h.Step();
+        }
+        int heard = cues.Asked.Skip(start).Count(c => c == Cue.WaterMove);
+        Assert.InRange(heard, 3, 4);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)] // as many as there are templates: one beyond them
+    public void A_water_type_beyond_the_templates_is_made_from_the_fallback(int type)
+    {
+        using var h = new GameHarness();
+        var drops = h.Game.Drops!;
+        if (type == 0) type = drops.Templates.Count;
+        var drop = drops.Lend(0, type);
+        Assert.Equal(drops.FallbackTemplate.Mass, drop.GetRigidbody2D()!.Mass);
+        Assert.Contains(drop, drops.FallbackPool);
+    }
 }
