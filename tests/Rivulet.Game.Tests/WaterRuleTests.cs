@@ -208,4 +208,42 @@ public class WaterRuleTests
         Assert.Equal(drops.FallbackTemplate.Mass, drop.GetRigidbody2D()!.Mass);
         Assert.Contains(drop, drops.FallbackPool);
     }
+
+    /// <summary>A source lets its drops go one every DelayBetweenParticles, each leaving along the source's own
+    /// down at its Speed (no gravity here, so they keep it), of its kind, and a source that does not loop stops at its count.</summary>
+    [Theory]
+    [InlineData(0f, "")]
+    [InlineData(90f, "")]        // turned: its down points right
+    [InlineData(180f, "black")]  // upside down, black water
+    [InlineData(-45f, "acid")]
+    public void A_source_releases_its_drops_at_its_pace_along_its_own_down_at_its_speed(float rotation, string kind)
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var o = h.Scene.CreateObject("spawner");
+        o.Transform.Position = new Vector3(-20, 0, 0);
+        o.Transform.Rotation = rotation;
+        var s = o.AddComponent<AutoSpawner>(a =>
+        {
+            a.DropCount = 8; a.DelayBetweenParticles = 0.1f; a.Speed = 4; a.Loop = false; a.OnlyFirstTime = true;
+            a.IsBlack = kind == "black"; a.IsAcid = kind == "acid";
+        });
+        var down = -o.Transform.Up;
+        var seen = new HashSet<WaterDrop>();
+        for (int i = 0; i < 0.45f / GameHarness.Frame; i++)
+        {
+            h.Step();
+            // Each drop as it comes out: the speed it was given, along the source's down.
+            foreach (var d in s.Drops.Where(d => d.IsActive() && seen.Add(d)))
+            {
+                var v = d.GetRigidbody2D()!.Velocity;
+                Assert.InRange(Vector2.Dot(v, down), 4 * 0.97f, 4 * 1.01f);
+                Assert.InRange(MathF.Abs(v.X * down.Y - v.Y * down.X), 0, 0.1f);
+                Assert.Equal(kind == "black" ? WaterDrop.BlackTag : kind == "acid" ? WaterDrop.AcidTag : WaterDrop.CleanTag, d.Tag);
+            }
+        }
+        Assert.InRange(seen.Count, 3, 5); // one every 0.1 s
+        h.Run(2f);
+        Assert.Equal(8, s.SpawnedDrops);
+        Assert.False(s.IsSpawning);
+    }
 }
