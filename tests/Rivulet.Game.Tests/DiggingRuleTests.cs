@@ -48,9 +48,12 @@ public class DiggingRuleTests
         input.PressPointer(h.ToScreen(new Vector2(-1.5f, 0)));
         h.Step();
         Assert.Equal(1, dig.Stamps); // the press
+        var fx = h.Game.Effects!;
+        fx.Played.Clear();
         for (int i = 1; i <= 60; i++) { input.MovePointer(h.ToScreen(new Vector2(-1.5f + i * 0.05f, 0))); h.Step(); }
-        // One second of drag at 3 units/s: a stamp each 0.25 s, not one a frame.
+        // One second of drag at 3 units/s: a stamp each 0.25 s, not one a frame; soil sprays every 0.1 s.
         Assert.InRange(dig.Stamps - 1, 3, 4);
+        Assert.InRange(fx.Played.Count(p => p.Kind == "Soil"), 9, 11);
         input.ReleasePointer(h.ToScreen(new Vector2(1.5f, 0)));
         h.Step(2);
         Assert.InRange(dig.Stamps - 1, 3, 5);

@@ -33,9 +33,15 @@ public class HazardRuleTests
         var clean = Drop(h, new Vector2(1.5f, 0), id: "clean");
         var black = Drop(h, new Vector2(3f, 0), WaterDrop.BlackTag, "black");
         var acid = Drop(h, new Vector2(4.5f, 0), WaterDrop.AcidTag, "acid");
+        var fx = h.Game.Effects!;
+        fx.Played.Clear();
         h.Piece<Laser>("Laser", Vector2.Zero);
         h.Step(3);
         Assert.False(clean.IsActive() || black.IsActive() || acid.IsActive(), "the beam left a drop on it");
+        // Each goes up in the puff of its kind, where the beam met it.
+        var puffs = fx.Played.Select(p => p.Kind).Where(k => k is "WaterDestroy" or "BlackWaterDestroy" or "AcidDestroy").Order().ToArray();
+        Assert.Equal(["AcidDestroy", "BlackWaterDestroy", "WaterDestroy"], puffs);
+        Assert.Contains(fx.Played, p => p.Kind == "BlackWaterDestroy" && MathF.Abs(p.Position.X - 3f) < 0.2f);
         // Black water and acid spoil a tank: burning them costs the player no water.
         Assert.Equal([("clean", WaterDrop.CleanTag)], map.reports);
     }
