@@ -141,4 +141,44 @@ public class PieceRuleTests
         h.Run(0.5f);
         Assert.Equal(left, body.Position.X, 2); // let go, it stops where it is
     }
+
+    [Fact]
+    public void A_button_with_only_a_level_binding_calls_it_once_and_its_cap_goes_down()
+    {
+        var (h, _) = Playing();
+        using var _h = h;
+        var bound = h.Piece<Button>("Button", Vector2.Zero);
+        int calls = 0;
+        bound.Pressed.AddListener(() => calls++);
+        var cap = bound.ButtonSprite!;
+        float height = cap.Size.Y, foot = cap.Transform.Position.Y - height / 2;
+        Drop(h, new Vector2(0, 0.05f));
+        h.Step(3);
+        Drop(h, new Vector2(0.2f, 0.05f));
+        h.Step(3);
+        Assert.Equal(1, calls);
+        Assert.True(cap.Size.Y < height * 0.8f, "the cap did not go down");
+        Assert.Equal(foot, cap.Transform.Position.Y - cap.Size.Y / 2, 3); // squashed onto its base, not floating
+
+        // Linked to nothing, a button is no button: water passes and it stays up.
+        var loose = h.Piece<Button>("Button", new Vector2(4, 0));
+        Drop(h, new Vector2(4, 0.05f));
+        h.Step(3);
+        Assert.False(loose.WasActive);
+    }
+
+    [Fact]
+    public void A_door_that_has_arrived_goes_back_at_the_next_press()
+    {
+        var (h, _) = Playing();
+        using var _h = h;
+        var door = h.Piece<Door>("Door", new Vector2(3, 0)); // it travels 2 up
+        door.OnButtonPressed();
+        h.Run(3f);
+        Assert.Equal(2f, door.Transform.Position.Y, 2);
+        Assert.False(door.IsAutoMove);
+        door.OnButtonPressed();
+        h.Run(3f);
+        Assert.Equal(0f, door.Transform.Position.Y, 2);
+    }
 }
