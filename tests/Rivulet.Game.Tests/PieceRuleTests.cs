@@ -181,4 +181,51 @@ public class PieceRuleTests
         h.Run(3f);
         Assert.Equal(0f, door.Transform.Position.Y, 2);
     }
+
+    [Fact]
+    public void A_fires_flames_die_down_with_each_drop_and_stop_when_it_is_out()
+    {
+        var (h, _) = Playing();
+        using var _h = h;
+        var fire = h.Piece<FireHazard>("FireHazard", new Vector2(1, 1));
+        var flames = fire.FireParticles!;
+        float full = flames.RateOverTime;
+        Assert.True(flames.IsPlaying && full > 0);
+        for (int i = 0; i < fire.DropsToPutOut; i++)
+        {
+            Drop(h, new Vector2(1, 1));
+            h.Step(3);
+            float left = 1f - (float)(i + 1) / fire.DropsToPutOut;
+            Assert.Equal(full * left, flames.RateOverTime, 3);
+        }
+        Assert.True(fire.IsOut);
+        Assert.False(flames.IsPlaying, "an out fire still burns");
+    }
+
+    [Fact]
+    public void Only_acid_wears_a_steel_plate_and_each_stage_shows_its_own_picture()
+    {
+        var (h, _) = Playing();
+        using var _h = h;
+        var steel = h.Piece<SteelBlock>("SteelBlock", Vector2.Zero);
+        foreach (var tag in new[] { WaterDrop.CleanTag, WaterDrop.BlackTag })
+            for (int i = 0; i < 25; i++)
+            {
+                var p = Drop(h, new Vector2(0, 0.45f), tag);
+                p.GetRigidbody2D()!.Velocity = new Vector2(0, -3);
+                h.Step(4);
+                p.Deactivate();
+            }
+        Assert.Equal((0, 0, "metal"), (steel.AcidTaken, steel.Stage, steel.SteelSprite!.SpriteId));
+        var pictures = new List<(int Stage, string Sprite)>();
+        for (int i = 0; i < 19; i++)
+        {
+            var p = Drop(h, new Vector2(0, 0.45f), WaterDrop.AcidTag);
+            p.GetRigidbody2D()!.Velocity = new Vector2(0, -3);
+            h.Step(10);
+            if (pictures.Count == 0 || pictures[^1].Stage != steel.Stage) pictures.Add((steel.Stage, steel.SteelSprite.SpriteId));
+        }
+        Assert.Equal([(0, "metal"), (1, "steel_1"), (2, "steel_2"), (3, "steel_3"), (4, "steel_4"), (5, "steel_5"), (6, "steel_6")], pictures);
+        Assert.False(steel.IsGone);
+    }
 }
