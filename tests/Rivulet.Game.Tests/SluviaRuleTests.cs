@@ -63,7 +63,7 @@ public class SluviaRuleTests
         Assert.Equal(0, otherFull); // a failed tank is never announced full
     }
 
-    private static (GameHarness H, MovableTank Move) Track()
+    private static (GameHarness H, MovableTank Move) Track(Vector2 at = default)
     {
         var h = new GameHarness();
         h.Controller.ClearLevel();
@@ -72,6 +72,7 @@ public class SluviaRuleTests
         var root = h.Scene.CreateObjectForBuild("moving tank");
         Assert.True(Prefabs.Default.TryGet("MovableTank", out var build));
         build(root);
+        root.Transform.Position = new Vector3(at, 0);
         root.GetComponent<MovableTank>()!.HalfTrack = 3f;
         h.Scene.FinishBuilding(root);
         h.Step();
@@ -104,5 +105,63 @@ public class SluviaRuleTests
         h.Run(1f);
         Assert.Equal(1.5f, move.Transform.Position.X, 1); // it comes to rest under the finger
         move.OnRelease();
+    }
+
+    [Fact]
+    public void A_sliding_tank_away_from_the_middle_of_the_level_follows_its_own_track_drawn_under_it()
+    {
+        var at = new Vector2(2, 3);
+        var (h, move) = Track(at);
+        using var _h = h;
+        // The track runs 3 to each side of where the tank starts, drawn 1.25 below its middle.
+        var line = move.TrackLine!.Positions.ToArray();
+        Assert.Equal(new[] { at + new Vector2(-3, -1.25f), at + new Vector2(3, -1.25f) }, line);
+        // Near the finger it goes Gain (0.5) × the distance along the track in a step: 0.3 for a finger 0.6 away.
+        move.OnPress();
+        h.Scene.Input.PointerPosition = h.ToScreen(at + new Vector2(0.6f, 0));
+        for (int i = 0; i < 5 && move.Body!.Position.X == at.X; i++) h.Step();
+        Assert.Equal(0.3f, move.Body!.Position.X - at.X, 2);
+        move.OnRelease();
+        h.Step(2);
+        float x0 = move.Transform.Position.X;
+        // Far off, at most GainMax (0.4) a frame.
+        move.OnPress();
+        h.Scene.Input.PointerPosition = h.ToScreen(at + new Vector2(10, 0));
+        h.Step(3);
+        move.OnRelease();
+        h.Step(2);
+        Assert.InRange(move.Transform.Position.X - x0, 1.1f - 0.01f, 1.3f + 0.01f);
+        Assert.Equal(at.Y, move.Transform.Position.Y, 3);
+        Assert.Equal(line, move.TrackLine.Positions.ToArray()); // the track stays put while the tank slides
+    }
+
+    [Fact]
+    public void One_tank_of_a_level_wears_the_players_skin()
+    {
+        using var h = new GameHarness();
+        var skins = h.Game.Skins!;
+        // Wearing a skin the others cannot draw: the rest show the only one owned, the first.
+        int worn = Enumerable.Range(1, skins.GetTotalSkin() - 1).First(i => !skins.IsUnlockSkin(i));
+        h.Data.SkinData!.SelectSkinIndex = worn;
+        h.Controller.ClearLevel();
+        var root = h.Scene.CreateObjectForBuild("Level");
+        var map = h.Scene.CreateObject("Map", root).AddComponent<SluviaLevel>();
+        var presenters = new List<TankPresenter>();
+        for (int i = 0; i < 3; i++)
+        {
+            var t = h.Scene.CreateObject("Tank " + i, map.SceneObject);
+            t.Transform.Position = new Vector3(-3 + 3 * i, -4, 0);
+            Assert.True(Prefabs.Default.TryGet("Tank", out var build));
+            build(t);
+            presenters.Add(t.GetComponent<TankPresenter>()!);
+        }
+        h.Scene.FinishBuilding(root);
+        map.LevelRoot = root;
+        h.Sluvia.CurrentLevel = map;
+        map.OnCreate();
+        h.Step();
+        Assert.Equal(3, map.Tanks.Count);
+        Assert.Single(presenters, p => p.Skin == skins.GetSkin(worn));
+        Assert.All(presenters.Where(p => p.Skin != skins.GetSkin(worn)), p => Assert.Equal(skins.GetSkin(0), p.Skin));
     }
 }
