@@ -52,7 +52,8 @@ public class EconomyRuleTests
         using var h = new GameHarness();
         var chests = h.Game.Chests!;
         if (chests.ClosedCount == 0) chests.NewSet();
-        while (chests.Keys > 0) Assert.True(chests.UseKey());
+        chests.FillKeys();
+        for (int i = 0; i < ChestManager.MostKeys; i++) Assert.True(chests.UseKey());
         Assert.False(chests.UseKey());
         int coins = h.Game.Coins!.GetBalance(), closed = chests.ClosedCount;
         Assert.Equal((-1, Prize.None), chests.Open());
@@ -126,5 +127,28 @@ public class EconomyRuleTests
             Assert.True(kept(second), $"{what}: lost when the game ended");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void With_every_skin_owned_a_random_draw_takes_no_coins()
+    {
+        using var h = new GameHarness();
+        var skins = h.Game.Skins!;
+        for (int i = 0; i < skins.GetTotalSkin(); i++) if (skins.IsOffered(i)) skins.UnlockSkin(i);
+        Assert.True(skins.IsUnlockAllSkin());
+        SetCoins(h, 100_000);
+        Assert.Equal((SkinPurchase.AlreadyOwned, -1), skins.BuyRandom());
+        Assert.Equal(100_000, h.Game.Coins!.GetBalance());
+    }
+
+    [Fact]
+    public void The_skins_shown_on_other_tanks_are_drawn_from_all_the_player_owns()
+    {
+        using var h = new GameHarness();
+        var skins = h.Game.Skins!;
+        var owned = Enumerable.Range(0, skins.GetTotalSkin()).Where(skins.IsOffered).Take(3).ToArray();
+        foreach (var i in owned) skins.UnlockSkin(i);
+        var drawn = Enumerable.Range(0, 60).Select(_ => skins.GetRandomUnlockSkinIndex()).ToHashSet();
+        Assert.True(drawn.SetEquals(owned.Where(skins.IsUnlockSkin)), $"drawn {string.Join(",", drawn)} of owned {string.Join(",", owned)}");
     }
 }
