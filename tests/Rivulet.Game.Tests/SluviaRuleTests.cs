@@ -164,4 +164,36 @@ public class SluviaRuleTests
         Assert.Single(presenters, p => p.Skin == skins.GetSkin(worn));
         Assert.All(presenters.Where(p => p.Skin != skins.GetSkin(worn)), p => Assert.Equal(skins.GetSkin(0), p.Skin));
     }
+
+    /// <summary>Level 15 brings in the sliding tank: a tutorial with a hint, its track between two markers of the level.</summary>
+    [Fact]
+    public void A_tank_with_end_markers_runs_between_them_and_a_tutorials_hint_goes_at_the_first_press()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 14));
+        h.Controller.StartPlay();
+        h.Run(1f);
+        var level = (SluviaLevel)h.Sluvia.CurrentLevel!;
+        var root = level.LevelRoot!;
+        Assert.True(level.IsTutorial && level.Tutorial!.ActiveSelf, "the tutorial's hint is not shown");
+        var move = root.GetComponentInChildren<MovableTank>()!;
+        var left = move.Pos0Transform!.Position.XY();
+        var right = move.Pos1Transform!.Position.XY();
+        Assert.Equal((left, right), (move.Pos0, move.Pos1));
+
+        h.Scene.Input.PressPointer(h.ToScreen(new Vector2(-4, 6)));
+        h.Step();
+        h.Scene.Input.ReleasePointer(h.ToScreen(new Vector2(-4, 6)));
+        h.Step();
+        Assert.False(level.Tutorial.ActiveSelf, "the hint stayed after the first press");
+
+        move.OnPress();
+        h.Scene.Input.PointerPosition = h.ToScreen(right + new Vector2(10, 0));
+        h.Run(2f);
+        Assert.Equal(right.X, move.Body!.Position.X, 2);
+        h.Scene.Input.PointerPosition = h.ToScreen(left - new Vector2(10, 0));
+        h.Run(2f);
+        move.OnRelease();
+        Assert.Equal(left.X, move.Body.Position.X, 2);
+    }
 }
