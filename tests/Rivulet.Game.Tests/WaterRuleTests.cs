@@ -186,6 +186,15 @@ public class WaterRuleTests
         h.Run(1.5f);
         Assert.Equal(before, cues.Asked.Count(c => c == Cue.WaterMove)); // still
 
+        // A few drops on the move are not heard: it takes twenty drops' moves (a drop a frame) in one twentieth of a second.
+        int few = cues.Asked.Count;
+        for (int i = 0; i < 2f / GameHarness.Frame; i++)
+        {
+            foreach (var d in drops.Skip(20).Take(3)) d.GetRigidbody2D()!.Velocity = new Vector2(0, 1); // the top row, away from the rest
+            h.Step();
+        }
+        Assert.DoesNotContain(Cue.WaterMove, cues.Asked.Skip(few));
+
         int start = cues.Asked.Count;
         for (int i = 0; i < 3.2f / GameHarness.Frame; i++)
         {
@@ -245,5 +254,25 @@ public class WaterRuleTests
         h.Run(2f);
         Assert.Equal(8, s.SpawnedDrops);
         Assert.False(s.IsSpawning);
+    }
+
+    [Fact]
+    public void A_source_with_a_delay_waits_it_out_promising_water_then_pours_once()
+    {
+        using var h = new GameHarness().Playing(gravity: false);
+        var o = h.Scene.CreateObject("spawner");
+        o.Transform.Position = new Vector3(-20, 0, 0);
+        var s = o.AddComponent<AutoSpawner>(a => { a.DropCount = 5; a.DelayTime = 1.5f; a.ReloadTime = 0.2f; a.DelayBetweenParticles = 0.02f; a.Speed = 1; a.Loop = false; a.OnlyFirstTime = true; a.DropCountMinRequire = 1; });
+        h.Run(1.3f);
+        Assert.Equal(0, s.SpawnedDrops);
+        Assert.True(s.HasWaterToGive, "a source still to pour says it has no water");
+        h.Run(0.35f);
+        Assert.True(s.IsSpawning && s.HasWaterToGive);
+        h.Run(0.5f);
+        Assert.Equal(5, s.SpawnedDrops);
+        foreach (var d in s.Drops) d.Deactivate();
+        h.Run(1f);
+        Assert.DoesNotContain(s.Drops, d => d.IsActive());
+        Assert.False(s.HasWaterToGive);
     }
 }
