@@ -115,4 +115,42 @@ public class FlowRuleTests
         Assert.Equal(1f, h.Data.NewSkinPercent);
         Assert.False(skins.IsUnlockSkin(skins.GetFreeSkinIndex()), $"the free skin offered ({skins.GetFreeSkinIndex()}) is owned");
     }
+
+    [Fact]
+    public void A_new_level_starts_clean_no_effect_of_the_last_one_still_out_and_no_end_card_left_up()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 0));
+        h.Controller.StartPlay();
+        h.Game.Effects!.PlayMineDestroy(new System.Numerics.Vector3(1, 1, 0));
+        h.Game.Effects.PlayWaterDestroy(new System.Numerics.Vector3(-1, 1, 0), Color.White);
+        h.Sluvia.Win();
+        h.Run(2.5f);
+        Assert.True(h.Game.UI!.End.IsShown);
+        Assert.Contains(h.Scene.FindAll<Rivulet.Game.Effects.TimedParticleEffect>(includeInactive: true), e => e.IsActive());
+
+        Assert.True(h.Controller.CreateLevel(GameMode.Sluvia, 1));
+        Assert.DoesNotContain(h.Scene.FindAll<Rivulet.Game.Effects.TimedParticleEffect>(includeInactive: true), e => e.IsActive());
+        Assert.False(h.Game.UI.End.IsShown, "the last level's end card is still up");
+    }
+
+    [Fact]
+    public void A_paused_level_takes_no_input_and_takes_it_again_once_resumed()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.Controller.CreateLevel(GameMode.WaterRush, 0));
+        var o = h.Scene.CreateObject("sand");
+        var sand = o.AddComponent<Rivulet.Engine.Sand.SandBody>(s => s.Size = new Vector2(4, 2));
+        h.Controller.StartPlay();
+        h.Run(1f);
+        bool SandAt(Vector2 p) { var (x, y) = sand.CellAt(p); return sand.IsSand(x, y); }
+        h.Controller.PauseGame();
+        Assert.False(h.Controller.IsInPlay);
+        h.Tap(new Vector2(-1, 0));
+        Assert.True(SandAt(new Vector2(-1, 0)));
+        h.Controller.ResumeGame();
+        Assert.True(h.Controller.IsInPlay);
+        h.Tap(new Vector2(1, 0));
+        Assert.False(SandAt(new Vector2(1, 0)), "the finger digs nothing after the game went on");
+    }
 }
