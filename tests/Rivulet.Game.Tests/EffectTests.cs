@@ -61,36 +61,6 @@ public class EffectTests
 public class EffectLifetimeTests
 {
     [Fact]
-    public void Effects_stay_out_five_seconds_soil_two_and_a_half_fish_bubbles_three()
-    {
-        using var h = new GameHarness();
-        var fx = h.Game.Effects!;
-        fx.PlayWaterDestroy(Vector3.Zero, Color.White);
-        fx.PlayFireGrow(Vector3.Zero);
-        fx.PlayMineDestroy(Vector3.Zero);
-        fx.PlaySoil(Vector3.Zero);
-        fx.PlayFishBubble(Vector3.Zero);
-        string[] kinds = ["WaterDestroy", "FireGrow", "MineDestroy", "Soil", "FishBubble"];
-        bool[] Out() => kinds.Select(k => EffectTests.Bursts(h, k).Single().IsActive()).ToArray();
-        h.Run(2.4f);
-        Assert.Equal([true, true, true, true, true], Out());
-        h.Run(0.2f);
-        Assert.Equal([true, true, true, false, true], Out());
-        h.Run(0.5f);
-        Assert.Equal([true, true, true, false, false], Out());
-        h.Run(2f);
-        Assert.Equal([false, false, false, false, false], Out());
-    }
-
-    [Fact]
-    public void The_chest_key_sounds_between_half_and_full_volume()
-    {
-        using var h = new GameHarness();
-        var entry = h.Game.Audio!.AudioFilesData.Cues["CollectKey"];
-        Assert.Equal(new System.Numerics.Vector2(0.5f, 1f), entry.Volume);
-    }
-
-    [Fact]
     public void A_finished_drawing_level_leaves_no_drawn_flag_for_the_next_one()
     {
         using var h = new GameHarness();

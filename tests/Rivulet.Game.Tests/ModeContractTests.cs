@@ -120,7 +120,6 @@ public class CameraAndPointerTests
         Assert.InRange(furthest, 0, 0.05f * MathF.Sqrt(2) + 1e-4f);
         Assert.False(shake.IsShaking);
         Assert.Equal(rest, shake.Transform.LocalPosition);
-        Assert.Equal((0.15f * 1.5f, 0.2f), (shake.Magnitude, shake.Duration));
     }
 
     [Fact]

@@ -38,8 +38,17 @@ public class TankMoveTests
         { "on the tank", new Vector2(0, 0), 0f, 0f },
         { "far right along the track", new Vector2(10, 0), 1.1f, 1.3f },
         { "far left", new Vector2(-10, 0), -1.3f, -1.1f },
-        { "straight up (towards end 0)", new Vector2(0, 8), -0.05f, 0f },
+        // Straight up is across the track: the finger has no pull along it, so the tank stays.
+        { "straight up (across the track)", new Vector2(0, 8), 0f, 0f },
+        // Within 45° of the track's right it heads for end 1; beyond, for end 0 (the finger 10 away, so the
+        // angle stays on its side of 45° while the tank moves).
+        { "up and right, 35° from the track", 10 * Direction(35), 1.1f, 1.3f },
+        { "up and right, 55° from the track", 10 * Direction(55), -1.3f, -1.1f },
+        { "down and right, 35° below the track", 10 * Direction(-35), 1.1f, 1.3f },
+        { "up and left, 145° from the track", 10 * Direction(145), -1.3f, -1.1f },
     };
+
+    private static Vector2 Direction(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
 
     [Theory]
     [MemberData(nameof(Drags))]
