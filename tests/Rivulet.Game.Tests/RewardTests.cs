@@ -24,7 +24,7 @@ public class RewardTests
 
     // The skips of the play screen and the lose card build the level the record points at, which a skip does not
     // move on: the player is given the same level again. Kept here until the skip moves the record to the next level.
-    [Theory(Skip = "a skip plays the same level again: UIManager.NextLevel does not move the record on")]
+    [Theory]
     [InlineData("lose skip")]
     [InlineData("play skip")]
     public void A_skip_advert_watched_to_the_end_gives_the_next_level(string reward) => A_rewarded_advert_watched_to_the_end_pays_what_its_button_offers(reward);

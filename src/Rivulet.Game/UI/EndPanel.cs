@@ -73,7 +73,7 @@ public sealed class EndPanel : Panel
         Widgets.Picture(Lose, "Sad", Widgets.Middle, new Vector2(0, 90), new Vector2(200, 200), "drop", Color.FromBytes(0x8A, 0xA4, 0xC8));
         LoseReason = Widgets.Label(Lose, "Reason", Widgets.Middle, new Vector2(0, -60), new Vector2(800, 80), "", 46, Widgets.Ink);
         Replay = Widgets.Button(Lose, "Replay Button", Widgets.Bottom, new Vector2(0, 290), new Vector2(560, 170), "REPLAY", "button_green", () => { UI.Click(); UI.Screens.ReplayAfterLoss(); }, 76);
-        Widgets.Button(Lose, "Skip Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "SKIP", "button_orange", () => { UI.Click(); UI.Adverts.RequestReward(1, UI.Screens.NextLevel); }, 48);
+        Widgets.Button(Lose, "Skip Button", Widgets.Bottom, new Vector2(-150, 110), new Vector2(260, 120), "SKIP", "button_orange", () => { UI.Click(); UI.Adverts.RequestReward(1, UI.Screens.SkipLevel); }, 48);
         Widgets.Button(Lose, "Home Button", Widgets.Bottom, new Vector2(150, 110), new Vector2(260, 120), "HOME", "button_blue", () => { UI.Click(); UI.Screens.GoHome(false); }, 48);
     }
 

@@ -112,7 +112,7 @@ public sealed class PlayPanel : Panel
     private void OnSkip()
     {
         if (IsTutorial) return;
-        UI.Adverts.RequestReward(0, () => UI.Screens.NextLevel());
+        UI.Adverts.RequestReward(0, UI.Screens.SkipLevel);
     }
 
     /// <summary>Esc in play pauses the game.</summary>

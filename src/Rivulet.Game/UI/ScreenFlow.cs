@@ -186,6 +186,28 @@ public sealed class ScreenFlow : UIPart
     }
 
     /// <summary>The win panel's next: the level after (the win already advanced the mode's current level).</summary>
+    /// <summary>
+    /// The skip a rewarded advert pays: the level after the one in play is opened (and unlocked in the
+    /// record) and started. Past the mode's last level it does what the next button does there.
+    /// </summary>
+    public void SkipLevel()
+    {
+        var gc = Gc;
+        if (gc.IsBusy) return;
+        var mode = gc.CurrentMode;
+        if (Game.Progress(mode) is { } record && Game.Catalogue(mode) is { } levels && levels.Has(record.LevelIndex + 1))
+        {
+            int skipped = record.LevelIndex;
+            record.LevelIndex = skipped + 1;
+            record.HighestLevelIndex = Math.Max(record.HighestLevelIndex, skipped + 1);
+            record.IsNewLevel = true;
+            Game.Analytics?.LogEvent("ADS_SKIP_LEVEL");
+            Game.Analytics?.LogEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Skip_Level_{0:000}", skipped + 1));
+            Game.Records?.Save();
+        }
+        NextLevel();
+    }
+
     public void NextLevel()
     {
         var gc = Gc;
