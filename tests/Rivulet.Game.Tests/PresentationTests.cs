@@ -90,9 +90,8 @@ public class PresentationTests
             if (off != Vector3.Zero) lastMoved = t;
         }
         Assert.True(furthest > magnitude / 2, $"the camera moved only {furthest}");
-        // It lasts at least its duration; the second shake (three times as long) does not lengthen it. The shake
-        // adds one frame's time per 0.02 s step it waits, so at 60 frames a second it runs up to twice its duration.
-        Assert.InRange(lastMoved, duration - 0.05f, 2 * duration + 0.05f);
+        // It lasts its duration on real time; the second shake (three times as long) does not lengthen it.
+        Assert.InRange(lastMoved, duration - 0.05f, duration + 0.05f);
         Assert.False(shake.IsShaking);
         Assert.Equal(rest, shake.Transform.LocalPosition);
     }

@@ -43,11 +43,11 @@ public sealed class CameraShake : GameComponent
         var node = Trans!;
         var rest = node.LocalPosition;
         var random = Game.Random;
-        float elapsed = 0;
-        while (elapsed < duration)
+        // Real time since the start, not frames counted: a wait of 0.02 s spans two frames at 60 a second.
+        double start = Time.RealTime;
+        while (Time.RealTime - start < duration)
         {
             node.LocalPosition = rest + new Vector3(random.Range(-1f, 1f) * magnitude, random.Range(-1f, 1f) * magnitude, 0);
-            elapsed += Time.UnscaledDeltaTime;
             yield return _step;
         }
         node.LocalPosition = rest;
