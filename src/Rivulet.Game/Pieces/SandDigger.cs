@@ -15,6 +15,9 @@ public sealed class SandDigger : SceneSingleton<SandDigger>
     public int GroundMask = ~0;
     public int QuarryMask;
     public Vector2 StampSize = new(1, 1);
+    /// <summary>The stamp's shape. The levels are tuned for the stretched ellipse; a capsule joins a stroke's
+    /// stamps into a channel of even width (ellipses pinch where two meet) but reaches its radius past each end.</summary>
+    public StampShape Shape = StampShape.Circle;
     public float Stretch = 1f;
     public float DelayTime = 0.25f;
     public float MinDistance = 0.1f;
@@ -101,7 +104,7 @@ public sealed class SandDigger : SceneSingleton<SandDigger>
         if (d.LengthSquared() >= 1e-10f) LastAngle = -MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
         var centre = (from + to) / 2;
         var size = new Vector2(StampSize.X, Math.Max(d.Length() * Stretch, StampSize.Y));
-        Scene.Sand.StampAll(new SandStamp(centre, size, LastAngle, StampShape.Circle), GroundMask);
+        Scene.Sand.StampAll(new SandStamp(centre, size, LastAngle, Shape), GroundMask);
         Stamps++;
     }
 }

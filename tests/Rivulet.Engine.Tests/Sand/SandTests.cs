@@ -24,6 +24,50 @@ public class SandTests
         return (scene, sand);
     }
 
+    /// <summary>How wide a channel two stamps leave across the joint between them: samples 0.02 apart on a
+    /// line through the joint, square to the stroke, that found no sand.</summary>
+    private static int WidthAtJoint(StampShape shape)
+    {
+        var (_, sand) = Block(new Vector2(6, 6));
+        // A straight stroke of two legs, each 1.6 long and 0.6 wide, as two stretched stamps meeting at (0, 0).
+        var a = new Vector2(0, 1.6f);
+        var joint = Vector2.Zero;
+        var b = new Vector2(0, -1.6f);
+        foreach (var (from, to) in new[] { (a, joint), (joint, b) })
+        {
+            var d = to - from;
+            float angle = -MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+            sand.Carve(new SandStamp((from + to) / 2, new Vector2(0.6f, d.Length()), angle, shape));
+        }
+        int cleared = 0;
+        for (float x = -1f; x <= 1f; x += 0.02f)
+        {
+            var (cx, cy) = sand.CellAt(new Vector2(x, 0f));
+            if (!sand.IsSand(cx, cy)) cleared++;
+        }
+        return cleared;
+    }
+
+    [Fact]
+    public void A_stroke_of_capsules_stays_its_width_where_two_stamps_meet_where_ellipses_pinch()
+    {
+        // Across the joint the channel must be open its whole width: 0.6, 30 samples of 0.02 (± a cell each side).
+        int capsule = WidthAtJoint(StampShape.Capsule), ellipse = WidthAtJoint(StampShape.Circle);
+        Assert.InRange(capsule, 25, 36);
+        Assert.True(ellipse < capsule / 2, $"ellipses left {ellipse} samples open at the joint, capsules {capsule}");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.29f, 0f, true)]    // within the width
+    [InlineData(0.31f, 0f, false)]
+    [InlineData(0.29f, 0.99f, true)] // the straight middle runs the full length
+    [InlineData(0f, 1.29f, true)]    // and the round end reaches its radius beyond
+    [InlineData(0.25f, 1.2f, false)] // round: off the axis past the end is outside
+    [InlineData(0.2f, 1.15f, true)]
+    public void A_capsule_stamp_is_its_width_across_with_round_ends(float x, float y, bool inside)
+        => Assert.Equal(inside, new SandStamp(Vector2.Zero, new Vector2(0.6f, 2f), 0, StampShape.Capsule).Contains(new Vector2(x, y)));
+
     [Fact]
     public void A_whole_block_is_outlined_by_one_rectangle_and_stops_a_ball()
     {
