@@ -7,22 +7,22 @@ public class PotTests
 {
     /// <summary>Drops in order: O own colour, W another colour, L own colour lost elsewhere, B black water or acid.</summary>
     [Theory]
-    [InlineData("30O", true, PotSpoil.None)]
-    [InlineData("29O", false, PotSpoil.None)]
-    [InlineData("30W", false, PotSpoil.None)]
-    [InlineData("31W", false, PotSpoil.WrongColour)]
-    [InlineData("10L", false, PotSpoil.None)]
-    [InlineData("11L", false, PotSpoil.Thirst)]
-    [InlineData("30O 11L", true, PotSpoil.None)]
-    [InlineData("1B", false, PotSpoil.BadWater)]
-    [InlineData("29O 1B 1O", true, PotSpoil.BadWater)]
-    [InlineData("31W 1B", false, PotSpoil.WrongColour)]
-    public void A_pot_fills_with_thirty_and_is_spoilt_by_the_thirty_first_wrong_the_eleventh_lost_or_one_bad(string drops, bool full, PotSpoil spoil)
+    [InlineData("30O", true, TankFailure.None)]
+    [InlineData("29O", false, TankFailure.None)]
+    [InlineData("30W", false, TankFailure.None)]
+    [InlineData("31W", false, TankFailure.WrongWater)]
+    [InlineData("10L", false, TankFailure.None)]
+    [InlineData("11L", false, TankFailure.Thirst)]
+    [InlineData("30O 11L", true, TankFailure.None)]
+    [InlineData("1B", false, TankFailure.Spoiled)]
+    [InlineData("29O 1B 1O", true, TankFailure.Spoiled)]
+    [InlineData("31W 1B", false, TankFailure.WrongWater)]
+    public void A_pot_fills_with_thirty_and_is_spoilt_by_the_thirty_first_wrong_the_eleventh_lost_or_one_bad(string drops, bool full, TankFailure spoil)
     {
-        var rules = new PotRules("29C6F5");
+        var rules = new TankRules("29C6F5", 30, 30, 10);
         int fullTimes = 0, spoiltTimes = 0;
         rules.BecameFull += () => fullTimes++;
-        rules.WasSpoilt += _ => spoiltTimes++;
+        rules.BecameFailed += _ => spoiltTimes++;
         foreach (var run in drops.Split(' '))
         {
             int n = int.Parse(run[..^1]);
@@ -32,13 +32,13 @@ public class PotTests
                     case 'O': rules.CountOwn(); break;
                     case 'W': rules.CountWrong(); break;
                     case 'L': rules.CountLost(); break;
-                    case 'B': rules.CountBad(); break;
+                    case 'B': rules.CountSpoiled(); break;
                 }
         }
         Assert.Equal(full, rules.IsFull);
-        Assert.Equal(spoil, rules.Spoil);
-        Assert.Equal(spoil != PotSpoil.None ? 1 : 0, spoiltTimes);
-        Assert.Equal(full && (spoil == PotSpoil.None || drops.StartsWith("30O")) ? 1 : 0, fullTimes);
+        Assert.Equal(spoil, rules.Failure);
+        Assert.Equal(spoil != TankFailure.None ? 1 : 0, spoiltTimes);
+        Assert.Equal(full && (spoil == TankFailure.None || drops.StartsWith("30O")) ? 1 : 0, fullTimes);
     }
 
     [Fact]
@@ -55,10 +55,10 @@ public class PotTests
         var drops = level.Sources[0].Drops.Where(d => d.IsActive()).Take(11).ToList();
         Assert.Equal(11, drops.Count);
         for (int i = 0; i < 10; i++) other.Receive(drops[i].SceneObject);
-        Assert.Equal((10, 10), (other.Rules.Wrong, pot.Rules.Lost));
+        Assert.Equal((10, 10), (other.Rules.Errors, pot.Rules.Lost));
         Assert.False(pot.IsSpoilt);
         other.Receive(drops[10].SceneObject);
-        Assert.Equal(PotSpoil.Thirst, pot.Rules.Spoil);
+        Assert.Equal(TankFailure.Thirst, pot.Rules.Failure);
         Assert.False(other.IsSpoilt); // ten more wrong ones than it may take are still to come
         p.H.Run(2.5f);
         Assert.Equal(LossReason.PotSpoilt, p.H.Game.UI!.LastLevelEnd?.Loss);

@@ -9,18 +9,19 @@ public enum PotDrop { Own, Wrong, Bad, Lost }
 
 /// <summary>
 /// A pot of a WaterDraw level: drops falling into its mouth are taken out of play and counted by its
-/// <see cref="PotRules"/>; the level combines the pots into a win or a loss. How it looks is its
+/// <see cref="TankRules"/> (the tank's own: 30 of its colour fill it, the 31st of another, the 11th lost or one
+/// black or acid drop spoil it); the level combines the pots into a win or a loss. How it looks is its
 /// <see cref="PotPresenter"/>'s business.
 /// </summary>
 public sealed class Pot : GameComponent
 {
     public string ColorId = "29C6F5";
-    [ContentRange(1, 5000)] public int Need = PotRules.DefaultNeed;
-    [ContentRange(0, 5000)] public int WrongLimit = PotRules.DefaultWrongLimit;
-    [ContentRange(0, 5000)] public int LossLimit = PotRules.DefaultLossLimit;
+    [ContentRange(1, 5000)] public int Need = 30;
+    [ContentRange(0, 5000)] public int WrongLimit = 30;
+    [ContentRange(0, 5000)] public int LossLimit = 10;
 
     [NonSerialized] public WaterDrawLevel? Level;
-    public PotRules Rules { get; private set; } = new("");
+    public TankRules Rules { get; private set; } = new("", 1, 0, 0);
 
     /// <summary>A drop was counted (after the rules took it in): for presenters.</summary>
     public event Action<PotDrop, WaterDrop>? DropCounted;
@@ -30,13 +31,13 @@ public sealed class Pot : GameComponent
     private bool _started;
 
     public bool IsFull => Rules.IsFull;
-    public bool IsSpoilt => Rules.IsSpoilt;
+    public bool IsSpoilt => Rules.HasFailed;
 
     public void OnCreate(WaterDrawLevel? level)
     {
         _started = false;
         Level = level;
-        Rules = new PotRules(ColorId, Need, WrongLimit, LossLimit);
+        Rules = new TankRules(ColorId, Need, WrongLimit, LossLimit);
         Created?.Invoke();
         _started = true;
     }
@@ -58,7 +59,7 @@ public sealed class Pot : GameComponent
                 Game.Controller?.OnWaterDestroy(drop); // lost to the pot of its own colour
                 break;
             case WaterDrop.BlackTag or WaterDrop.AcidTag:
-                Rules.CountBad();
+                Rules.CountSpoiled();
                 Counted(PotDrop.Bad, drop);
                 break;
             default: return;

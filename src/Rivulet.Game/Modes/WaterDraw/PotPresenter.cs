@@ -48,7 +48,7 @@ public sealed class PotPresenter : GameComponent
     {
         var rules = Pot!.Rules;
         rules.BecameFull += OnFull;
-        rules.WasSpoilt += OnSpoilt;
+        rules.BecameFailed += OnSpoilt;
         if (Color.TryParseHex("#" + Pot.ColorId, out var c))
         {
             if (Water != null) Water.Color = c.WithAlpha(0.85f);
@@ -95,10 +95,10 @@ public sealed class PotPresenter : GameComponent
     {
         Game.Sounds?.Play(Cue.TankFull);
         Game.Sounds?.Play(Cue.DuckFull);
-        Game.Effects?.PlayTankFull(Transform.Position + new Vector3(0, 2.1f, 0), EffectManager.PraiseFor(Pot!.Rules.Wrong, Pot.Rules.Lost));
+        Game.Effects?.PlayTankFull(Transform.Position + new Vector3(0, 2.1f, 0), EffectManager.PraiseFor(Pot!.Rules.Errors, Pot.Rules.Lost));
     }
 
-    private void OnSpoilt(PotSpoil why)
+    private void OnSpoilt(TankFailure why)
     {
         if (Water != null) Water.Color = Color.Lerp(Water.Color, new Color(0.35f, 0.3f, 0.3f, 0.9f), 0.6f);
         Game.Sounds?.Play(Cue.TankFail);
