@@ -36,6 +36,13 @@ public sealed class StuckWater
     public int Restless { get; init; }
 
     /// <param name="pieces">The level's pieces: water against any of their solid colliders is held while the piece can move.</param>
+    /// <summary>Forgets what it saw: every drop counts as moving until the next look, and the rest starts from nothing.</summary>
+    public void Restart()
+    {
+        _sinceLook = _calmFor = 0;
+        foreach (var seen in _seen) Array.Fill(seen, new Vector2(float.NaN));
+    }
+
     public StuckWater(PhysicsWorld physics, List<WaterSpawner> sources, IEnumerable<IPlayerPiece> pieces)
     {
         _physics = physics;

@@ -25,21 +25,20 @@ public sealed class SandSoak
     public const float RestlessShare = 0.1f;
     public const int RestlessAtLeast = 5;
 
-    private readonly PhysicsWorld _physics;
     private readonly List<WaterSpawner> _sources;
     private readonly List<SandBody> _sand;
-    private StuckWater _rest;
+    private readonly StuckWater _rest;
     private float _owed;
     private int _stampsSeen = -1;
-    private readonly int _restless;
+    private readonly Action<WaterDrop> _soak;
 
-    public SandSoak(PhysicsWorld physics, List<WaterSpawner> sources, List<SandBody> sand)
+    /// <param name="soak">Takes each drop the sand drinks.</param>
+    public SandSoak(PhysicsWorld physics, List<WaterSpawner> sources, List<SandBody> sand, Action<WaterDrop> soak)
     {
-        _physics = physics;
         _sources = sources;
         _sand = sand;
-        _restless = Math.Max(RestlessAtLeast, (int)(sources.Sum(s => s.DropCount) * RestlessShare));
-        _rest = new StuckWater(physics, sources, []) { Restless = _restless };
+        _soak = soak;
+        _rest = new StuckWater(physics, sources, []) { Restless = Math.Max(RestlessAtLeast, (int)(sources.Sum(s => s.DropCount) * RestlessShare)) };
     }
 
     /// <summary>The water rests and the sand is drinking it.</summary>
@@ -49,14 +48,14 @@ public sealed class SandSoak
 
     /// <summary>
     /// One physics step: <paramref name="stamps"/> is the digger's count of strokes so far (a new one wakes
-    /// the water). Each drop the sand drinks is handed to <paramref name="soak"/>.
+    /// the water). Each drop the sand drinks goes to the soak callback.
     /// </summary>
-    public void Step(float dt, int stamps, Action<WaterDrop> soak)
+    public void Step(float dt, int stamps)
     {
         if (_sand.Count == 0) return;
         if (stamps != _stampsSeen)
         {
-            if (_stampsSeen >= 0) { IsSoaking = false; _owed = 0; _rest = new StuckWater(_physics, _sources, []) { Restless = _restless }; }
+            if (_stampsSeen >= 0) { IsSoaking = false; _owed = 0; _rest.Restart(); }
             _stampsSeen = stamps;
         }
         if (!IsSoaking)
@@ -72,7 +71,7 @@ public sealed class SandSoak
                 if (!drop.IsActive() || !OnSand(drop)) continue;
                 _owed -= 1;
                 Soaked++;
-                soak(drop);
+                _soak(drop);
             }
         _owed = Math.Min(_owed, 1); // no drop on sand left this step: nothing is saved up
     }

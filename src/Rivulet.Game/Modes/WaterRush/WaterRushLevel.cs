@@ -28,7 +28,7 @@ public sealed class WaterRushLevel : Level
         }
         var sand = new List<Rivulet.Engine.Sand.SandBody>();
         (LevelRoot ?? SceneObject).GetComponentsInChildren(sand, includeInactive: true);
-        Soak = new SandSoak(Scene.Physics, Sources, sand);
+        Soak = new SandSoak(Scene.Physics, Sources, sand, SoakAway);
         if (Tutorial != null) Tutorial.SetActive(IsTutorial);
     }
 
@@ -37,7 +37,7 @@ public sealed class WaterRushLevel : Level
         base.FixedUpdate();
         if (Soak == null || Game.Controller is not { IsInPlay: true, CurrentMode: GameMode.WaterRush }) return;
         if (Game.Mode(GameMode.WaterRush) is not { } mode || mode.CurrentLevel != this) return;
-        Soak.Step(Time.FixedDeltaTime, Game.Digger?.Stamps ?? 0, SoakAway);
+        Soak.Step(Time.FixedDeltaTime, Game.Digger?.Stamps ?? 0);
     }
 
     /// <summary>A drop the sand drank: gone, and lost to every house.</summary>
