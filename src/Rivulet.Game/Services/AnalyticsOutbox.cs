@@ -173,7 +173,8 @@ public sealed class AnalyticsOutbox : IDisposable
         System.IO.Directory.CreateDirectory(_dir);
         var segments = Segments();
         _currentNumber = segments.Length > 0 ? segments[^1] : 1;
-        DataFile.RemoveSpecial(SegmentPath(_currentNumber));
+        // Once, as the folder is opened: a pipe left under a segment's name would hold up every read of it.
+        foreach (var number in segments) DataFile.RemoveSpecial(SegmentPath(number));
         _current = new FileStream(SegmentPath(_currentNumber), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         // A run killed in the middle of a line leaves half of it: cut it off, it is no line.
         long length = _current.Length;
@@ -241,7 +242,6 @@ public sealed class AnalyticsOutbox : IDisposable
         {
             if (number < cursor.Segment) continue;
             if (number > cursor.Segment) cursor = new Cursor(number, 0);
-            if (DataFile.RemoveSpecial(SegmentPath(number))) continue;
             using var fs = new FileStream(SegmentPath(number), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (fs.Length <= cursor.Offset) continue;
             fs.Position = cursor.Offset;
