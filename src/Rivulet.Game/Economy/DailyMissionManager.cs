@@ -89,7 +89,6 @@ public sealed class DailyMissionManager : SceneSingleton<DailyMissionManager>
             Log.Warn("daily missions: the set was made after now; it lasts a day from now");
             SetStartTo(now);
         }
-        foreach (var m in Missions) m.Reward = RewardOf(m);
         Started = true;
     }
 
